@@ -1,0 +1,7 @@
+namespace Timberline.Engine;
+
+/// <summary>Resumes a routine after this frame has been drawn.</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}

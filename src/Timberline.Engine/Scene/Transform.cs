@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace Timberline.Engine;
+
+/// <summary>Position, rotation about the viewing axis and scale relative to the parent; axes point right and up.</summary>
+public class Transform
+{
+    internal Transform(SceneObject owner)
+    {
+        SceneObject = owner;
+    }
+
+    public SceneObject SceneObject { get; }
+
+    public Vector2 LocalPosition { get; set; }
+
+    /// <summary>Counter-clockwise, in degrees.</summary>
+    public float LocalRotation { get; set; }
+
+    public Vector2 LocalScale { get; set; } = Vector2.One;
+
+    public Transform? Parent => SceneObject.Parent?.Transform;
+
+    /// <summary>Local to parent space, including a rectangle element's own layout offset.</summary>
+    public virtual Matrix3x2 LocalMatrix =>
+        Matrix3x2.CreateScale(LocalScale)
+        * Matrix3x2.CreateRotation(LocalRotation * (MathF.PI / 180f))
+        * Matrix3x2.CreateTranslation(LocalPosition);
+
+    public Matrix3x2 WorldMatrix => Parent is { } parent ? LocalMatrix * parent.WorldMatrix : LocalMatrix;
+
+    public Vector2 Position
+    {
+        get => Vector2.Transform(Vector2.Zero, WorldMatrix);
+        set
+        {
+            if (Parent is { } parent && Matrix3x2.Invert(parent.WorldMatrix, out Matrix3x2 inverse))
+            {
+                LocalPosition = Vector2.Transform(value, inverse) - LayoutOffset;
+            }
+            else
+            {
+                LocalPosition = value - LayoutOffset;
+            }
+        }
+    }
+
+    public Vector2 LossyScale
+    {
+        get
+        {
+            Vector2 scale = LocalScale;
+            for (Transform? t = Parent; t != null; t = t.Parent)
+            {
+                scale *= t.LocalScale;
+            }
+
+            return scale;
+        }
+    }
+
+    /// <summary>Where the layout puts this element's origin in its parent before the local position applies.</summary>
+    protected virtual Vector2 LayoutOffset => Vector2.Zero;
+
+    public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, WorldMatrix);
+
+    public Vector2 InverseTransformPoint(Vector2 world) =>
+        Matrix3x2.Invert(WorldMatrix, out Matrix3x2 inverse) ? Vector2.Transform(world, inverse) : world;
+}

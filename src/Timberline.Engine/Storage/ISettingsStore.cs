@@ -1,0 +1,28 @@
+namespace Timberline.Engine;
+
+/// <summary>
+/// The persistent key-value store: integers, floats and strings under string keys. Writes are kept in memory
+/// until <see cref="Flush"/> (or the host's quit) puts them on disk.
+/// </summary>
+public interface ISettingsStore
+{
+    bool HasKey(string key);
+
+    int GetInt(string key, int defaultValue = 0);
+
+    float GetFloat(string key, float defaultValue = 0f);
+
+    string GetString(string key, string defaultValue = "");
+
+    void SetInt(string key, int value);
+
+    void SetFloat(string key, float value);
+
+    void SetString(string key, string value);
+
+    void DeleteKey(string key);
+
+    void DeleteAll();
+
+    void Flush();
+}

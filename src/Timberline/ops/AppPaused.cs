@@ -1,0 +1,4 @@
+namespace Tessra.GameOps;
+
+/// <summary>Told when the application is paused (true) or resumed (false).</summary>
+public delegate void AppPaused(bool pauseStatus);
