@@ -1,7 +1,7 @@
 namespace Timberline.Desktop;
 
 /// <summary>A rectangle of whole pixels in window coordinates: origin at the top-left, y pointing down.</summary>
-internal readonly record struct PixelRect(int X, int Y, int Width, int Height)
+public readonly record struct PixelRect(int X, int Y, int Width, int Height)
 {
     public int Right => X + Width;
 
