@@ -43,7 +43,12 @@ internal static class DesktopApp
     {
         var folder = new DataFolder(options.DataDir ?? DataFolder.DefaultRoot());
         using var settings = new FileSettingsStore(folder.Combine(SETTINGS_FILE_NAME));
-        using DesktopWindow window = DesktopWindow.Open(WindowPlacement.Load(folder));
+        using DesktopWindow? window = DesktopWindow.Open(WindowPlacement.Load(folder));
+        if (window == null)
+        {
+            return false;
+        }
+
         using DesktopAudio audio = DesktopAudio.Open();
         using var fonts = new RaylibFontCache(SystemFontLocator.Find(bold: false));
 
