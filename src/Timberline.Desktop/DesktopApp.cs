@@ -64,6 +64,8 @@ internal static class DesktopApp
             {
                 ScreenWidth = window.GameArea.Width,
                 ScreenHeight = window.GameArea.Height,
+                Dpi = PhoneMetrics.Dpi(window.GameArea),
+                Density = PhoneMetrics.Density(window.GameArea),
                 Reachability = DeviceOptions.SystemReachability,
             }),
         };
