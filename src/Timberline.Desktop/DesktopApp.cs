@@ -6,8 +6,6 @@ namespace Timberline.Desktop;
 /// </summary>
 internal static class DesktopApp
 {
-    public const string SETTINGS_FILE_NAME = "settings.dat";
-
     public const int EXIT_OK = 0;
     public const int EXIT_FAILED = 1;
     public const int EXIT_USAGE = 2;
@@ -42,7 +40,7 @@ internal static class DesktopApp
     private static bool Run(DesktopOptions options)
     {
         var folder = new DataFolder(options.DataDir ?? DataFolder.DefaultRoot());
-        using var settings = new FileSettingsStore(folder.Combine(SETTINGS_FILE_NAME));
+        using var settings = new FileSettingsStore(folder.Combine(FileSettingsStore.DEFAULT_FILE_NAME));
         using DesktopWindow? window = DesktopWindow.Open(WindowPlacement.Load(folder));
         if (window == null)
         {
