@@ -1,13 +1,60 @@
 namespace Timberline.Engine;
 
-/// <summary>What the host is given from outside: the clock, chance and the settings store.</summary>
+/// <summary>
+/// What the host is given from outside: the clock, chance and the settings store, and the platform services.
+/// The optional ones default to their headless forms, built on first use.
+/// </summary>
 public sealed class EngineServices
 {
+    private HttpTransport? _http;
+    private TextResources? _resources;
+    private TemplateRegistry? _templates;
+    private IAudioBackend? _audio;
+    private AppService? _app;
+    private DeviceService? _device;
+
     public required IClock Clock { get; init; }
 
     public required IRandomSource Random { get; init; }
 
     public required ISettingsStore Settings { get; init; }
+
+    /// <summary>The real network unless a test gives a transport around an <see cref="HttpHook"/>.</summary>
+    public HttpTransport Http
+    {
+        get => _http ??= HttpTransport.Shared;
+        init => _http = value;
+    }
+
+    public TextResources Resources
+    {
+        get => _resources ??= new TextResources();
+        init => _resources = value;
+    }
+
+    public TemplateRegistry Templates
+    {
+        get => _templates ??= new TemplateRegistry();
+        init => _templates = value;
+    }
+
+    public IAudioBackend Audio
+    {
+        get => _audio ??= new HeadlessAudioBackend();
+        init => _audio = value;
+    }
+
+    public AppService App
+    {
+        get => _app ??= new AppService(Settings);
+        init => _app = value;
+    }
+
+    public DeviceService Device
+    {
+        get => _device ??= new DeviceService(Settings);
+        init => _device = value;
+    }
 
     /// <summary>Headless hosts for tests and benchmarks.</summary>
     public static EngineServices ForTests(int seed = 1, DateTime? utcNow = null) => new()

@@ -1,0 +1,80 @@
+using System.Net;
+using System.Text;
+
+namespace Timberline.Engine;
+
+/// <summary>
+/// Answers requests in-process, for tests: the answer function gets each request and returns the response, or
+/// null to act as a refused connection. Every request is recorded in <see cref="Requests"/>.
+/// </summary>
+public sealed class HttpHook : HttpMessageHandler
+{
+    private readonly Func<HttpHookRequest, HttpResponseMessage?> _answer;
+    private readonly List<HttpHookRequest> _requests = [];
+
+    public HttpHook(Func<HttpHookRequest, HttpResponseMessage?> answer)
+    {
+        _answer = answer;
+    }
+
+    public IReadOnlyList<HttpHookRequest> Requests
+    {
+        get
+        {
+            lock (_requests)
+            {
+                return _requests.ToArray();
+            }
+        }
+    }
+
+    public static HttpResponseMessage Respond(int status, string body, string contentType = "application/json") =>
+        new((HttpStatusCode)status) { Content = new StringContent(body, Encoding.UTF8, contentType) };
+
+    protected override HttpResponseMessage Send(HttpRequestMessage request, CancellationToken cancellationToken)
+    {
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (KeyValuePair<string, IEnumerable<string>> h in request.Headers)
+        {
+            headers[h.Key] = string.Join(", ", h.Value);
+        }
+
+        string body = string.Empty;
+        if (request.Content != null)
+        {
+            foreach (KeyValuePair<string, IEnumerable<string>> h in request.Content.Headers)
+            {
+                headers[h.Key] = string.Join(", ", h.Value);
+            }
+
+            body = request.Content.ReadAsStringAsync(cancellationToken).GetAwaiter().GetResult();
+        }
+
+        var seen = new HttpHookRequest(request.Method.Method, request.RequestUri?.ToString() ?? string.Empty, headers, body);
+        lock (_requests)
+        {
+            _requests.Add(seen);
+        }
+
+        HttpResponseMessage? response = _answer(seen);
+        if (response == null)
+        {
+            throw new HttpRequestException("Connection refused (hook)");
+        }
+
+        response.RequestMessage = request;
+        return response;
+    }
+
+    protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+    {
+        try
+        {
+            return Task.FromResult(Send(request, cancellationToken));
+        }
+        catch (Exception e)
+        {
+            return Task.FromException<HttpResponseMessage>(e);
+        }
+    }
+}

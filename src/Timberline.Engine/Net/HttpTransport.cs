@@ -1,0 +1,24 @@
+namespace Timberline.Engine;
+
+/// <summary>
+/// Owns the one <see cref="HttpClient"/> that requests go through. <see cref="Shared"/> is the real network;
+/// tests build one around an <see cref="HttpHook"/> and give it to the host's services.
+/// </summary>
+public sealed class HttpTransport
+{
+    private static readonly Lazy<HttpTransport> _shared = new(() => new HttpTransport(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        ConnectTimeout = TimeSpan.FromSeconds(30),
+    }));
+
+    public HttpTransport(HttpMessageHandler handler)
+    {
+        // Every request carries its own time-out.
+        Client = new HttpClient(handler, disposeHandler: false) { Timeout = Timeout.InfiniteTimeSpan };
+    }
+
+    public static HttpTransport Shared => _shared.Value;
+
+    internal HttpClient Client { get; }
+}
