@@ -166,10 +166,17 @@ public sealed class HouseAdNetwork
         }
     }
 
+    /// <summary>Initializes once; asked again later, it reports that it is initialized again.</summary>
     public void InitializeSdk()
     {
         lock (_gate)
         {
+            if (_initialized)
+            {
+                _delivery.Post(TimeSpan.Zero, () => OnSdkInitializedEvent?.Invoke());
+                return;
+            }
+
             if (_initializing)
             {
                 return;
