@@ -191,6 +191,30 @@ public sealed class RemoteConfigClient
 
     private void Complete(RemoteFetchResponse response)
     {
+        try
+        {
+            Settle(response);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"[RemoteValues] {e.GetType().Name} while taking the fetched values; they stay as they were");
+            Fail(FetchFailureReason.Error);
+        }
+        finally
+        {
+            // Whatever happened above, the fetch is over and everyone waiting hears of it.
+            _fetching = false;
+            Action?[] waiting = [.. _waiting];
+            _waiting.Clear();
+            foreach (Action? callback in waiting)
+            {
+                callback?.Invoke();
+            }
+        }
+    }
+
+    private void Settle(RemoteFetchResponse response)
+    {
         if (response.IsSuccess)
         {
             if (RemoteValuesPayload.TryParse(response.Body, out Dictionary<string, string> values, out string error))
@@ -216,14 +240,6 @@ public sealed class RemoteConfigClient
         {
             Log.Warning($"[RemoteValues] Fetch failed: {response.Error}");
             Fail(FetchFailureReason.Error);
-        }
-
-        _fetching = false;
-        Action?[] waiting = [.. _waiting];
-        _waiting.Clear();
-        foreach (Action? callback in waiting)
-        {
-            callback?.Invoke();
         }
     }
 

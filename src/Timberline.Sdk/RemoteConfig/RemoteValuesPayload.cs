@@ -69,14 +69,9 @@ public static class RemoteValuesPayload
             error = string.Empty;
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
-            values.Clear();
-            error = "not JSON: " + e.Message;
-            return false;
-        }
-        catch (ArgumentException e)
-        {
+            // InvalidOperationException: a string that cannot be transcoded, such as a lone surrogate.
             values.Clear();
             error = "not JSON: " + e.Message;
             return false;
