@@ -70,6 +70,18 @@ public sealed class HouseAdNetwork
 
     public event Action<string, AdReward, AdInfo>? OnRewardedAdReceivedRewardEvent;
 
+    /// <summary>Whether <see cref="Current"/> has been given or made for the running host.</summary>
+    public static bool IsSetForCurrentHost
+    {
+        get
+        {
+            lock (_currentGate)
+            {
+                return _current != null && _currentHost == (EngineHost.HasCurrent ? EngineHost.Current : null);
+            }
+        }
+    }
+
     /// <summary>
     /// The network of the running host. Set it before the game starts to configure it (tests pass a seeded one with
     /// a <see cref="ManualAdDelivery"/>); a new host gets a fresh default one.

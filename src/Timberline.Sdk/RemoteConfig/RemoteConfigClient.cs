@@ -38,6 +38,18 @@ public sealed class RemoteConfigClient
         _active = Restore(KEY_ACTIVE);
     }
 
+    /// <summary>Whether <see cref="Current"/> has been given or made for the running host.</summary>
+    public static bool IsSetForCurrentHost
+    {
+        get
+        {
+            lock (_currentGate)
+            {
+                return _current != null && _currentHost == (EngineHost.HasCurrent ? EngineHost.Current : null);
+            }
+        }
+    }
+
     /// <summary>
     /// The client of the running host. Set it before the game starts to choose the source (tests pass a
     /// <see cref="ScriptedRemoteConfigSource"/>); a new host gets a fresh one on the default address.
