@@ -4,7 +4,7 @@ using Tessra.GameOps;
 namespace Timberline.Tests.Ops;
 
 /// <summary>The application as an ops service sees it, with every call recorded.</summary>
-internal sealed class TestAppService : IMainAppService
+public sealed class TestAppService : IMainAppService
 {
     private readonly Runner _runner = new SceneObject("TestApp").AddComponent<Runner>();
 
@@ -21,6 +21,8 @@ internal sealed class TestAppService : IMainAppService
     public int ApplyCount { get; private set; }
 
     public List<AppPaused> PauseListeners { get; } = [];
+
+    public static TestAppService Create() => new();
 
     public void RunOnMainThread(Action action) => EngineHost.Current.RunOnMainThread(action);
 
