@@ -245,6 +245,12 @@ public sealed partial class TessraApp : Component, IMainAppService
         CreateRemoteConfigsManager();
         CreateGameService();
         CreateFeedbackManager();
+
+        // Attribution waits for the ad SDK only so as not to compete with its start; without adverts it starts now.
+        if (!_adsEnabled)
+        {
+            MAXSDKInitialized();
+        }
     }
 
     private void LoadAppConfigs()
