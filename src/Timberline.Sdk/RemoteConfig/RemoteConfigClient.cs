@@ -16,6 +16,9 @@ public sealed class RemoteConfigClient
     public const string KEY_ACTIVE = "REMOTE_VALUES_ACTIVE";
     public const int HTTP_TOO_MANY_REQUESTS = 429;
 
+    /// <summary>Documents up to this length are read within the frame that receives them.</summary>
+    public const int INLINE_PARSE_CHARS = 64 * 1024;
+
     private static readonly object _currentGate = new();
     private static RemoteConfigClient? _current;
     private static EngineHost? _currentHost;
@@ -203,9 +206,38 @@ public sealed class RemoteConfigClient
 
     private void Complete(RemoteFetchResponse response)
     {
+        if (response.IsSuccess && response.Body.Length > INLINE_PARSE_CHARS && response.Body.Length <= RemoteValuesPayload.MAX_CHARS)
+        {
+            // A document near the cap takes milliseconds to read: not on the main thread's frame.
+            EngineHost host = EngineHost.Current;
+            string body = response.Body;
+            _ = Task.Run(() =>
+            {
+                bool ok;
+                Dictionary<string, string> values;
+                string error;
+                try
+                {
+                    ok = RemoteValuesPayload.TryParse(body, out values, out error);
+                }
+                catch (Exception e)
+                {
+                    (ok, values, error) = (false, [], e.GetType().Name);
+                }
+
+                host.RunOnMainThread(() => Finish(() => Take(ok, values, error)));
+            });
+            return;
+        }
+
+        Finish(() => Settle(response));
+    }
+
+    private void Finish(Action settle)
+    {
         try
         {
-            Settle(response);
+            settle();
         }
         catch (Exception e)
         {
@@ -229,19 +261,8 @@ public sealed class RemoteConfigClient
     {
         if (response.IsSuccess)
         {
-            if (RemoteValuesPayload.TryParse(response.Body, out Dictionary<string, string> values, out string error))
-            {
-                _fetched = new Snapshot(Guid.NewGuid().ToString("N"), _clock.UtcNow, values);
-                _store.SetString(KEY_FETCHED, _fetched.ToJson());
-                _store.Flush();
-                LastFetchStatus = LastFetchStatus.Success;
-                LastFetchFailureReason = FetchFailureReason.Invalid;
-            }
-            else
-            {
-                Log.Warning($"[RemoteValues] The fetched document was refused ({error}); the values stay as they were");
-                Fail(FetchFailureReason.Error);
-            }
+            bool ok = RemoteValuesPayload.TryParse(response.Body, out Dictionary<string, string> values, out string error);
+            Take(ok, values, error);
         }
         else if (response.StatusCode == HTTP_TOO_MANY_REQUESTS)
         {
@@ -253,6 +274,22 @@ public sealed class RemoteConfigClient
             Log.Warning($"[RemoteValues] Fetch failed: {response.Error}");
             Fail(FetchFailureReason.Error);
         }
+    }
+
+    private void Take(bool ok, Dictionary<string, string> values, string error)
+    {
+        if (!ok)
+        {
+            Log.Warning($"[RemoteValues] The fetched document was refused ({error}); the values stay as they were");
+            Fail(FetchFailureReason.Error);
+            return;
+        }
+
+        _fetched = new Snapshot(Guid.NewGuid().ToString("N"), _clock.UtcNow, values);
+        _store.SetString(KEY_FETCHED, _fetched.ToJson());
+        _store.Flush();
+        LastFetchStatus = LastFetchStatus.Success;
+        LastFetchFailureReason = FetchFailureReason.Invalid;
     }
 
     private void Fail(FetchFailureReason reason)

@@ -235,6 +235,20 @@ public sealed class RemoteConfigClientTests : IDisposable
     }
 
     [Fact]
+    public void ALargeDocumentIsReadOffTheMainThreadAndTaken()
+    {
+        string large = "{\"values\":{\"banner_ad_id\":\"large-banner\",\"filler\":\"" + new string('x', 3 * RemoteConfigClient.INLINE_PARSE_CHARS) + "\"}}";
+        _source.RespondOk(large);
+        bool done = false;
+        _client.Fetch(TimeSpan.Zero, () => done = true);
+        RunUntil(_host, () => done, realWait: true);
+        _client.Activate();
+
+        Assert.Equal(LastFetchStatus.Success, _client.LastFetchStatus);
+        Assert.Equal("large-banner", _client.GetValue("banner_ad_id").StringValue);
+    }
+
+    [Fact]
     public void FetchesWhileOneIsUnderWayShareItsAnswer()
     {
         _source.RespondOk(GOOD);
@@ -304,7 +318,7 @@ public sealed class RemoteConfigClientTests : IDisposable
 
     private void RunUntil(Func<bool> condition) => RunUntil(_host, condition);
 
-    private static void RunUntil(EngineHost host, Func<bool> condition, bool realWait = false)
+    private static void RunUntil(EngineHost host, Func<bool> condition, bool realWait = true)
     {
         // Requests and file reads finish on pool threads; the frames go on until they have, within a bound.
         for (int i = 0; i < 2000; i++)
