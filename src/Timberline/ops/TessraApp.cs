@@ -256,7 +256,9 @@ public sealed partial class TessraApp : Component, IMainAppService
     private void LoadAppConfigs()
     {
         AppConfigs = new AppConfigs();
-        byte[]? bytes = EngineHost.Current.Services.Resources.LoadBytes(AppConfigs.RESOURCE_NAME);
+        TextResources resources = EngineHost.Current.Services.Resources;
+        resources.RegisterAssembly(typeof(TessraApp).Assembly);
+        byte[]? bytes = resources.LoadBytes(AppConfigs.RESOURCE_NAME);
         if (bytes == null)
         {
             Log.Error("[AppConfigs] No app_configs resource: the ops services run switched off");
