@@ -477,7 +477,8 @@ public sealed partial class TessraApp : Component, IMainAppService
 
     private void MAXSDKInitialized()
     {
-        if (!_attributionEnabled)
+        // The ad SDK may report its start more than once; the attribution service starts once.
+        if (!_attributionEnabled || IsAdjustReady)
         {
             return;
         }
