@@ -78,6 +78,20 @@ public sealed class DeviceServiceTests : IDisposable
     }
 
     [Fact]
+    public void DesktopServicesKeepTheSettingsInTheDataFolder()
+    {
+        using var folder = new TempFolder();
+        EngineServices services = EngineServices.ForDesktop(new DataFolder(folder.Path), seed: 3);
+
+        services.Settings.SetInt("SFX", 0);
+        services.App.NotifyQuit();
+
+        Assert.IsType<SystemClock>(services.Clock);
+        Assert.Equal(0, new FileSettingsStore(folder.File(FileSettingsStore.DEFAULT_FILE_NAME)).GetInt("SFX", 1));
+        Assert.False(services.Device.HapticsSupported);
+    }
+
+    [Fact]
     public void TestServicesComeWithHeadlessPlatformDefaults()
     {
         EngineServices services = _host.Services;

@@ -59,6 +59,21 @@ public sealed class HttpRequestLoopbackTests : IDisposable
         Assert.Equal(HttpRequest.TIMEOUT_ERROR, request.Error);
     }
 
+    [Fact]
+    public void ARequestInFlightCanBeAborted()
+    {
+        using var server = new LoopbackServer((_, token) => Task.Delay(Timeout.Infinite, token));
+        HttpRequest request = HttpRequest.Get(server.Url).Send();
+        _host.Tick(0.016f);
+        Assert.False(request.IsDone);
+
+        request.Abort();
+
+        Assert.Equal(HttpResult.NetworkError, Run(request).Result);
+        Assert.False(request.TimedOut);
+        Assert.Equal("Request aborted", request.Error);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -28,7 +28,11 @@ public sealed class HttpRequestTests : IDisposable
         });
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        Assert.Empty(_hook.Errors);
+    }
 
     private sealed class Poller : Component
     {
@@ -158,6 +162,17 @@ public sealed class HttpRequestTests : IDisposable
         Assert.Equal(sent ? 1 : 0, _hook.Requests.Count);
         Assert.Equal(sent ? HttpResult.Success : HttpResult.NetworkError, request.Result);
         Assert.DoesNotContain(log.Entries, e => e.Message.Contains("c2VjcmV0", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AFailureInsideTheHookIsKeptForTheTest()
+    {
+        var hook = new HttpHook(_ => throw new InvalidOperationException("unexpected request"));
+
+        HttpRequest request = new HttpRequest("GET", "https://example.test/") { Transport = new HttpTransport(hook) }.Send();
+
+        Assert.Equal(HttpResult.NetworkError, request.Result);
+        Assert.Contains("unexpected request", Assert.Single(hook.Errors).Message, StringComparison.Ordinal);
     }
 
     [Fact]
