@@ -6,8 +6,8 @@ namespace Timberline.Engine;
 
 /// <summary>
 /// Copies a scene object with its children and components, as a pool or a row of digit slots copies its sample.
-/// Each component is made fresh (its constructor and field initialisers run) and then takes the original's fields:
-/// values, strings and shared assets (sprites, textures, materials, meshes, fonts) as they are; references to
+/// Each component is made fresh (its constructor and field initialisers run) and then takes every field of the
+/// original, private state too: values, strings and shared assets (sprites, textures, materials, meshes, fonts) as they are; references to
 /// objects, transforms and components of the copied tree point to their copies; arrays are copied element by
 /// element. Collections, delegates and event lists keep the fresh component's own, so listeners are not shared.
 /// Every component of the copy exists before any of them wakes (creation hooks run parents first).

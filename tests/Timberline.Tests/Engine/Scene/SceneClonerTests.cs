@@ -68,9 +68,10 @@ public sealed class SceneClonerTests : IDisposable
         Assert.Equal(0, copy.GetComponent<Button>()!.OnClick.ListenerCount);
         Assert.Empty(copy.Seen);
 
-        // The copy woke with its whole tree in place.
+        // The copy woke once more, counting on from the original's state, with its whole tree in place.
         Assert.True(copy.ChildImageAtAwake);
-        Assert.Equal(1, copy.Awakes);
+        Assert.Equal(1, probe.Awakes);
+        Assert.Equal(2, copy.Awakes);
         Assert.Equal(0, clicks);
     }
 
