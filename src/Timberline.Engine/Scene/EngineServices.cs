@@ -72,6 +72,25 @@ public sealed class EngineServices
         init => _inputSource = value;
     }
 
+    /// <summary>
+    /// A real run: the system clock, chance from the seed (unseeded without one), the settings file in the data
+    /// folder, the real network and the system's view of reachability.
+    /// </summary>
+    public static EngineServices ForDesktop(DataFolder data, int? seed = null, IAudioBackend? audio = null, DeviceOptions? device = null, IRenderBackend? renderBackend = null, IInputSource? inputSource = null)
+    {
+        var settings = new FileSettingsStore(data.Combine(FileSettingsStore.DEFAULT_FILE_NAME));
+        return new EngineServices
+        {
+            Clock = new SystemClock(),
+            Random = new RandomSource(seed),
+            Settings = settings,
+            Audio = audio ?? new HeadlessAudioBackend(),
+            RenderBackend = renderBackend ?? new HeadlessRenderBackend(),
+            InputSource = inputSource ?? new HeadlessInput(),
+            Device = new DeviceService(settings, device ?? new DeviceOptions { Dpi = 96f, Reachability = DeviceOptions.SystemReachability }),
+        };
+    }
+
     /// <summary>Headless hosts for tests and benchmarks.</summary>
     public static EngineServices ForTests(int seed = 1, DateTime? utcNow = null) => new()
     {
