@@ -77,6 +77,25 @@ public sealed class SceneObject
         return component;
     }
 
+    /// <summary>Attaches without running a hook, so a copied tree is complete before any of it wakes.</summary>
+    internal void AttachUnawakened(Component component)
+    {
+        component.SceneObject = this;
+        _components.Add(component);
+        Host.RegisterComponent(component);
+    }
+
+    /// <summary>Runs the creation and enable hooks that <see cref="AttachUnawakened"/> held back.</summary>
+    internal static void Wake(Component component)
+    {
+        component.Awake();
+        if (component.IsActiveAndEnabled && !component.IsDestroyed && !component.EnabledHookCalled)
+        {
+            component.EnabledHookCalled = true;
+            component.OnEnable();
+        }
+    }
+
     public T? GetComponent<T>()
         where T : class
     {
@@ -202,6 +221,7 @@ public sealed class SceneObject
         }
 
         Parent = null;
+        Transform.Changed();
         if (parent != null)
         {
             parent.AddChild(this, index < 0 ? parent._children.Count : index);
@@ -276,6 +296,7 @@ public sealed class SceneObject
         {
             Parent._children.Remove(this);
             Parent = null;
+            Transform.Changed();
         }
         else
         {
@@ -321,6 +342,7 @@ public sealed class SceneObject
 
     private void AddChild(SceneObject child, int index)
     {
+        Transform.Changed();
         child.Parent = this;
         _children.Insert(Math.Clamp(index, 0, _children.Count), child);
     }
