@@ -6,8 +6,6 @@ namespace Timberline.Desktop;
 /// </summary>
 internal static class DesktopApp
 {
-    public const string SETTINGS_FILE_NAME = "settings.dat";
-
     public const int EXIT_OK = 0;
     public const int EXIT_FAILED = 1;
     public const int EXIT_USAGE = 2;
@@ -42,8 +40,13 @@ internal static class DesktopApp
     private static bool Run(DesktopOptions options)
     {
         var folder = new DataFolder(options.DataDir ?? DataFolder.DefaultRoot());
-        using var settings = new FileSettingsStore(folder.Combine(SETTINGS_FILE_NAME));
-        using DesktopWindow window = DesktopWindow.Open(WindowPlacement.Load(folder));
+        using var settings = new FileSettingsStore(folder.Combine(FileSettingsStore.DEFAULT_FILE_NAME));
+        using DesktopWindow? window = DesktopWindow.Open(WindowPlacement.Load(folder));
+        if (window == null)
+        {
+            return false;
+        }
+
         using DesktopAudio audio = DesktopAudio.Open();
         using var fonts = new RaylibFontCache(SystemFontLocator.Find(bold: false));
 
@@ -59,11 +62,14 @@ internal static class DesktopApp
             {
                 ScreenWidth = window.GameArea.Width,
                 ScreenHeight = window.GameArea.Height,
+                Dpi = PhoneMetrics.Dpi(window.GameArea),
+                Density = PhoneMetrics.Density(window.GameArea),
                 Reachability = DeviceOptions.SystemReachability,
             }),
         };
 
         using var host = new EngineHost(services);
+        Timberline.Sdk.Analytics.AnalyticsSdk.Current = new(new Timberline.Sdk.Analytics.AnalyticsSdkOptions { DataFolder = folder });
         using var gallery = new PlaceholderGallery(host, fonts, () => window.GameArea);
         var loop = new FrameLoop(window, host, options);
         bool ok = loop.Run();

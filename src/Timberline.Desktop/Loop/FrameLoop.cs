@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace Timberline.Desktop;
 
@@ -49,7 +50,7 @@ internal sealed class FrameLoop
             ApplyFrameRate(app.TargetFrameRate);
             _window.Update();
             PixelRect area = _window.GameArea;
-            _host.Services.Device.SetScreen(area.Width, area.Height);
+            _host.Services.Device.SetScreen(area.Width, area.Height, PhoneMetrics.Dpi(area), PhoneMetrics.Density(area));
 
             float delta = Raylib.GetFrameTime();
             _frameClock?.AdvanceSeconds(Math.Min(delta, Time.MAX_DELTA));

@@ -36,14 +36,24 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>The last ordinary (not full-screen, not minimised) placement; what the next run starts with.</summary>
     public WindowPlacement Placement => _placement;
 
-    public static DesktopWindow Open(WindowPlacement? remembered)
+    /// <summary>The window, or null (with the reason logged) when this machine cannot show one.</summary>
+    public static DesktopWindow? Open(WindowPlacement? remembered)
     {
+        // Raylib crashes outright when it finds no display, so look before asking it for a window.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Log.Error("[Desktop] There is no display to open the window on (DISPLAY is not set); try xvfb-run.");
+            return null;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(WindowPlacement.MIN_WIDTH * 2, WindowPlacement.MIN_HEIGHT * 2, TITLE);
         if (!Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+            Log.Error("[Desktop] The window could not be opened.");
+            return null;
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);

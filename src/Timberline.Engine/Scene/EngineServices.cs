@@ -12,6 +12,8 @@ public sealed class EngineServices
     private IAudioBackend? _audio;
     private AppService? _app;
     private DeviceService? _device;
+    private IRenderBackend? _renderBackend;
+    private IInputSource? _inputSource;
 
     public required IClock Clock { get; init; }
 
@@ -54,6 +56,20 @@ public sealed class EngineServices
     {
         get => _device ??= new DeviceService(Settings);
         init => _device = value;
+    }
+
+    /// <summary>What draws; the headless backend, 720 × 1280, unless the platform gives its own.</summary>
+    public IRenderBackend RenderBackend
+    {
+        get => _renderBackend ??= new HeadlessRenderBackend();
+        init => _renderBackend = value;
+    }
+
+    /// <summary>The pointer and keys; a scripted <see cref="HeadlessInput"/> unless the platform gives its own.</summary>
+    public IInputSource InputSource
+    {
+        get => _inputSource ??= new HeadlessInput();
+        init => _inputSource = value;
     }
 
     /// <summary>

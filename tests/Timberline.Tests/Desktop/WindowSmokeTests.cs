@@ -47,7 +47,7 @@ public sealed class WindowSmokeTests : IDisposable
         WindowPlacement? after = WindowPlacement.Load(data);
         Assert.NotNull(after);
         Assert.Equal(_remembered, after.Rect);
-        Assert.True(File.Exists(data.Combine(DesktopApp.SETTINGS_FILE_NAME)), "the settings were not flushed at quit");
+        Assert.True(File.Exists(data.Combine(FileSettingsStore.DEFAULT_FILE_NAME)), "the settings were not flushed at quit");
     }
 
     private static void AssertColor(PngImage picture, int x, int y, Raylib_cs.Color expected, string what)
