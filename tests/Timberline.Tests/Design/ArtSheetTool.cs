@@ -15,7 +15,7 @@ public sealed class ArtSheetTool
             return;
         }
 
-        GameArt art = GameArt.Build();
+        GameArt art = GameArt.Paint();
         PngWriter.Write(Path.Combine(folder, "timberline-art.png"), ArtSheets.ContactSheet(art));
         PngWriter.Write(Path.Combine(folder, "timberline-play-960.png"), ArtSheets.PlayScreen(art, 960));
         PngWriter.Write(Path.Combine(folder, "timberline-play-1920.png"), ArtSheets.PlayScreen(art, 1920));

@@ -1,6 +1,9 @@
 namespace Timberline.Tests.Design;
 
-/// <summary>An opaque picture that painted art is drawn onto, scaled and blended, to look at it in place.</summary>
+/// <summary>
+/// An opaque picture that painted art is drawn onto, scaled and blended, to look at it in place. Positions are
+/// measured from the top-left, as on screen.
+/// </summary>
 internal sealed class Canvas
 {
     private readonly float[] _rgb;
@@ -75,12 +78,17 @@ internal sealed class Canvas
     public RgbaImage ToImage()
     {
         var image = new RgbaImage(Width, Height);
-        for (int i = 0, o = 0; i < _rgb.Length; i += 3, o += 4)
+        for (int y = 0; y < Height; y++)
         {
-            image.Pixels[o] = (byte)Math.Clamp(_rgb[i], 0, 255);
-            image.Pixels[o + 1] = (byte)Math.Clamp(_rgb[i + 1], 0, 255);
-            image.Pixels[o + 2] = (byte)Math.Clamp(_rgb[i + 2], 0, 255);
-            image.Pixels[o + 3] = 255;
+            for (int x = 0; x < Width; x++)
+            {
+                int i = ((y * Width) + x) * 3;
+                int o = (((Height - 1 - y) * Width) + x) * 4;
+                image.Pixels[o] = (byte)Math.Clamp(_rgb[i], 0, 255);
+                image.Pixels[o + 1] = (byte)Math.Clamp(_rgb[i + 1], 0, 255);
+                image.Pixels[o + 2] = (byte)Math.Clamp(_rgb[i + 2], 0, 255);
+                image.Pixels[o + 3] = 255;
+            }
         }
 
         return image;
@@ -88,10 +96,12 @@ internal sealed class Canvas
 
     private static RgbaImage Crop(RgbaImage image, int x, int y, int w, int h)
     {
+        // Rows are stored bottom-up; (x, y) and the size are measured from the top.
         var part = new RgbaImage(w, h);
         for (int row = 0; row < h; row++)
         {
-            Array.Copy(image.Pixels, (((y + row) * image.Width) + x) * 4, part.Pixels, row * w * 4, w * 4);
+            int from = image.Height - 1 - (y + row);
+            Array.Copy(image.Pixels, ((from * image.Width) + x) * 4, part.Pixels, (h - 1 - row) * w * 4, w * 4);
         }
 
         return part;
@@ -111,7 +121,8 @@ internal sealed class Canvas
 
         void Add(int x, int y, float w)
         {
-            (byte pr, byte pg, byte pb, byte pa) = image[x, y];
+            int at = (((image.Height - 1 - y) * image.Width) + x) * 4;
+            byte pr = image.Pixels[at], pg = image.Pixels[at + 1], pb = image.Pixels[at + 2], pa = image.Pixels[at + 3];
             float wa = w * pa;
             r += pr * wa;
             g += pg * wa;

@@ -3,7 +3,7 @@ using System.IO.Compression;
 
 namespace Timberline.Tests.Design;
 
-/// <summary>Writes an 8-bit RGBA picture as a PNG file, so painted art can be looked at.</summary>
+/// <summary>Writes an 8-bit RGBA picture (rows stored bottom-up) as a PNG file, so painted art can be looked at.</summary>
 internal static class PngWriter
 {
     public static void Write(string path, RgbaImage image)
@@ -25,7 +25,7 @@ internal static class PngWriter
             for (int y = 0; y < image.Height; y++)
             {
                 zlib.WriteByte(0);
-                zlib.Write(image.Pixels, y * stride, stride);
+                zlib.Write(image.Pixels, (image.Height - 1 - y) * stride, stride);
             }
         }
 

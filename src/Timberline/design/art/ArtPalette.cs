@@ -57,7 +57,7 @@ public static class ArtPalette
     public static Vector3 Emblem(int color) => _emblems[Index(color)];
 
     /// <summary>The aim line's tint per piece colour, red first.</summary>
-    public static Vector4[] AimColors() =>
+    public static Color[] AimColors() =>
     [
         Straight(255, 120, 104),
         Straight(150, 232, 110),
@@ -69,7 +69,7 @@ public static class ArtPalette
     ];
 
     /// <summary>The text colour of a chain's points per colour, red first: bright enough to read on the sky.</summary>
-    public static Vector4[] ScoreColors() =>
+    public static Color[] ScoreColors() =>
     [
         Straight(255, 112, 96),
         Straight(140, 236, 96),
@@ -83,7 +83,7 @@ public static class ArtPalette
     /// <summary>The rainbow's hue at a position along its bands, in turns.</summary>
     public static Vector3 RainbowHue(float t) => Shade.Hsv(t, 0.62f, 1f);
 
-    private static Vector4 Straight(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);
+    private static Color Straight(int r, int g, int b) => Color.FromBytes((byte)r, (byte)g, (byte)b);
 
     private static int Index(int color) => color is >= 1 and <= 7 ? color : 0;
 }

@@ -18,7 +18,7 @@ public static class BackgroundPainter
         (0.72f, Shade.Rgb(255, 196, 128)),
     ];
 
-    public static RgbaImage Paint(int width = WIDTH, int height = HEIGHT) => RgbaImage.Paint(width, height, (x, y) =>
+    public static RgbaImage Paint(int width = WIDTH, int height = HEIGHT) => PixelPainter.Paint(width, height, (x, y) =>
     {
         float s = width / (float)WIDTH;
         float u = x / width;

@@ -41,7 +41,7 @@ public static class BadgePainter
         var plankHalf = new Vector2((textWidth / 2f) + 36f, 36f);
         Vector3 dark = Shade.Mix(plankColour, ArtPalette.Ink, 0.75f);
 
-        return RgbaImage.Paint(width, HEIGHT, (x, y) =>
+        return PixelPainter.Paint(width, HEIGHT, (x, y) =>
         {
             var p = new Vector2(x, y);
             Vector4 c = Plank(p, centre, plankHalf, plankColour, tier);

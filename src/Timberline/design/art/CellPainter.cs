@@ -21,10 +21,10 @@ public static class CellPainter
     private static readonly Vector2 _toLight = Vector2.Normalize(new Vector2(-0.55f, -0.85f));
 
     public static RgbaImage Paint(int color, bool highlighted) =>
-        RgbaImage.Paint(SIZE, SIZE, (x, y) => Pixel(color, highlighted, new Vector2(x, y) - new Vector2(SIZE / 2f)));
+        PixelPainter.Paint(SIZE, SIZE, (x, y) => Pixel(color, highlighted, new Vector2(x, y) - new Vector2(SIZE / 2f)));
 
     /// <summary>A ghost of a cell's outline: where the shot will land.</summary>
-    public static RgbaImage PaintAimGhost() => RgbaImage.Paint(SIZE, SIZE, (x, y) =>
+    public static RgbaImage PaintAimGhost() => PixelPainter.Paint(SIZE, SIZE, (x, y) =>
     {
         Vector2 p = new Vector2(x, y) - new Vector2(SIZE / 2f);
         float d = BodyDistance(p);

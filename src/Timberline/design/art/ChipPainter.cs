@@ -16,7 +16,7 @@ public static class ChipPainter
     public static RgbaImage Paint(int color, int variant)
     {
         Vector2[] corners = Corners(variant, color);
-        return RgbaImage.Paint(SIZE, SIZE, (x, y) =>
+        return PixelPainter.Paint(SIZE, SIZE, (x, y) =>
         {
             Vector2 p = new Vector2(x, y) - new Vector2(SIZE / 2f);
             float broken = Ragged(p, color, variant);

@@ -24,7 +24,7 @@ public static class DigitPainter
         }
 
         var field = new LetterField(text, new Vector2((width - glyphWidth) / 2f, top), SIZE, 0f, STROKE);
-        return RgbaImage.Paint(width, HEIGHT, (x, y) =>
+        return PixelPainter.Paint(width, HEIGHT, (x, y) =>
         {
             var p = new Vector2(x, y);
             float reach = OUTLINE + 6f;

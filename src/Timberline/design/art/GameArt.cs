@@ -1,8 +1,9 @@
 using System.Numerics;
 
 /// <summary>
-/// Every picture of the game, painted once at start-up, by name and by what it shows. Pictures are painted at
-/// <see cref="PIXELS_PER_UNIT"/> pixels per UI unit, so they stay crisp on a 1080 × 1920 window.
+/// Every picture of the game, painted once at start-up and packed into the game's atlas, by name and by what it
+/// shows. Pictures are painted at <see cref="PIXELS_PER_UNIT"/> pixels per UI unit, so they stay crisp on a
+/// 1080 × 1920 window; their sprites know it, so native sizes and slice borders come out in UI units.
 /// </summary>
 public sealed class GameArt
 {
@@ -39,6 +40,8 @@ public sealed class GameArt
     /// two entries, so the two repeats let the loudest badge be reached.
     /// </summary>
     private const int BADGE_REPEATS = 2;
+
+    private const float SPRITE_PIXELS_PER_UNIT = Sprite.DEFAULT_PIXELS_PER_UNIT * PIXELS_PER_UNIT;
 
     private static readonly string[] _colorNames = ["none", "red", "green", "blue", "purple", "yellow", "black", "rainbow"];
 
@@ -82,10 +85,21 @@ public sealed class GameArt
 
     public ArtImage DigitSign => _byName[DigitName('x')];
 
+    /// <summary>The atlas the pictures were packed into; none before <see cref="Pack"/>.</summary>
+    public SpriteAtlas? Atlas { get; private set; }
+
     public ArtImage this[string name] => _byName[name];
 
-    /// <summary>Paints everything. Pictures are painted side by side on the thread pool.</summary>
-    public static GameArt Build()
+    /// <summary>Paints everything and packs it into an atlas made by the backend: the start-up entry point.</summary>
+    public static GameArt Build(IRenderBackend backend)
+    {
+        GameArt art = Paint();
+        art.Pack(backend);
+        return art;
+    }
+
+    /// <summary>Paints everything, without textures. Pictures are painted side by side on the thread pool.</summary>
+    public static GameArt Paint()
     {
         var jobs = new List<Func<ArtImage>>();
         for (int c = 1; c <= 7; c++)
@@ -161,6 +175,35 @@ public sealed class GameArt
 
     public static string IconName(string icon) => "icon/" + icon;
 
+    /// <summary>The aim line's tint per piece colour, red first.</summary>
+    public static Color[] AimColors() => ArtPalette.AimColors();
+
+    /// <summary>The colour of a chain's points per cell colour, red first.</summary>
+    public static Color[] ScoreColors() => ArtPalette.ScoreColors();
+
+    /// <summary>Puts every picture into one atlas (a page or two) and gives each its sprite.</summary>
+    public void Pack(IRenderBackend backend)
+    {
+        if (Atlas is not null)
+        {
+            throw new InvalidOperationException("The art is already packed.");
+        }
+
+        var atlas = new SpriteAtlas("GameArt");
+        foreach (ArtImage image in Images)
+        {
+            atlas.Add(image.Name, image.Image!, null, SPRITE_PIXELS_PER_UNIT);
+        }
+
+        atlas.Pack(backend);
+        foreach (ArtImage image in Images)
+        {
+            image.Packed(atlas[image.Name]);
+        }
+
+        Atlas = atlas;
+    }
+
     public ArtImage Cell(int color) => CellImages[color] ?? throw new ArgumentOutOfRangeException(nameof(color), color, "no cell picture");
 
     public ArtImage Highlight(int color) => HighlightImages[color] ?? throw new ArgumentOutOfRangeException(nameof(color), color, "no highlight picture");
@@ -171,11 +214,20 @@ public sealed class GameArt
 
     public ArtImage Icon(string icon) => _byName[IconName(icon)];
 
-    /// <summary>The aim line's tint per piece colour, red first.</summary>
-    public static Vector4[] AimColors() => ArtPalette.AimColors();
+    /// <summary>The sprite of a picture by name; the art must be packed.</summary>
+    public Sprite GetSprite(string name) => _byName[name].Sprite ?? throw new InvalidOperationException("The art is not packed yet.");
 
-    /// <summary>The colour of a chain's points per cell colour, red first.</summary>
-    public static Vector4[] ScoreColors() => ArtPalette.ScoreColors();
+    /// <summary>Sprites by cell colour value (0 has none), for the flow's cell and highlight tables.</summary>
+    public Sprite?[] CellSprites() => [.. CellImages.Select(i => i is null ? null : GetSprite(i.Name))];
+
+    public Sprite?[] HighlightSprites() => [.. HighlightImages.Select(i => i is null ? null : GetSprite(i.Name))];
+
+    public Sprite[] StreakBadgeSprites() => [.. StreakBadges.Select(i => GetSprite(i.Name))];
+
+    public Sprite[] DigitSprites() => [.. Digits.Select(i => GetSprite(i.Name))];
+
+    /// <summary>An image's slice border as left, bottom, right, top, in the sprite's pixels.</summary>
+    public Vector4 SliceBorder(string name) => new(_byName[name].Slice);
 
     private static ArtImage?[] Table(Func<int, ArtImage> pick)
     {

@@ -19,7 +19,7 @@ public static class IconPainter
     public static RgbaImage Paint(string name)
     {
         Func<Vector2, float> shape = Shape(name);
-        return RgbaImage.Paint(SIZE, SIZE, (x, y) =>
+        return PixelPainter.Paint(SIZE, SIZE, (x, y) =>
         {
             Vector2 p = new Vector2(x, y) - new Vector2(SIZE / 2f);
             float shadow = shape(new Vector2(p.X, -(p.Y - 3.5f)) / SCALE) * SCALE;

@@ -26,7 +26,7 @@ public static class UiPainter
     private static readonly Vector2 _toLight = Vector2.Normalize(new Vector2(-0.55f, -0.85f));
 
     /// <summary>A honey-coloured wooden board with a dark rim.</summary>
-    public static RgbaImage PaintPanel() => RgbaImage.Paint(PANEL_SIZE, PANEL_SIZE, (x, y) =>
+    public static RgbaImage PaintPanel() => PixelPainter.Paint(PANEL_SIZE, PANEL_SIZE, (x, y) =>
     {
         Vector2 p = new Vector2(x, y) - new Vector2(PANEL_SIZE / 2f);
         var half = new Vector2((PANEL_SIZE / 2f) - 10f);
@@ -44,7 +44,7 @@ public static class UiPainter
     });
 
     /// <summary>A popup: a dark wooden frame round a cream inner board.</summary>
-    public static RgbaImage PaintPopupFrame() => RgbaImage.Paint(POPUP_SIZE, POPUP_SIZE, (x, y) =>
+    public static RgbaImage PaintPopupFrame() => PixelPainter.Paint(POPUP_SIZE, POPUP_SIZE, (x, y) =>
     {
         Vector2 p = new Vector2(x, y) - new Vector2(POPUP_SIZE / 2f);
         var half = new Vector2((POPUP_SIZE / 2f) - 14f);
@@ -71,7 +71,7 @@ public static class UiPainter
     });
 
     /// <summary>A lacquered button with a lip underneath; pressed, the top sinks onto the lip.</summary>
-    public static RgbaImage PaintButton(Vector3 colour, bool pressed) => RgbaImage.Paint(BUTTON_WIDTH, BUTTON_HEIGHT, (x, y) =>
+    public static RgbaImage PaintButton(Vector3 colour, bool pressed) => PixelPainter.Paint(BUTTON_WIDTH, BUTTON_HEIGHT, (x, y) =>
     {
         Vector2 p = new Vector2(x, y) - new Vector2(BUTTON_WIDTH / 2f, BUTTON_HEIGHT / 2f);
         var half = new Vector2((BUTTON_WIDTH / 2f) - 10f, (BUTTON_HEIGHT / 2f) - 16f);
@@ -85,7 +85,7 @@ public static class UiPainter
     });
 
     /// <summary>A round button for an icon.</summary>
-    public static RgbaImage PaintRoundButton(Vector3 colour, bool pressed) => RgbaImage.Paint(ROUND_BUTTON_SIZE, ROUND_BUTTON_SIZE, (x, y) =>
+    public static RgbaImage PaintRoundButton(Vector3 colour, bool pressed) => PixelPainter.Paint(ROUND_BUTTON_SIZE, ROUND_BUTTON_SIZE, (x, y) =>
     {
         Vector2 p = new Vector2(x, y) - new Vector2(ROUND_BUTTON_SIZE / 2f);
         float r = (ROUND_BUTTON_SIZE / 2f) - 12f;
@@ -99,7 +99,7 @@ public static class UiPainter
     });
 
     /// <summary>A pill switch: green with the knob right when on, dull with the knob left when off.</summary>
-    public static RgbaImage PaintToggle(bool on) => RgbaImage.Paint(TOGGLE_WIDTH, TOGGLE_HEIGHT, (x, y) =>
+    public static RgbaImage PaintToggle(bool on) => PixelPainter.Paint(TOGGLE_WIDTH, TOGGLE_HEIGHT, (x, y) =>
     {
         Vector2 p = new Vector2(x, y) - new Vector2(TOGGLE_WIDTH / 2f, TOGGLE_HEIGHT / 2f);
         var half = new Vector2((TOGGLE_WIDTH / 2f) - 8f, (TOGGLE_HEIGHT / 2f) - 14f);
@@ -123,7 +123,7 @@ public static class UiPainter
     });
 
     /// <summary>A rating star: golden when given, a dark hollow when not.</summary>
-    public static RgbaImage PaintStar(bool filled) => RgbaImage.Paint(STAR_SIZE, STAR_SIZE, (x, y) =>
+    public static RgbaImage PaintStar(bool filled) => PixelPainter.Paint(STAR_SIZE, STAR_SIZE, (x, y) =>
     {
         Vector2 p = new Vector2(x, y) - new Vector2(STAR_SIZE / 2f, (STAR_SIZE / 2f) - 2f);
         const float radius = 48f;
@@ -147,7 +147,7 @@ public static class UiPainter
     });
 
     /// <summary>A soft round spot, white to be tinted (a glow) or dark (a shadow under things).</summary>
-    public static RgbaImage PaintSoftSpot(bool dark) => RgbaImage.Paint(GLOW_SIZE, GLOW_SIZE, (x, y) =>
+    public static RgbaImage PaintSoftSpot(bool dark) => PixelPainter.Paint(GLOW_SIZE, GLOW_SIZE, (x, y) =>
     {
         float r = (new Vector2(x, y) - new Vector2(GLOW_SIZE / 2f)).Length() / (GLOW_SIZE / 2f);
         float a = MathF.Exp(-r * r * 4.5f) * (1f - Shade.Smooth(0.8f, 1f, r));
