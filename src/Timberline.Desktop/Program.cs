@@ -2,8 +2,5 @@ namespace Timberline.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        return args.Length >= 0 ? 0 : 1;
-    }
+    public static int Main(string[] args) => DesktopApp.Run(args);
 }

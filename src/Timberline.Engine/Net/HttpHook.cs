@@ -5,12 +5,15 @@ namespace Timberline.Engine;
 
 /// <summary>
 /// Answers requests in-process, for tests: the answer function gets each request and returns the response, or
-/// null to act as a refused connection. Every request is recorded in <see cref="Requests"/>.
+/// null to act as a refused connection. Every request is recorded in <see cref="Requests"/>. An exception from
+/// the answer function (a failed assertion, an unexpected request) ends that request as a network error and is
+/// kept in <see cref="Errors"/>, so a test can fail loudly on it.
 /// </summary>
 public sealed class HttpHook : HttpMessageHandler
 {
     private readonly Func<HttpHookRequest, HttpResponseMessage?> _answer;
     private readonly List<HttpHookRequest> _requests = [];
+    private readonly List<Exception> _errors = [];
 
     public HttpHook(Func<HttpHookRequest, HttpResponseMessage?> answer)
     {
@@ -24,6 +27,17 @@ public sealed class HttpHook : HttpMessageHandler
             lock (_requests)
             {
                 return _requests.ToArray();
+            }
+        }
+    }
+
+    public IReadOnlyList<Exception> Errors
+    {
+        get
+        {
+            lock (_errors)
+            {
+                return _errors.ToArray();
             }
         }
     }
@@ -56,7 +70,21 @@ public sealed class HttpHook : HttpMessageHandler
             _requests.Add(seen);
         }
 
-        HttpResponseMessage? response = _answer(seen);
+        HttpResponseMessage? response;
+        try
+        {
+            response = _answer(seen);
+        }
+        catch (Exception e)
+        {
+            lock (_errors)
+            {
+                _errors.Add(e);
+            }
+
+            throw new HttpRequestException($"The hook failed: {e.Message}", e);
+        }
+
         if (response == null)
         {
             throw new HttpRequestException("Connection refused (hook)");

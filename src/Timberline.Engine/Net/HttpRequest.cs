@@ -87,7 +87,7 @@ public sealed class HttpRequest : IDisposable
     /// <summary>Starts the exchange; a second call does nothing.</summary>
     public HttpRequest Send()
     {
-        if (_sent)
+        if (_sent || IsDone)
         {
             return this;
         }

@@ -14,6 +14,7 @@ public sealed class Routine
     private double _resumeAt;
     private Func<bool>? _condition;
     private Routine? _awaited;
+    private List<Routine>? _waiters;
     private bool _stepping;
 
     internal Routine(Component? owner, IEnumerator body)
@@ -169,6 +170,7 @@ public sealed class Routine
             case Routine other:
                 _wait = WaitKind.Routine;
                 _awaited = other;
+                (other._waiters ??= []).Add(this);
                 return true;
             default:
                 _wait = WaitKind.NextFrame;
@@ -199,4 +201,30 @@ public sealed class Routine
     }
 
     internal void ResetEndOfFrameWait() => _wait = WaitKind.NextFrame;
+
+    /// <summary>
+    /// Steps the routines that wait on this finished one, in the same frame, so a waiter resumes right after what
+    /// it waited for whatever their order in the scheduler (as an inlined iterator would).
+    /// </summary>
+    internal void ResumeWaiters()
+    {
+        if (_waiters == null)
+        {
+            return;
+        }
+
+        List<Routine> waiters = _waiters;
+        _waiters = null;
+        foreach (Routine waiter in waiters)
+        {
+            if (waiter._awaited == this && waiter.IsReady())
+            {
+                waiter.Step();
+                if (waiter.IsDone)
+                {
+                    waiter.ResumeWaiters();
+                }
+            }
+        }
+    }
 }

@@ -46,6 +46,10 @@ public sealed class RoutineScheduler
             if (r.IsReady())
             {
                 r.Step();
+                if (r.IsDone)
+                {
+                    r.ResumeWaiters();
+                }
             }
         }
 
@@ -62,6 +66,10 @@ public sealed class RoutineScheduler
             {
                 r.ResetEndOfFrameWait();
                 r.Step();
+                if (r.IsDone)
+                {
+                    r.ResumeWaiters();
+                }
             }
         }
 

@@ -12,6 +12,8 @@ public sealed class EngineServices
     private IAudioBackend? _audio;
     private AppService? _app;
     private DeviceService? _device;
+    private IRenderBackend? _renderBackend;
+    private IInputSource? _inputSource;
 
     public required IClock Clock { get; init; }
 
@@ -54,6 +56,37 @@ public sealed class EngineServices
     {
         get => _device ??= new DeviceService(Settings);
         init => _device = value;
+    }
+
+    /// <summary>What draws; the headless backend, 720 × 1280, unless the platform gives its own.</summary>
+    public IRenderBackend RenderBackend
+    {
+        get => _renderBackend ??= new HeadlessRenderBackend();
+        init => _renderBackend = value;
+    }
+
+    /// <summary>The pointer and keys; a scripted <see cref="HeadlessInput"/> unless the platform gives its own.</summary>
+    public IInputSource InputSource
+    {
+        get => _inputSource ??= new HeadlessInput();
+        init => _inputSource = value;
+    }
+
+    /// <summary>
+    /// A real run: the system clock, chance from the seed (unseeded without one), the settings file in the data
+    /// folder, the real network and the system's view of reachability.
+    /// </summary>
+    public static EngineServices ForDesktop(DataFolder data, int? seed = null, IAudioBackend? audio = null, DeviceOptions? device = null)
+    {
+        var settings = new FileSettingsStore(data.Combine(FileSettingsStore.DEFAULT_FILE_NAME));
+        return new EngineServices
+        {
+            Clock = new SystemClock(),
+            Random = new RandomSource(seed),
+            Settings = settings,
+            Audio = audio ?? new HeadlessAudioBackend(),
+            Device = new DeviceService(settings, device ?? new DeviceOptions { Dpi = 96f, Reachability = DeviceOptions.SystemReachability }),
+        };
     }
 
     /// <summary>Headless hosts for tests and benchmarks.</summary>

@@ -50,7 +50,10 @@ public sealed class SceneObject
 
     internal bool DestroyQueued { get; set; }
 
-    /// <summary>Free for the game's own use, e.g. a layer or a pool tag.</summary>
+    /// <summary>The rendering layer (0–31) that cameras' culling masks select; see <see cref="Layers"/>.</summary>
+    public int Layer { get; set; }
+
+    /// <summary>Free for the game's own use, e.g. a pool tag.</summary>
     public object? Tag { get; set; }
 
     public int SiblingIndex => Parent is { } p ? p._children.IndexOf(this) : Host.RootIndex(this);
@@ -86,6 +89,30 @@ public sealed class SceneObject
         }
 
         return null;
+    }
+
+    /// <summary>The first such component on this object or the nearest parent that has one.</summary>
+    public T? GetComponentInParent<T>()
+        where T : class
+    {
+        for (SceneObject? o = this; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<T>() is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public void SetLayerRecursively(int layer)
+    {
+        Layer = layer;
+        foreach (SceneObject child in _children)
+        {
+            child.SetLayerRecursively(layer);
+        }
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false)

@@ -31,14 +31,21 @@ internal static partial class AtomicFile
             return;
         }
 
-        int fd = Open(directory, 0);
-        if (fd < 0)
+        try
         {
-            return;
-        }
+            int fd = Open(directory, 0);
+            if (fd < 0)
+            {
+                return;
+            }
 
-        _ = FSync(fd);
-        _ = Close(fd);
+            _ = FSync(fd);
+            _ = Close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // The new content is already in place; only its durability across a power cut is less certain.
+        }
     }
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]

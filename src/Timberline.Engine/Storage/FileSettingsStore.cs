@@ -8,6 +8,7 @@ namespace Timberline.Engine;
 /// </summary>
 public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
 {
+    public const string DEFAULT_FILE_NAME = "settings.dat";
     public const string CORRUPT_SUFFIX = ".corrupt";
 
     private readonly object _gate = new();

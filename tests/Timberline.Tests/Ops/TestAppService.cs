@@ -3,46 +3,52 @@ using Tessra.GameOps;
 
 namespace Timberline.Tests.Ops;
 
-/// <summary>The application as the ops services see it, reduced to what a test needs: routines and subscriptions.</summary>
-public sealed class TestAppService : Component, IMainAppService
+/// <summary>The application as an ops service sees it, with every call recorded.</summary>
+internal sealed class TestAppService : IMainAppService
 {
-    public bool IsFirebaseReady { get; set; }
+    private readonly Runner _runner = new SceneObject("TestApp").AddComponent<Runner>();
+
+    public bool Muted { get; set; }
+
+    public bool IsFirebaseReady { get; set; } = true;
 
     public bool IsAdjustReady { get; set; }
 
     public bool InputActive { get; private set; } = true;
 
-    public event AppPaused? AppPaused;
+    public List<bool> InputChanges { get; } = [];
 
-    public event Action? AppQuit;
+    public int ApplyCount { get; private set; }
 
-    public event Action? DateChanged;
-
-    public int AppliedFetchedConfigs { get; private set; }
-
-    public static TestAppService Create() => new SceneObject("TessraApp").AddComponent<TestAppService>();
+    public List<AppPaused> PauseListeners { get; } = [];
 
     public void RunOnMainThread(Action action) => EngineHost.Current.RunOnMainThread(action);
 
-    Routine IMainAppService.StartRoutine(IEnumerator routine) => StartRoutine(routine);
+    public Routine StartRoutine(IEnumerator routine) => _runner.StartRoutine(routine);
 
-    void IMainAppService.StopRoutine(Routine routine) => StopRoutine(routine);
+    public void StopRoutine(Routine routine) => _runner.StopRoutine(routine);
 
-    public bool ShouldMuteVideoAd() => false;
+    public bool ShouldMuteVideoAd() => Muted;
 
-    public void SetAppInputActive(bool active) => InputActive = active;
+    public void SetAppInputActive(bool active)
+    {
+        InputActive = active;
+        InputChanges.Add(active);
+    }
 
-    public void SubscribeAppPause(AppPaused listener) => AppPaused += listener;
+    public void SubscribeAppPause(AppPaused listener) => PauseListeners.Add(listener);
 
-    public void SubscribeAppQuit(Action listener) => AppQuit += listener;
+    public void SubscribeAppQuit(Action listener)
+    {
+    }
 
-    public void SubscribeAppDateChanged(Action listener) => DateChanged += listener;
+    public void SubscribeAppDateChanged(Action listener)
+    {
+    }
 
-    public void ShouldApplyFetchedConfigs() => AppliedFetchedConfigs++;
+    public void ShouldApplyFetchedConfigs() => ApplyCount++;
 
-    public void RaisePause(bool paused) => AppPaused?.Invoke(paused);
-
-    public void RaiseQuit() => AppQuit?.Invoke();
-
-    public void RaiseDateChanged() => DateChanged?.Invoke();
+    private sealed class Runner : Component
+    {
+    }
 }

@@ -1,0 +1,137 @@
+using System.Globalization;
+
+namespace Timberline.Desktop;
+
+/// <summary>The command line of the desktop program.</summary>
+internal sealed record DesktopOptions
+{
+    public const string USAGE = """
+        Usage: Timberline.Desktop [options]
+          --data-dir DIR                 keep user data in DIR instead of the default folder
+          --seed N                       fix chance (and run the clock from the frames) so a game can be replayed
+          --screenshot FILE --frames N   save the picture after N frames (PNG) and exit
+          --frames N                     run N frames and exit
+          --gallery                      show the UI kit's gallery instead of the game
+          --autoplay                     let the built-in player make the moves
+          --help                         show this text
+        """;
+
+    public string? DataDir { get; init; }
+
+    public int? Seed { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Frames to run before the picture is saved and the program ends; 0 runs until the window closes.</summary>
+    public int Frames { get; init; }
+
+    public bool Gallery { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public bool Help { get; init; }
+
+    /// <summary>Reads the options; an unknown option or a missing or malformed value is an error, never a guess.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
+    {
+        options = new DesktopOptions();
+        error = string.Empty;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? inlineValue = null;
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inlineValue = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            switch (arg)
+            {
+                case "--data-dir":
+                    if (!TakeValue(args, ref i, inlineValue, arg, out string dir, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { DataDir = dir };
+                    break;
+                case "--seed":
+                    if (!TakeInt(args, ref i, inlineValue, arg, int.MinValue, out int seed, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { Seed = seed };
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, inlineValue, arg, out string file, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { ScreenshotPath = file };
+                    break;
+                case "--frames":
+                    if (!TakeInt(args, ref i, inlineValue, arg, 1, out int frames, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { Frames = frames };
+                    break;
+                case "--gallery" when inlineValue == null:
+                    options = options with { Gallery = true };
+                    break;
+                case "--autoplay" when inlineValue == null:
+                    options = options with { Autoplay = true };
+                    break;
+                case "--help" or "-h" when inlineValue == null:
+                    options = options with { Help = true };
+                    break;
+                default:
+                    error = $"Unknown option \"{args[i]}\".";
+                    return false;
+            }
+        }
+
+        if (options.ScreenshotPath != null && options.Frames == 0)
+        {
+            error = "--screenshot needs --frames N: the number of frames to run before the picture is taken.";
+            return false;
+        }
+
+        return true;
+    }
+
+    private static bool TakeValue(IReadOnlyList<string> args, ref int i, string? inlineValue, string name, out string value, out string error)
+    {
+        error = string.Empty;
+        value = inlineValue ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : string.Empty);
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            error = $"{name} needs a value.";
+            return false;
+        }
+
+        return true;
+    }
+
+    private static bool TakeInt(IReadOnlyList<string> args, ref int i, string? inlineValue, string name, int min, out int value, out string error)
+    {
+        value = 0;
+        if (!TakeValue(args, ref i, inlineValue, name, out string text, out error))
+        {
+            return false;
+        }
+
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) || value < min)
+        {
+            error = min > int.MinValue ? $"{name} needs a whole number of at least {min}, not \"{text}\"." : $"{name} needs a whole number, not \"{text}\".";
+            return false;
+        }
+
+        return true;
+    }
+}

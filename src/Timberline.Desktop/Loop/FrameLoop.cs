@@ -1,0 +1,85 @@
+using Raylib_cs;
+
+namespace Timberline.Desktop;
+
+/// <summary>
+/// The main loop: one engine frame per window frame at the app's target frame rate, drawn into the game area,
+/// until the window closes, the game quits, or the asked number of frames has run (with the picture saved).
+/// </summary>
+internal sealed class FrameLoop
+{
+    /// <summary>What the frame rate falls back to when the app leaves it to the platform and the screen has none.</summary>
+    public const int DEFAULT_FRAME_RATE = 60;
+
+    public static readonly Color BorderColor = new(12, 10, 9, 255);
+
+    private readonly DesktopWindow _window;
+    private readonly EngineHost _host;
+    private readonly DesktopOptions _options;
+    private readonly LifecycleWatcher _lifecycle;
+    private readonly ManualClock? _frameClock;
+    private int _appliedFrameRate = int.MinValue;
+
+    public FrameLoop(DesktopWindow window, EngineHost host, DesktopOptions options)
+    {
+        _window = window;
+        _host = host;
+        _options = options;
+        _lifecycle = new LifecycleWatcher(host.Services.App);
+        _frameClock = host.Clock as ManualClock;
+    }
+
+    /// <summary>Frames run so far.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Runs to the end; false when the picture that was asked for could not be saved.</summary>
+    public bool Run()
+    {
+        AppService app = _host.Services.App;
+        while (true)
+        {
+            // Seen before the window may block while minimised, so the pause is told before the stall, not after.
+            _lifecycle.Observe(_window.IsMinimized, _window.IsFocused);
+            if (Raylib.WindowShouldClose() || app.QuitRequested)
+            {
+                return true;
+            }
+
+            _lifecycle.Observe(_window.IsMinimized, _window.IsFocused);
+            ApplyFrameRate(app.TargetFrameRate);
+            _window.Update();
+            PixelRect area = _window.GameArea;
+            _host.Services.Device.SetScreen(area.Width, area.Height, PhoneMetrics.Dpi(area), PhoneMetrics.Density(area));
+
+            float delta = Raylib.GetFrameTime();
+            _frameClock?.AdvanceSeconds(Math.Min(delta, Time.MAX_DELTA));
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(BorderColor);
+            GameAreaView.Apply(area, _window.Height);
+            _host.Tick(delta);
+            GameAreaView.Reset(_window.Width, _window.Height);
+            Frames++;
+
+            bool last = _options.Frames > 0 && Frames >= _options.Frames;
+            bool saved = !last || _options.ScreenshotPath == null || ScreenshotWriter.Save(_options.ScreenshotPath);
+            Raylib.EndDrawing();
+            if (last)
+            {
+                return saved;
+            }
+        }
+    }
+
+    private void ApplyFrameRate(int target)
+    {
+        if (target == _appliedFrameRate)
+        {
+            return;
+        }
+
+        _appliedFrameRate = target;
+        int fps = target > 0 ? target : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(fps > 0 ? fps : DEFAULT_FRAME_RATE);
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Timberline.Desktop;
+
+/// <summary>
+/// The program's one window: opened hidden, placed where it was last time (or fitted to the screen), then shown.
+/// Escape never closes it; F11 toggles full screen. While it is an ordinary window its placement is tracked, so the
+/// one saved at the end is the last windowed one, not the full-screen size.
+/// </summary>
+internal sealed class DesktopWindow : IDisposable
+{
+    public const string TITLE = "Timberline";
+
+    private WindowPlacement _placement;
+    private bool _closed;
+
+    private DesktopWindow(WindowPlacement placement)
+    {
+        _placement = placement;
+    }
+
+    public int Width => Raylib.GetScreenWidth();
+
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>The portrait game area in this frame's window.</summary>
+    public PixelRect GameArea { get; private set; }
+
+    public bool IsMinimized => Raylib.IsWindowMinimized();
+
+    public bool IsFocused => Raylib.IsWindowFocused();
+
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    /// <summary>The last ordinary (not full-screen, not minimised) placement; what the next run starts with.</summary>
+    public WindowPlacement Placement => _placement;
+
+    /// <summary>The window, or null (with the reason logged) when this machine cannot show one.</summary>
+    public static DesktopWindow? Open(WindowPlacement? remembered)
+    {
+        // Raylib crashes outright when it finds no display, so look before asking it for a window.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Log.Error("[Desktop] There is no display to open the window on (DISPLAY is not set); try xvfb-run.");
+            return null;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(WindowPlacement.MIN_WIDTH * 2, WindowPlacement.MIN_HEIGHT * 2, TITLE);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("[Desktop] The window could not be opened.");
+            return null;
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        List<PixelRect> monitors = Monitors();
+        PixelRect current = monitors.Count > 0 ? monitors[Math.Clamp(Raylib.GetCurrentMonitor(), 0, monitors.Count - 1)] : new PixelRect(0, 0, 1280, 1024);
+        WindowPlacement placement = remembered?.FitTo(monitors) ?? WindowPlacement.FirstOn(current);
+        Raylib.SetWindowMinSize(WindowPlacement.MIN_WIDTH, WindowPlacement.MIN_HEIGHT);
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+
+        var window = new DesktopWindow(placement);
+        window.GameArea = PortraitViewport.Fit(window.Width, window.Height);
+        return window;
+    }
+
+    /// <summary>The frame's window work: the full-screen key, the game area, and the placement to remember.</summary>
+    public void Update()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        GameArea = PortraitViewport.Fit(Width, Height);
+        if (!IsFullscreen && !IsMinimized && !Raylib.IsWindowMaximized())
+        {
+            Vector2 at = Raylib.GetWindowPosition();
+            var now = new PixelRect((int)at.X, (int)at.Y, Width, Height);
+            if (now != _placement.Rect)
+            {
+                _placement = WindowPlacement.FromRect(now);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_closed)
+        {
+            _closed = true;
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static List<PixelRect> Monitors()
+    {
+        var monitors = new List<PixelRect>();
+        int count = Raylib.GetMonitorCount();
+        for (int i = 0; i < count; i++)
+        {
+            Vector2 at = Raylib.GetMonitorPosition(i);
+            int width = Raylib.GetMonitorWidth(i);
+            int height = Raylib.GetMonitorHeight(i);
+            if (width > 0 && height > 0)
+            {
+                monitors.Add(new PixelRect((int)at.X, (int)at.Y, width, height));
+            }
+        }
+
+        return monitors;
+    }
+}

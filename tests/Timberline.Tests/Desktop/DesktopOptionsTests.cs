@@ -1,0 +1,62 @@
+using Timberline.Desktop;
+
+namespace Timberline.Tests.Desktop;
+
+public sealed class DesktopOptionsTests
+{
+    [Fact]
+    public void ReadsEveryOption()
+    {
+        string[] args = ["--data-dir", "/tmp/tl data", "--seed", "-7", "--screenshot", "shot.png", "--frames", "30", "--gallery", "--autoplay"];
+
+        Assert.True(DesktopOptions.TryParse(args, out DesktopOptions o, out string error), error);
+
+        Assert.Equal(new DesktopOptions
+        {
+            DataDir = "/tmp/tl data",
+            Seed = -7,
+            ScreenshotPath = "shot.png",
+            Frames = 30,
+            Gallery = true,
+            Autoplay = true,
+        }, o);
+    }
+
+    [Fact]
+    public void TakesValuesAfterAnEqualsSign()
+    {
+        Assert.True(DesktopOptions.TryParse(["--data-dir=/x=y", "--seed=12", "--frames=5"], out DesktopOptions o, out _));
+
+        Assert.Equal("/x=y", o.DataDir);
+        Assert.Equal(12, o.Seed);
+        Assert.Equal(5, o.Frames);
+    }
+
+    [Fact]
+    public void NoOptionsRunTheGameUntilTheWindowCloses()
+    {
+        Assert.True(DesktopOptions.TryParse([], out DesktopOptions o, out _));
+
+        Assert.Equal(new DesktopOptions(), o);
+        Assert.Equal(0, o.Frames);
+        Assert.Null(o.Seed);
+    }
+
+    [Theory]
+    [InlineData("unknown option", new[] { "--fullscreen" })]
+    [InlineData("missing value", new[] { "--data-dir" })]
+    [InlineData("option as value", new[] { "--data-dir", "--gallery" })]
+    [InlineData("empty value", new[] { "--data-dir=" })]
+    [InlineData("seed not a number", new[] { "--seed", "abc" })]
+    [InlineData("seed too big", new[] { "--seed", "99999999999" })]
+    [InlineData("no frames", new[] { "--frames", "0" })]
+    [InlineData("negative frames", new[] { "--frames", "-3" })]
+    [InlineData("screenshot without frames", new[] { "--screenshot", "a.png" })]
+    [InlineData("switch with a value", new[] { "--gallery=yes" })]
+    [InlineData("a bare word", new[] { "gallery" })]
+    public void RefusesWhatItCannotRead(string because, string[] args)
+    {
+        Assert.False(DesktopOptions.TryParse(args, out _, out string error), because);
+        Assert.NotEmpty(error);
+    }
+}

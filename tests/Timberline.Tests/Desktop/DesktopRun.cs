@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Timberline.Tests.Desktop;
+
+/// <summary>Runs the built desktop program (from this test's output folder) on a virtual X display.</summary>
+internal static class DesktopRun
+{
+    public const string MARKER_VARIABLE = "TIMBERLINE_SMOKE_MARKER";
+    public const string SCREEN = "1280x1024x24";
+
+    private static readonly TimeSpan _timeout = TimeSpan.FromMinutes(2);
+
+    public static bool IsCi
+    {
+        get
+        {
+            string? ci = Environment.GetEnvironmentVariable("CI");
+            return !string.IsNullOrEmpty(ci) && ci != "0" && !ci.Equals("false", StringComparison.OrdinalIgnoreCase);
+        }
+    }
+
+    public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Timberline.Desktop.dll");
+
+    public static string? FindOnPath(string name)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
+        {
+            string candidate = Path.Combine(dir, name);
+            if (dir.Length > 0 && File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Starts the program under xvfb-run and waits for it; the exit code and everything it printed.</summary>
+    public static (int ExitCode, string Output) Run(params string[] args)
+    {
+        string xvfb = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed; the window cannot be tested");
+        var start = new ProcessStartInfo(xvfb)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string arg in (string[])["-a", "-s", $"-screen 0 {SCREEN}", DotnetHost(), ProgramPath, .. args])
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        var output = new StringBuilder();
+        using var process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) => Append(output, e.Data);
+        process.ErrorDataReceived += (_, e) => Append(output, e.Data);
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(_timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            return (-1, $"timed out after {_timeout.TotalSeconds} s\n{output}");
+        }
+
+        process.WaitForExit();
+        return (process.ExitCode, output.ToString());
+    }
+
+    /// <summary>Tells .ci/run that the window really opened.</summary>
+    public static void WriteMarker()
+    {
+        string? marker = Environment.GetEnvironmentVariable(MARKER_VARIABLE);
+        if (!string.IsNullOrEmpty(marker))
+        {
+            File.WriteAllText(marker, DateTime.UtcNow.ToString("O"));
+        }
+    }
+
+    private static void Append(StringBuilder output, string? line)
+    {
+        if (line == null)
+        {
+            return;
+        }
+
+        lock (output)
+        {
+            output.AppendLine(line);
+        }
+    }
+
+    /// <summary>The dotnet host running these tests, so the program runs on the same runtime.</summary>
+    private static string DotnetHost()
+    {
+        string exe = OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet";
+        if (Environment.ProcessPath is string self && Path.GetFileName(self) == exe)
+        {
+            return self;
+        }
+
+        if (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host))
+        {
+            return host;
+        }
+
+        string fromRuntime = Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", "..", exe));
+        return File.Exists(fromRuntime) ? fromRuntime : exe;
+    }
+}
