@@ -1,5 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
+using Font = Raylib_cs.Font;
 
 namespace Timberline.Desktop;
 

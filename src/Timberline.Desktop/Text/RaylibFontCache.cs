@@ -1,4 +1,6 @@
 using Raylib_cs;
+using Font = Raylib_cs.Font;
+using TextureFilter = Raylib_cs.TextureFilter;
 
 namespace Timberline.Desktop;
 

@@ -3,11 +3,25 @@ using Tessra.GameOps;
 
 namespace Timberline.Tests.Ops;
 
+<<<<<<< HEAD
 /// <summary>The application as an ops service sees it, with every call recorded.</summary>
 internal sealed class TestAppService : IMainAppService
 {
     private readonly Runner _runner = new SceneObject("TestApp").AddComponent<Runner>();
 
+=======
+/// <summary>The application as an ops service sees it, with every call recorded and the notifications raisable.</summary>
+public sealed class TestAppService : IMainAppService
+{
+    private readonly Runner _runner = new SceneObject("TestApp").AddComponent<Runner>();
+
+    public event AppPaused? AppPaused;
+
+    public event Action? AppQuit;
+
+    public event Action? DateChanged;
+
+>>>>>>> main
     public bool Muted { get; set; }
 
     public bool IsFirebaseReady { get; set; } = true;
@@ -20,7 +34,12 @@ internal sealed class TestAppService : IMainAppService
 
     public int ApplyCount { get; private set; }
 
+    public int AppliedFetchedConfigs => ApplyCount;
+
     public List<AppPaused> PauseListeners { get; } = [];
+
+    /// <summary>An application whose services have not reported ready yet.</summary>
+    public static TestAppService Create() => new() { IsFirebaseReady = false };
 
     public void RunOnMainThread(Action action) => EngineHost.Current.RunOnMainThread(action);
 
@@ -36,17 +55,23 @@ internal sealed class TestAppService : IMainAppService
         InputChanges.Add(active);
     }
 
-    public void SubscribeAppPause(AppPaused listener) => PauseListeners.Add(listener);
-
-    public void SubscribeAppQuit(Action listener)
+    public void SubscribeAppPause(AppPaused listener)
     {
+        PauseListeners.Add(listener);
+        AppPaused += listener;
     }
 
-    public void SubscribeAppDateChanged(Action listener)
-    {
-    }
+    public void SubscribeAppQuit(Action listener) => AppQuit += listener;
+
+    public void SubscribeAppDateChanged(Action listener) => DateChanged += listener;
 
     public void ShouldApplyFetchedConfigs() => ApplyCount++;
+
+    public void RaisePause(bool paused) => AppPaused?.Invoke(paused);
+
+    public void RaiseQuit() => AppQuit?.Invoke();
+
+    public void RaiseDateChanged() => DateChanged?.Invoke();
 
     private sealed class Runner : Component
     {
