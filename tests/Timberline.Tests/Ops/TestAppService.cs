@@ -3,13 +3,6 @@ using Tessra.GameOps;
 
 namespace Timberline.Tests.Ops;
 
-<<<<<<< HEAD
-/// <summary>The application as an ops service sees it, with every call recorded.</summary>
-internal sealed class TestAppService : IMainAppService
-{
-    private readonly Runner _runner = new SceneObject("TestApp").AddComponent<Runner>();
-
-=======
 /// <summary>The application as an ops service sees it, with every call recorded and the notifications raisable.</summary>
 public sealed class TestAppService : IMainAppService
 {
@@ -21,7 +14,6 @@ public sealed class TestAppService : IMainAppService
 
     public event Action? DateChanged;
 
->>>>>>> main
     public bool Muted { get; set; }
 
     public bool IsFirebaseReady { get; set; } = true;
