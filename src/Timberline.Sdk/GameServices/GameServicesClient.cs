@@ -18,6 +18,7 @@ public sealed class GameServicesClient
 
     private readonly GameServicesOptions _options;
     private readonly List<string> _shownLeaderboards = [];
+    private LeaderboardScreen? _screen;
     private bool _signingIn;
 
     public GameServicesClient(GameServicesOptions? options = null)
@@ -80,6 +81,9 @@ public sealed class GameServicesClient
 
     public string LocalUserName { get; }
 
+    /// <summary>The game's own leaderboard screen, once shown, when no other presenter was given.</summary>
+    public LeaderboardScreen? Screen => _screen;
+
     /// <summary>The leaderboard ids whose screen was asked for, in order.</summary>
     public IReadOnlyList<string> ShownLeaderboards => _shownLeaderboards;
 
@@ -140,6 +144,15 @@ public sealed class GameServicesClient
         if (_options.Presenter is { } presenter)
         {
             presenter.ShowLeaderboard(page);
+        }
+        else if (EngineHost.HasCurrent)
+        {
+            if (_screen == null || _screen.IsDestroyed)
+            {
+                _screen = LeaderboardScreen.Create();
+            }
+
+            _screen.ShowLeaderboard(page);
         }
         else
         {

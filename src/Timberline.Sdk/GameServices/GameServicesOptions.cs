@@ -16,6 +16,6 @@ public sealed class GameServicesOptions
 
     public IGameServicesHook? Hook { get; set; }
 
-    /// <summary>Draws the leaderboard screen; without one a request to show it is only recorded.</summary>
+    /// <summary>Draws the leaderboard screen; without one the stand-in's own <see cref="LeaderboardScreen"/> does.</summary>
     public ILeaderboardPresenter? Presenter { get; set; }
 }
