@@ -74,7 +74,7 @@ public sealed class LeaderboardScreen : Component, ILeaderboardPresenter
         Closed?.Invoke();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // The portrait rule of the game's own UI: wider than the design, the height decides the scale.
         UIScaler? scaler = GetComponent<UIScaler>();
