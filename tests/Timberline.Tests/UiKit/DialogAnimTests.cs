@@ -68,7 +68,9 @@ public sealed class DialogAnimTests : IDisposable
 
         _stage.Game.RunUntil(() => _panelGroup.Interactable == false, 5);
         Assert.False(_panelGroup.Interactable);
+        _stage.Game.RunFrame();
         Assert.True(_panel.AnchoredPosition.X < waitingX);
+        Assert.False(_panelGroup.Interactable);
 
         _stage.Game.RunUntil(() => show.IsDone, 60);
         Assert.True(_panelGroup.Interactable);
