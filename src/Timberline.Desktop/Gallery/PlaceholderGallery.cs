@@ -5,8 +5,9 @@ namespace Timberline.Desktop;
 
 /// <summary>
 /// A plain card drawn with the engine's UI, shown by <c>--gallery</c> until the UI kit's gallery is in: a header
-/// band with a title, a panel, a dot that moves every frame, and after a few frames a blurred capture of the
-/// screen as a thumbnail (it shows that captures read the right way up). Clicking the panel changes its colour.
+/// band with a title, a panel, a strip wider than the screen (its ends must not show in the borders), a dot that
+/// moves every frame, and after a few frames a blurred capture of the screen as a thumbnail (it shows that
+/// captures read the right way up). Clicking the panel changes its colour.
 /// </summary>
 internal static class PlaceholderGallery
 {
@@ -17,6 +18,9 @@ internal static class PlaceholderGallery
 
     /// <summary>The header band's height, as a share of the game area's height from its top.</summary>
     public const float HEADER_SHARE = 0.12f;
+
+    /// <summary>A strip laid out twice as wide as the game area at this height share: the border must hide its ends.</summary>
+    public const float WIDE_STRIP_SHARE = 0.21f;
 
     /// <summary>The frame after which the screen is captured into the thumbnail.</summary>
     public const int CAPTURE_FRAME = 5;
@@ -52,6 +56,8 @@ internal static class PlaceholderGallery
         hint.Text = "UI kit gallery\nclick the panel";
         hint.FontSize = 36f;
         hint.Color = BackgroundColor;
+
+        AddImage(rootObject, "WideStrip", HeaderColor, new Vector2(-0.5f, WIDE_STRIP_SHARE - 0.01f), new Vector2(1.5f, WIDE_STRIP_SHARE + 0.01f));
 
         Image dot = AddImage(rootObject, "Dot", HeaderColor, new Vector2(0.5f, 0.15f), new Vector2(0.5f, 0.15f));
         dot.RectTransform!.SizeDelta = new Vector2(design.X * 0.08f, design.X * 0.08f);

@@ -45,6 +45,10 @@ public sealed class WindowSmokeTests : IDisposable
         AssertColor(picture, (area.Right + picture.Width) / 2, area.Height / 2, DesktopApp.LetterboxColor, "right border");
         AssertColor(picture, area.X + 2, area.Y + (area.Height * 2 / 10), PlaceholderGallery.BackgroundColor, "left edge of the game area");
         AssertColor(picture, area.Right - 3, area.Y + (area.Height * 2 / 10), PlaceholderGallery.BackgroundColor, "right edge of the game area");
+        (int X, int Y) strip = At(area, 0.5f, PlaceholderGallery.WIDE_STRIP_SHARE);
+        AssertColor(picture, strip.X, strip.Y, PlaceholderGallery.HeaderColor, "wide strip inside the game area");
+        AssertColor(picture, area.X / 2, strip.Y, DesktopApp.LetterboxColor, "left border beside the wide strip");
+        AssertColor(picture, (area.Right + picture.Width) / 2, strip.Y, DesktopApp.LetterboxColor, "right border beside the wide strip");
         AssertColor(picture, At(area, 0.1f, 0.95f).X, At(area, 0.1f, 0.95f).Y, PlaceholderGallery.HeaderColor, "header band");
         AssertColor(picture, At(area, 0.15f, 0.5f).X, At(area, 0.15f, 0.5f).Y, PlaceholderGallery.PanelColor, "panel");
 
