@@ -58,13 +58,23 @@ internal sealed unsafe class FontLibrary : IDisposable
     public Font Get(int pixelSize)
     {
         int bucket = Bucket(pixelSize);
-        if (_fonts.TryGetValue(bucket, out Font? font))
+        if (!_fonts.TryGetValue(bucket, out Font? font))
         {
-            return font;
+            font = Load(bucket);
+            _fonts.Add(bucket, font);
         }
 
-        int index = _faces.FindIndex(f => f.PixelSize == bucket);
-        if (index < 0 && _atlas?.AddFace(bucket) is { } added)
+        return font;
+    }
+
+    public FontFace Face(Font font) => _faces[font.Handle];
+
+    public void Dispose() => _atlas?.Dispose();
+
+    private Font Load(int size)
+    {
+        int index = _faces.FindIndex(f => f.PixelSize == size);
+        if (index < 0 && _atlas?.AddFace(size) is { } added)
         {
             _faces.Add(added);
             index = _faces.Count - 1;
@@ -77,17 +87,11 @@ internal sealed unsafe class FontLibrary : IDisposable
                 _faces.Add(BuiltInFace());
             }
 
-            index = Nearest(bucket);
+            index = Nearest(size);
         }
 
-        font = new Font(index, _faces[index].PixelSize, _name);
-        _fonts.Add(bucket, font);
-        return font;
+        return new Font(index, _faces[index].PixelSize, _name);
     }
-
-    public FontFace Face(Font font) => _faces[font.Handle];
-
-    public void Dispose() => _atlas?.Dispose();
 
     private int Nearest(int size)
     {
