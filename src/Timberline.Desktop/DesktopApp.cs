@@ -72,6 +72,8 @@ internal static class DesktopApp
         host.Renderer.LetterboxColor = LetterboxColor;
         host.Display.Changed += () => ReportScreen(host);
         ReportScreen(host);
+        Timberline.Sdk.Analytics.AnalyticsSdk.Current = new(new Timberline.Sdk.Analytics.AnalyticsSdkOptions { DataFolder = folder });
+        Timberline.Sdk.GameServices.GameServicesClient.Current = new(new Timberline.Sdk.GameServices.GameServicesOptions { DataFolder = folder });
 
         if (options.Autoplay)
         {

@@ -17,6 +17,9 @@ public static class AdCreativeCatalog
         ("Birchwood Bikes", "Ride the timberline", "Frames grown, not welded", "Pick a colour", 0x2B3A44, 0xE6E1D3),
     ];
 
+    /// <summary>What a screen shows when an advert came without a campaign.</summary>
+    public static AdCreative Fallback { get; } = new("HouseAds", "Your advert here", "Reach players at the timberline", "Learn more", 0x2B2B2B, 0xF2B25C, 0, false);
+
     public static AdCreative Pick(IRandomSource random, AdFormat format, bool testAd)
     {
         var c = _campaigns[random.Range(0, _campaigns.Length)];

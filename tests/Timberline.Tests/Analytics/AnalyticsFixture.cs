@@ -1,5 +1,6 @@
 using Tessra.GameOps;
 using Timberline.Sdk.Analytics;
+using Timberline.Tests.Ops;
 
 namespace Timberline.Tests.Analytics;
 
@@ -26,7 +27,6 @@ internal sealed class AnalyticsFixture : IDisposable
         Host = new EngineHost(services);
         Sdk = new AnalyticsSdk(sdkOptions);
         AnalyticsSdk.Current = Sdk;
-        App = new SceneObject("App").AddComponent<FakeAppService>();
         Relaunch(start: false);
     }
 
@@ -38,7 +38,7 @@ internal sealed class AnalyticsFixture : IDisposable
 
     public AnalyticsSdk Sdk { get; }
 
-    public FakeAppService App { get; private set; }
+    public TestAppService App { get; private set; } = null!;
 
     public AnalyticsManager Hub { get; private set; } = null!;
 
@@ -60,8 +60,7 @@ internal sealed class AnalyticsFixture : IDisposable
     /// <summary>A new app service and hub over the same store; StartTracking unless told not to.</summary>
     public void Relaunch(bool start = true)
     {
-        App.SceneObject.DestroyImmediate();
-        App = new SceneObject("App").AddComponent<FakeAppService>();
+        App = TestAppService.Create();
         Hub = new AnalyticsManager(SESSION_TIMEOUT, App);
         UA = new RecordingAgent(isUAAgent: true);
         Other = new RecordingAgent(isUAAgent: false);
@@ -76,15 +75,15 @@ internal sealed class AnalyticsFixture : IDisposable
     /// <summary>Goes to the background for a while and comes back.</summary>
     public void Background(double seconds)
     {
-        App.Pause(true);
+        App.RaisePause(true);
         Clock.AdvanceSeconds(seconds);
-        App.Pause(false);
+        App.RaisePause(false);
     }
 
     /// <summary>Quits, stays closed for a while and launches again.</summary>
     public void Restart(double closedSeconds)
     {
-        App.Quit();
+        App.RaiseQuit();
         Clock.AdvanceSeconds(closedSeconds);
         Relaunch();
     }

@@ -98,8 +98,8 @@ public class AnalyticsManagerTests
         f.Restart(closedSeconds: 0);
         Assert.DoesNotContain(f.UA.EventNames, n => n.StartsWith("retained", StringComparison.Ordinal));
         f.Clock.UtcNow = AnalyticsFixture.Install.AddDays(3);
-        f.App.ChangeDate();
-        f.App.ChangeDate();
+        f.App.RaiseDateChanged();
+        f.App.RaiseDateChanged();
         Assert.Equal(["retained_user_day_3"], f.UA.EventNames.Where(n => n.StartsWith("retained", StringComparison.Ordinal)));
         Assert.DoesNotContain(f.Other.EventNames, n => n.StartsWith("retained", StringComparison.Ordinal));
     }
@@ -269,7 +269,7 @@ public class AnalyticsManagerTests
         f.Background(10);
         Assert.Equal(1, f.Hub.InterstitialAdNumber);
         f.Clock.AdvanceSeconds(60);
-        f.App.ChangeDate();
+        f.App.RaiseDateChanged();
 
         Assert.Equal((0, 0, 0, 0), (f.Hub.BannerAdNumber, f.Hub.InterstitialAdNumber, f.Hub.RewardedAdNumber, f.Hub.DayMatchCount));
         Assert.Equal(0, f.Settings.GetInt(AnalyticsManager.KEY_SHOW_INTERSTITIAL_NUMBER_TODAY));
@@ -339,10 +339,10 @@ public class AnalyticsManagerTests
         Assert.Equal(0, f.Settings.GetInt(AnalyticsManager.KEY_USER_PROPERTY_RETAINEDDAYS, -1));
 
         // Back on the next day: the app's day watcher tells the hub before the resume.
-        f.App.Pause(true);
+        f.App.RaisePause(true);
         f.Clock.AdvanceSeconds(86400);
-        f.App.ChangeDate();
-        f.App.Pause(false);
+        f.App.RaiseDateChanged();
+        f.App.RaisePause(false);
         f.Frames(5);
         Assert.Equal(2, reported);
         Assert.Equal("1", f.Sdk.Analytics.UserProperties["RetainedDays"]);
