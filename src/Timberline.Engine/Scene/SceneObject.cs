@@ -221,6 +221,7 @@ public sealed class SceneObject
         }
 
         Parent = null;
+        Transform.Changed();
         if (parent != null)
         {
             parent.AddChild(this, index < 0 ? parent._children.Count : index);
@@ -295,6 +296,7 @@ public sealed class SceneObject
         {
             Parent._children.Remove(this);
             Parent = null;
+            Transform.Changed();
         }
         else
         {
@@ -340,6 +342,7 @@ public sealed class SceneObject
 
     private void AddChild(SceneObject child, int index)
     {
+        Transform.Changed();
         child.Parent = this;
         _children.Insert(Math.Clamp(index, 0, _children.Count), child);
     }
