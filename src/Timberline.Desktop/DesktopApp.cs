@@ -1,3 +1,6 @@
+using Timberline.Sdk.Analytics;
+using Timberline.Sdk.GameServices;
+
 namespace Timberline.Desktop;
 
 /// <summary>
@@ -72,8 +75,8 @@ internal static class DesktopApp
         host.Renderer.LetterboxColor = LetterboxColor;
         host.Display.Changed += () => ReportScreen(host);
         ReportScreen(host);
-        Timberline.Sdk.Analytics.AnalyticsSdk.Current = new(new Timberline.Sdk.Analytics.AnalyticsSdkOptions { DataFolder = folder });
-        Timberline.Sdk.GameServices.GameServicesClient.Current = new(new Timberline.Sdk.GameServices.GameServicesOptions { DataFolder = folder });
+        AnalyticsSdk.Current = new(new AnalyticsSdkOptions { DataFolder = folder });
+        GameServicesClient.Current = new(new GameServicesOptions { DataFolder = folder });
 
         if (options.Autoplay)
         {
