@@ -59,6 +59,8 @@ internal sealed class FrameLoop
             _backend.Present();
             if (last)
             {
+                RenderStats stats = _backend.LastFrame;
+                Log.Info($"[Desktop] Frame {Frames}: {stats.Quads} quads, {stats.Texts} texts, {stats.TextureChanges} texture changes, {stats.TargetSwitches} target switches");
                 return saved;
             }
         }

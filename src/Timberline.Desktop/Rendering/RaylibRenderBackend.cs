@@ -15,7 +15,8 @@ namespace Timberline.Desktop;
 /// the target being drawn. Texture coordinates go to the GPU as they are: images are uploaded bottom row first,
 /// and a render target's texture is stored bottom row first too, so both read the right way up without flipping.
 /// Quads go through Raylib's batch, which only breaks when the texture or the shader changes; all text shares one
-/// font atlas. In the window, drawing is clipped to the game area.
+/// font atlas, and plain colours are drawn from a white corner of it. In the window, drawing is clipped to the
+/// game area.
 /// <para>
 /// A Raylib frame is opened by the first <see cref="BeginFrame"/> of a loop iteration and presented only by
 /// <see cref="Present"/>, which the host's loop calls once per iteration: a camera rendered on its own during an
@@ -31,6 +32,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private float _targetHeight;
     private bool _drawingOpen;
     private bool _clipping;
+    private uint _lastTexture = uint.MaxValue;
+    private RenderStats _current;
 
     public RaylibRenderBackend(FontLibrary fonts)
     {
@@ -44,6 +47,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     /// <summary>The game area drawing is clipped to in the window; null draws over the whole window.</summary>
     public Display? Display { get; set; }
+
+    /// <summary>What the last presented frame asked for; texture changes are the batch breaks.</summary>
+    public RenderStats LastFrame { get; private set; }
 
     public void BeginFrame(Color clearColor)
     {
@@ -83,6 +89,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         SetClip(false);
         Raylib.EndDrawing();
         _drawingOpen = false;
+        LastFrame = _current;
+        _current = default;
+        _lastTexture = uint.MaxValue;
     }
 
     public void Clear(Color color)
@@ -90,6 +99,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         // Raylib clears at once, while quads already given may still wait in the batch.
         Rlgl.DrawRenderBatchActive();
         Raylib.ClearBackground(ToRaylib(color));
+        _current.Clears++;
     }
 
     public Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name, TextureFilter filter = TextureFilter.Bilinear)
@@ -164,6 +174,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         _boundTarget = gpu;
         _targetHeight = target.Height;
         gpu.Version++;
+        _current.TargetSwitches++;
+        _lastTexture = uint.MaxValue;
     }
 
     public void EndRenderTarget()
@@ -178,6 +190,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         _boundTarget = null;
         _targetHeight = ScreenHeight;
         SetClip(true);
+        _current.TargetSwitches++;
+        _lastTexture = uint.MaxValue;
     }
 
     public Texture CaptureScreen(RectF area)
@@ -213,6 +227,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         Texture capture = CreateTexture(width, height, pixels, "ScreenCapture");
+        _current.Captures++;
         if (bound != null)
         {
             BeginBound(bound);
@@ -223,7 +238,17 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void DrawQuad(Texture? texture, RectF uv, in Quad corners, Color tint, Material? material = null)
     {
-        uint id = texture == null ? Rlgl.GetTextureIdDefault() : Get(texture).Texture.Id;
+        uint id;
+        if (texture == null)
+        {
+            (id, float u, float v) = _fonts.White;
+            uv = new RectF(u, v, 0f, 0f);
+        }
+        else
+        {
+            id = Get(texture).Texture.Id;
+        }
+
         ShaderKind shader = material?.Shader ?? ShaderKind.Default;
         if (shader == ShaderKind.Blur && texture != null && _shaders.BlurReady)
         {
@@ -236,6 +261,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Raylib.BeginShaderMode(_shaders.Fade);
         }
 
+        NoteTexture(id);
+        _current.Quads++;
         Submit(id, Flip(corners.TopLeft), Flip(corners.BottomLeft), Flip(corners.BottomRight), Flip(corners.TopRight),
             uv.X, uv.XMax, uv.YMax, uv.Y, ToRaylib(tint));
 
@@ -261,6 +288,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         float cos = rotation == 0f ? 1f : MathF.Cos(angle);
         float sin = rotation == 0f ? 0f : MathF.Sin(angle);
         RlColor tint = ToRaylib(color);
+        NoteTexture(id);
+        _current.Texts++;
+        _current.Glyphs += text.Length;
         float pen = 0f;
         for (int i = 0; i < text.Length; i++)
         {
@@ -318,6 +348,19 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.TexCoord2f(uRight, vTop);
         Rlgl.Vertex2f(topRight.X, topRight.Y);
         Rlgl.End();
+    }
+
+    private void NoteTexture(uint id)
+    {
+        if (id != _lastTexture)
+        {
+            if (_lastTexture != uint.MaxValue)
+            {
+                _current.TextureChanges++;
+            }
+
+            _lastTexture = id;
+        }
     }
 
     private static Vector2 Place(Vector2 origin, float x, float y, float cos, float sin) =>

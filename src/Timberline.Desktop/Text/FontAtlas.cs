@@ -18,6 +18,9 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     private const int BYTES_PER_TEXEL = 2;
 
+    /// <summary>A solid white block in the corner: plain colour quads sample it, so they batch with the text.</summary>
+    private const int WHITE_BLOCK = 4;
+
     /// <summary>Printable ASCII and Latin-1, plus the punctuation, arrows and signs the screens use.</summary>
     private static readonly int[] _codepoints = BuildCodepoints();
 
@@ -32,6 +35,12 @@ internal sealed unsafe class FontAtlas : IDisposable
     {
         _fontData = fontData;
         Name = name;
+        _packer.TryPlace(WHITE_BLOCK, WHITE_BLOCK, out _, out _);
+        for (int row = 0; row < WHITE_BLOCK; row++)
+        {
+            _texels.AsSpan(row * _size * BYTES_PER_TEXEL, WHITE_BLOCK * BYTES_PER_TEXEL).Fill(255);
+        }
+
         _textureId = Upload();
     }
 
@@ -40,6 +49,9 @@ internal sealed unsafe class FontAtlas : IDisposable
     public uint TextureId => _textureId;
 
     public int Size => _size;
+
+    /// <summary>Texture coordinates inside the white block (the same both ways).</summary>
+    public float WhiteTexel => (WHITE_BLOCK / 2f) / _size;
 
     /// <summary>Rasterises the font at this size into the atlas; null when it cannot (the atlas is full, a bad file).</summary>
     public FontFace? AddFace(int pixelSize)

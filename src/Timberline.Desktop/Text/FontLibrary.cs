@@ -45,8 +45,13 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
     }
 
-    /// <summary>The texture every face is in, while they are all in the atlas.</summary>
-    public uint AtlasTextureId => _atlas?.TextureId ?? 0;
+    /// <summary>
+    /// Where a plain colour is drawn from: a white texel of the font atlas, so text and plain quads share a batch;
+    /// without an atlas, Raylib's own white texture.
+    /// </summary>
+    public (uint Id, float U, float V) White => _atlas is { } atlas
+        ? (atlas.TextureId, atlas.WhiteTexel, atlas.WhiteTexel)
+        : (Raylib_cs.Rlgl.GetTextureIdDefault(), 0.5f, 0.5f);
 
     public static int Bucket(int pixelSize)
     {
