@@ -6,8 +6,10 @@ namespace Timberline.Desktop;
 /// <summary>
 /// A plain card drawn with the engine's UI, shown by <c>--gallery</c> until the UI kit's gallery is in: a header
 /// band with a title, a panel, a strip wider than the screen (its ends must not show in the borders), a dot that
-/// moves every frame, and after a few frames a blurred capture of the screen as a thumbnail (it shows that
-/// captures read the right way up). Clicking the panel changes its colour.
+/// moves every frame, two swatches of a two-row texture (header colour on top), once as a sprite and once through
+/// a camera's render target, and after a few frames a blurred capture of the screen as a thumbnail: the swatches
+/// and the thumbnail show that textures, render targets and captures all read the right way up. Clicking the
+/// panel changes its colour.
 /// </summary>
 internal static class PlaceholderGallery
 {
@@ -22,6 +24,15 @@ internal static class PlaceholderGallery
     /// <summary>A strip laid out twice as wide as the game area at this height share: the border must hide its ends.</summary>
     public const float WIDE_STRIP_SHARE = 0.21f;
 
+    /// <summary>The swatch drawn from a texture, as shares of the game area (from the bottom-left).</summary>
+    public static readonly RectF SpriteSwatchShare = new(0.05f, 0.04f, 0.2f, 0.1f);
+
+    /// <summary>The swatch drawn from a render target.</summary>
+    public static readonly RectF TargetSwatchShare = new(0.3f, 0.04f, 0.2f, 0.1f);
+
+    /// <summary>The layer only the render target's camera sees.</summary>
+    public const int TARGET_LAYER = 9;
+
     /// <summary>The frame after which the screen is captured into the thumbnail.</summary>
     public const int CAPTURE_FRAME = 5;
 
@@ -33,6 +44,9 @@ internal static class PlaceholderGallery
         var cameraObject = new SceneObject("UICamera");
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.BackgroundColor = BackgroundColor;
+        camera.CullingMask = Layers.EVERYTHING & ~Layers.MaskOf(TARGET_LAYER);
+        Sprite twoRows = TwoRowSprite(host.Renderer.Backend);
+        RenderTarget target = TargetOf(host.Renderer.Backend, twoRows);
 
         var rootObject = new SceneObject("GalleryRoot", isRect: true) { Layer = Layers.UI };
         UIRoot root = rootObject.AddComponent<UIRoot>();
@@ -59,7 +73,12 @@ internal static class PlaceholderGallery
 
         AddImage(rootObject, "WideStrip", HeaderColor, new Vector2(-0.5f, WIDE_STRIP_SHARE - 0.01f), new Vector2(1.5f, WIDE_STRIP_SHARE + 0.01f));
 
-        Image dot = AddImage(rootObject, "Dot", HeaderColor, new Vector2(0.5f, 0.15f), new Vector2(0.5f, 0.15f));
+        RectF ss = SpriteSwatchShare;
+        AddImage(rootObject, "SpriteSwatch", Color.White, ss.Min, ss.Max).Sprite = twoRows;
+        RectF ts = TargetSwatchShare;
+        AddImage(rootObject, "TargetSwatch", Color.White, ts.Min, ts.Max).Texture = target;
+
+        Image dot = AddImage(rootObject, "Dot", HeaderColor, new Vector2(0.5f, 0.25f), new Vector2(0.5f, 0.25f));
         dot.RectTransform!.SizeDelta = new Vector2(design.X * 0.08f, design.X * 0.08f);
         dot.SceneObject.AddComponent<Swing>();
 
@@ -68,6 +87,36 @@ internal static class PlaceholderGallery
         thumbnail.Material = new Material(ShaderNames.BLUR);
         thumbnail.SceneObject.SetActive(false);
         rootObject.AddComponent<Capturer>().Thumbnail = thumbnail;
+    }
+
+    /// <summary>A 1 × 2 texture: the header colour on the top row, the panel colour below.</summary>
+    private static Sprite TwoRowSprite(IRenderBackend backend)
+    {
+        var image = new RgbaImage(1, 2);
+        image.SetPixel(0, 0, PanelColor);
+        image.SetPixel(0, 1, HeaderColor);
+        Texture texture = backend.CreateTexture(1, 2, image.Pixels, "TwoRows", TextureFilter.Point);
+        return Sprite.Whole(texture);
+    }
+
+    /// <summary>A camera that draws the two-row sprite over the whole of a small render target, before the UI.</summary>
+    private static RenderTarget TargetOf(IRenderBackend backend, Sprite sprite)
+    {
+        RenderTarget target = backend.CreateRenderTarget(32, 32, "GallerySwatch");
+        var cameraObject = new SceneObject("SwatchCamera");
+        cameraObject.Transform.LocalPosition = new Vector2(1000f, 0f);
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.TargetTexture = target;
+        camera.Depth = -1f;
+        camera.CullingMask = Layers.MaskOf(TARGET_LAYER);
+        camera.BackgroundColor = BackgroundColor;
+
+        var spriteObject = new SceneObject("Swatch") { Layer = TARGET_LAYER };
+        spriteObject.Transform.LocalPosition = cameraObject.Transform.LocalPosition;
+        float cover = 2f * Camera.UI_ORTHOGRAPHIC_SIZE * sprite.PixelsPerUnit;
+        spriteObject.Transform.LocalScale = new Vector2(cover / sprite.Size.X, cover / sprite.Size.Y);
+        spriteObject.AddComponent<SpriteRenderer>().Sprite = sprite;
+        return target;
     }
 
     private static Image AddImage(SceneObject parent, string name, Color color, Vector2 anchorMin, Vector2 anchorMax)

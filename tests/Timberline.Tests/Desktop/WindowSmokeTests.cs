@@ -52,6 +52,15 @@ public sealed class WindowSmokeTests : IDisposable
         AssertColor(picture, At(area, 0.1f, 0.95f).X, At(area, 0.1f, 0.95f).Y, PlaceholderGallery.HeaderColor, "header band");
         AssertColor(picture, At(area, 0.15f, 0.5f).X, At(area, 0.15f, 0.5f).Y, PlaceholderGallery.PanelColor, "panel");
 
+        // Each swatch shows the header colour above the panel colour, or textures or render targets are upside down.
+        foreach ((RectF share, string what) in new[] { (PlaceholderGallery.SpriteSwatchShare, "texture"), (PlaceholderGallery.TargetSwatchShare, "render target") })
+        {
+            (int X, int Y) top = At(area, share.Center.X, share.Y + (share.Height * 0.8f));
+            (int X, int Y) bottom = At(area, share.Center.X, share.Y + (share.Height * 0.2f));
+            AssertColor(picture, top.X, top.Y, PlaceholderGallery.HeaderColor, $"top of the {what} swatch");
+            AssertColor(picture, bottom.X, bottom.Y, PlaceholderGallery.PanelColor, $"bottom of the {what} swatch");
+        }
+
         // The thumbnail is a blurred capture of the whole area: its top must show the header, or captures are upside down.
         RectF t = PlaceholderGallery.ThumbnailShare;
         (int X, int Y) thumbTop = At(area, t.X + (t.Width * 0.1f), t.Y + (t.Height * 0.96f));
