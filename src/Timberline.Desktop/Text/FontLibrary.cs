@@ -112,7 +112,8 @@ internal sealed unsafe class FontLibrary : IDisposable
         return best;
     }
 
-    // Raylib's own small bitmap font; its glyphs are already in a texture of their own.
+    // Raylib's own small bitmap font; its glyphs are already in a texture of their own. Raylib draws it with one
+    // texel of space between letters, which is kept here in the advance.
     private static FontFace BuiltInFace()
     {
         RlFont font = Raylib_cs.Raylib.GetFontDefault();
@@ -121,7 +122,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         {
             Raylib_cs.Rectangle r = font.Recs[i];
             Raylib_cs.GlyphInfo g = font.Glyphs[i];
-            face.Add(g.Value, new Glyph((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, g.OffsetX, g.OffsetY, g.AdvanceX != 0 ? g.AdvanceX : r.Width));
+            face.Add(g.Value, new Glyph((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, g.OffsetX, g.OffsetY, (g.AdvanceX != 0 ? g.AdvanceX : r.Width) + 1f));
         }
 
         return face;
