@@ -78,12 +78,15 @@ internal static class DesktopApp
         AnalyticsSdk.Current = new(new AnalyticsSdkOptions { DataFolder = folder });
         GameServicesClient.Current = new(new GameServicesOptions { DataFolder = folder });
 
-        if (options.Autoplay)
+        if (options.Gallery)
         {
-            Log.Info("[Desktop] --autoplay: there is no built-in player yet; the game waits for the mouse");
+            PlaceholderGallery.Build(host);
+        }
+        else
+        {
+            GameScene.Build(host).StartDirectGame(options.Autoplay);
         }
 
-        PlaceholderGallery.Build(host);
         bool ok = new FrameLoop(window, host, backend, options).Run();
 
         app.NotifyQuit();
