@@ -40,5 +40,14 @@ public sealed class Sprite
     /// <summary>Size in pixels, which is also its native size in UI units.</summary>
     public Vector2 Size => new(Rect.Width, Rect.Height);
 
+    /// <summary>
+    /// How many UI units one of its pixels covers: 1 at the default density, less for art painted finer than the
+    /// UI so that it stays sharp on a large window.
+    /// </summary>
+    public float UnitsPerPixel => DEFAULT_PIXELS_PER_UNIT / PixelsPerUnit;
+
+    /// <summary>Its natural size in UI units.</summary>
+    public Vector2 NativeSize => Size * UnitsPerPixel;
+
     public override string ToString() => Name;
 }

@@ -31,7 +31,7 @@ public sealed class SpriteAtlas
 
     public IReadOnlyDictionary<string, Sprite> Sprites => _sprites;
 
-    public void Add(string name, RgbaImage image, Vector2? pivot = null)
+    public void Add(string name, RgbaImage image, Vector2? pivot = null, float pixelsPerUnit = Sprite.DEFAULT_PIXELS_PER_UNIT)
     {
         if (IsPacked)
         {
@@ -48,7 +48,7 @@ public sealed class SpriteAtlas
             throw new ArgumentException($"Atlas {Name} already has an image named {name}.", nameof(name));
         }
 
-        _entries.Add(new Entry(name, image, pivot ?? new Vector2(0.5f, 0.5f)));
+        _entries.Add(new Entry(name, image, pivot ?? new Vector2(0.5f, 0.5f), pixelsPerUnit));
     }
 
     public Sprite this[string name] => GetSprite(name);
@@ -91,7 +91,7 @@ public sealed class SpriteAtlas
             foreach ((Entry entry, int x, int y) in placed)
             {
                 var rect = new RectF(x, y, entry.Image.Width, entry.Image.Height);
-                _sprites.Add(entry.Name, new Sprite(texture, rect, entry.Name, entry.Pivot));
+                _sprites.Add(entry.Name, new Sprite(texture, rect, entry.Name, entry.Pivot, entry.PixelsPerUnit));
             }
 
             remaining = rest;
@@ -177,5 +177,5 @@ public sealed class SpriteAtlas
         }
     }
 
-    private sealed record Entry(string Name, RgbaImage Image, Vector2 Pivot);
+    private sealed record Entry(string Name, RgbaImage Image, Vector2 Pivot, float PixelsPerUnit);
 }

@@ -76,7 +76,7 @@ public sealed class EngineServices
     /// A real run: the system clock, chance from the seed (unseeded without one), the settings file in the data
     /// folder, the real network and the system's view of reachability.
     /// </summary>
-    public static EngineServices ForDesktop(DataFolder data, int? seed = null, IAudioBackend? audio = null, DeviceOptions? device = null)
+    public static EngineServices ForDesktop(DataFolder data, int? seed = null, IAudioBackend? audio = null, DeviceOptions? device = null, IRenderBackend? renderBackend = null, IInputSource? inputSource = null)
     {
         var settings = new FileSettingsStore(data.Combine(FileSettingsStore.DEFAULT_FILE_NAME));
         return new EngineServices
@@ -85,6 +85,8 @@ public sealed class EngineServices
             Random = new RandomSource(seed),
             Settings = settings,
             Audio = audio ?? new HeadlessAudioBackend(),
+            RenderBackend = renderBackend ?? new HeadlessRenderBackend(),
+            InputSource = inputSource ?? new HeadlessInput(),
             Device = new DeviceService(settings, device ?? new DeviceOptions { Dpi = 96f, Reachability = DeviceOptions.SystemReachability }),
         };
     }

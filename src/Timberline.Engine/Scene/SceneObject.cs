@@ -202,6 +202,7 @@ public sealed class SceneObject
         }
 
         Parent = null;
+        Transform.Changed();
         if (parent != null)
         {
             parent.AddChild(this, index < 0 ? parent._children.Count : index);
@@ -276,6 +277,7 @@ public sealed class SceneObject
         {
             Parent._children.Remove(this);
             Parent = null;
+            Transform.Changed();
         }
         else
         {
@@ -321,6 +323,7 @@ public sealed class SceneObject
 
     private void AddChild(SceneObject child, int index)
     {
+        Transform.Changed();
         child.Parent = this;
         _children.Insert(Math.Clamp(index, 0, _children.Count), child);
     }

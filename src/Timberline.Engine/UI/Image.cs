@@ -27,7 +27,10 @@ public sealed class Image : Graphic
 
     public ImageType Type { get; set; }
 
-    /// <summary>For <see cref="ImageType.Sliced"/>: left, bottom, right, top borders of the sprite in pixels.</summary>
+    /// <summary>
+    /// For <see cref="ImageType.Sliced"/>: left, bottom, right, top borders of the sprite in its pixels; on screen
+    /// they take the sprite's units per pixel.
+    /// </summary>
     public Vector4 Border { get; set; }
 
     /// <summary>Sizes the element to the sprite's pixels (its native size in UI units).</summary>
@@ -35,7 +38,7 @@ public sealed class Image : Graphic
     {
         if (Sprite is { } sprite && RectTransform is { } rect)
         {
-            rect.SetSize(sprite.Size);
+            rect.SetSize(sprite.NativeSize);
         }
         else if (Texture is { } texture && RectTransform is { } r)
         {
@@ -97,15 +100,16 @@ public sealed class Image : Graphic
     private void DrawSliced(DrawContext context, Sprite sprite, RectF rect)
     {
         Vector4 b = Border;
+        Vector4 d = b * sprite.UnitsPerPixel;
         float tw = sprite.Texture.Width;
         float th = sprite.Texture.Height;
         RectF s = sprite.Rect;
 
         // Borders shrink together when the rectangle is smaller than both of them.
-        float kx = b.X + b.Z > rect.Width && b.X + b.Z > 0f ? rect.Width / (b.X + b.Z) : 1f;
-        float ky = b.Y + b.W > rect.Height && b.Y + b.W > 0f ? rect.Height / (b.Y + b.W) : 1f;
-        Span<float> xs = [rect.X, rect.X + (b.X * kx), rect.XMax - (b.Z * kx), rect.XMax];
-        Span<float> ys = [rect.Y, rect.Y + (b.Y * ky), rect.YMax - (b.W * ky), rect.YMax];
+        float kx = d.X + d.Z > rect.Width && d.X + d.Z > 0f ? rect.Width / (d.X + d.Z) : 1f;
+        float ky = d.Y + d.W > rect.Height && d.Y + d.W > 0f ? rect.Height / (d.Y + d.W) : 1f;
+        Span<float> xs = [rect.X, rect.X + (d.X * kx), rect.XMax - (d.Z * kx), rect.XMax];
+        Span<float> ys = [rect.Y, rect.Y + (d.Y * ky), rect.YMax - (d.W * ky), rect.YMax];
         Span<float> us = [s.X / tw, (s.X + b.X) / tw, (s.XMax - b.Z) / tw, s.XMax / tw];
         Span<float> vs = [s.Y / th, (s.Y + b.Y) / th, (s.YMax - b.W) / th, s.YMax / th];
         for (int j = 0; j < 3; j++)
