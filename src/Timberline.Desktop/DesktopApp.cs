@@ -70,6 +70,7 @@ internal static class DesktopApp
 
         using var host = new EngineHost(services);
         Timberline.Sdk.Analytics.AnalyticsSdk.Current = new(new Timberline.Sdk.Analytics.AnalyticsSdkOptions { DataFolder = folder });
+        Timberline.Sdk.GameServices.GameServicesClient.Current = new(new Timberline.Sdk.GameServices.GameServicesOptions { DataFolder = folder });
         using var gallery = new PlaceholderGallery(host, fonts, () => window.GameArea);
         var loop = new FrameLoop(window, host, options);
         bool ok = loop.Run();
