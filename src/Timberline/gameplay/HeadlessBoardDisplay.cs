@@ -8,8 +8,9 @@ public sealed class HeadlessBoardDisplay : IBoardDisplay
 {
     private readonly Stack<HeadlessCellView> _pool = new();
 
-    public HeadlessBoardDisplay(Vector2? cellSize = null, Vector2? spacing = null, float startRootY = 0f)
+    public HeadlessBoardDisplay(Vector2? cellSize = null, Vector2? spacing = null, float startRootY = 0f, ICollectEffects? effects = null)
     {
+        Effects = effects ?? new InstantCollectEffects();
         CellSize = cellSize ?? new Vector2(100f, 100f);
         Spacing = spacing ?? new Vector2(10f, 10f);
         StartRootY = startRootY;
@@ -23,6 +24,8 @@ public sealed class HeadlessBoardDisplay : IBoardDisplay
     public float RootY { get; set; }
 
     public float StartRootY { get; }
+
+    public ICollectEffects Effects { get; }
 
     /// <summary>Views made so far; those not on the board are in the pool.</summary>
     public int CreatedViews { get; private set; }

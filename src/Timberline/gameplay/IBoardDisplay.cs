@@ -33,4 +33,7 @@ public interface IBoardDisplay
     void StopAnimations();
 
     void HideTemplate();
+
+    /// <summary>The effects player of the board screen, which the collect resolution plays its effects on.</summary>
+    ICollectEffects Effects { get; }
 }
