@@ -52,6 +52,8 @@ public static class UIStage
         RectTransform top = Element("TopSafeRect", baseLayer, new Vector2(0f, 1f), Vector2.One);
         RectTransform bottom = Element("BottomSafeRect", baseLayer, Vector2.Zero, new Vector2(1f, 0f));
 
+        // Laid out at once, as an editor scene is, so positions are right before the first frame.
+        managerObject.Host.Renderer.UpdateLayout();
         return managerObject.AddComponent(new UIManager
         {
             BaseUIPath = baseUIPath,
