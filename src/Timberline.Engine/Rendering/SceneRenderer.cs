@@ -180,12 +180,12 @@ public sealed class SceneRenderer
 
     private void SortCameras()
     {
-        // Stable insertion sort: cameras of equal depth keep the order they were enabled in.
+        // Insertion sort, cheap on a list that is almost always sorted already.
         for (int i = 1; i < _cameras.Count; i++)
         {
             Camera c = _cameras[i];
             int j = i - 1;
-            while (j >= 0 && _cameras[j].Depth > c.Depth)
+            while (j >= 0 && (_cameras[j].Depth > c.Depth || (_cameras[j].Depth == c.Depth && _cameras[j].CreationOrder > c.CreationOrder)))
             {
                 _cameras[j + 1] = _cameras[j];
                 j--;
