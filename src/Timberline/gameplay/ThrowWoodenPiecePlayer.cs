@@ -21,6 +21,15 @@ public sealed class ThrowWoodenPiecePlayer : Component
     private Action? _onDrawPhase;
     private ObjectPool<Image>? _pool;
     private ThrowRequest? _currentRequest;
+    private int _numCols = 9;
+    private float _g = -3200f;
+    private float _v0 = 1300f;
+    private float _timeScale = 1f;
+    private float _maxAngle = 78f;
+    private float _stepAngle = 9f;
+    private bool _scaleOut = true;
+    private Image? _rectTransSample;
+    private Vector2 _rectSampleSize = new(72f, 72f);
     private Vector2 _halfScreenSize;
     private Vector2 _screenCenter;
     private Vector2 _worldRectSampleSize;
@@ -29,31 +38,67 @@ public sealed class ThrowWoodenPiecePlayer : Component
     public static ThrowWoodenPiecePlayer? Instance { get; private set; }
 
     /// <summary>Columns of the burst grid; at least the board's (it grows if a wider board throws).</summary>
-    public int NumCols { get; set; } = 9;
+    public int NumCols
+    {
+        get => _numCols;
+        init => _numCols = value;
+    }
 
     /// <summary>Vertical acceleration (negative pulls down), units per second² of scaled time.</summary>
-    public float Gravity { get; set; } = -3200f;
+    public float Gravity
+    {
+        get => _g;
+        init => _g = value;
+    }
 
     /// <summary>Launch speed, units per second of scaled time.</summary>
-    public float V0 { get; set; } = 1300f;
+    public float V0
+    {
+        get => _v0;
+        init => _v0 = value;
+    }
 
     /// <summary>Multiplies the frame time for thrown pieces.</summary>
-    public float PieceTimeScale { get; set; } = 1f;
+    public float PieceTimeScale
+    {
+        get => _timeScale;
+        init => _timeScale = value;
+    }
 
     /// <summary>Launch angle above the horizontal of the steepest column, degrees.</summary>
-    public float MaxAngle { get; set; } = 78f;
+    public float MaxAngle
+    {
+        get => _maxAngle;
+        init => _maxAngle = value;
+    }
 
     /// <summary>Upper bound of the random flattening from one column to the next, degrees.</summary>
-    public float StepAngle { get; set; } = 9f;
+    public float StepAngle
+    {
+        get => _stepAngle;
+        init => _stepAngle = value;
+    }
 
     /// <summary>Pieces grow while flying.</summary>
-    public bool ScaleOut { get; set; } = true;
+    public bool ScaleOut
+    {
+        get => _scaleOut;
+        init => _scaleOut = value;
+    }
 
-    /// <summary>Template of a thrown piece, an inactive child of the layer.</summary>
-    public Image? RectTransSample { get; set; }
+    /// <summary>Template of a thrown piece, a child of the layer (hidden once the layer wakes).</summary>
+    public Image? RectTransSample
+    {
+        get => _rectTransSample;
+        init => _rectTransSample = value;
+    }
 
     /// <summary>Size of a piece in the game area's units.</summary>
-    public Vector2 RectSampleSize { get; set; } = new(72f, 72f);
+    public Vector2 RectSampleSize
+    {
+        get => _rectSampleSize;
+        init => _rectSampleSize = value;
+    }
 
     /// <summary>Half the visible area, in the layer's units.</summary>
     public Vector2 HalfScreenSize => _halfScreenSize;
@@ -87,9 +132,9 @@ public sealed class ThrowWoodenPiecePlayer : Component
             return;
         }
 
-        if (col >= NumCols)
+        if (col >= _numCols)
         {
-            NumCols = col + 1;
+            _numCols = col + 1;
         }
 
         col = Math.Max(col, 0);
