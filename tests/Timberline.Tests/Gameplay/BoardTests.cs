@@ -258,6 +258,71 @@ public sealed class BoardTests
     }
 
     [Fact]
+    public void RandomCountdownAvoidsRainbowsAndColumnsShowingOnlyARainbow()
+    {
+        var columnsChosen = new HashSet<int>();
+        int nonePlaced = 0;
+        for (int seed = 0; seed < 60; seed++)
+        {
+            var board = new Board(new RandomSource(seed));
+            board.Create(TestBoards.Columns("*G**", ".B*R", "...*"), 4);
+
+            board.RandomCountdownCell(4, 1, CellColor.Purple);
+
+            Assert.Equal(CellColor.Purple, board.NextCellColor);
+            if (board.CountdownCell is { } countdown)
+            {
+                columnsChosen.Add(board.ColumnCellAddColor);
+                Assert.NotEqual(CellColor.RainBow, board.GetCellColor(board.ColumnCellAddColor, countdown.Row));
+                Assert.Equal(4, countdown.TurnRemain);
+            }
+            else
+            {
+                nonePlaced++;
+            }
+        }
+
+        // Column 0 shows only a rainbow; column 2 holds nothing else, so choosing it places none; column 3's first
+        // draw falls on its rainbow tail and is drawn again.
+        Assert.Equal([1, 3], columnsChosen.Order());
+        Assert.InRange(nonePlaced, 1, 59);
+    }
+
+    [Theory]
+    [InlineData(0f, 1, new[] { "0,2", "1,1" })]
+    [InlineData(1f, 1, new[] { "0,2", "1,1" })]
+    [InlineData(0.5f, 5, new[] { "0,1", "0,2", "1,1" })]
+    [InlineData(1f, 5, new[] { "0,1", "0,2", "1,1" })]
+    [InlineData(2f, 5, new[] { "0,2" })]
+    public void RandomCountdownStaysAmongTheLowestVisibleCells(float hidden, int range, string[] places)
+    {
+        var seen = new SortedSet<string>(StringComparer.Ordinal);
+        for (int seed = 0; seed < 60; seed++)
+        {
+            var board = new Board(new RandomSource(seed));
+            board.Create(TestBoards.Columns("RG", "GB", "B."), 2);
+            board.MoveUp(hidden);
+
+            board.RandomCountdownCell(4, range, CellColor.Purple);
+
+            seen.Add(board.ColumnCellAddColor + "," + board.CountdownCell!.Row);
+        }
+
+        Assert.Equal(places, seen);
+    }
+
+    [Fact]
+    public void RandomCountdownOnAnEmptyBoardPlacesNothing()
+    {
+        var board = new Board(new RandomSource(3));
+        board.Create([[], []], 2);
+
+        board.RandomCountdownCell(4, 2, CellColor.Purple);
+
+        Assert.False(board.IsAddingColor());
+    }
+
+    [Fact]
     public void ColoursAreCountedInTheOrderTheyAreFirstMet()
     {
         Board board = TestBoards.FromRows("G*R", "BGR", "B.*");

@@ -33,7 +33,7 @@ public static class BadgePainter
     {
         (string word, Vector3 plankColour) = _tiers[tier];
         float textWidth = StrokeFont.Measure(word, LETTER, GAP) + (SLANT * LETTER);
-        int width = (int)MathF.Ceiling(textWidth + 120f);
+        int width = (int)MathF.Ceiling(textWidth + 176f);
         float left = (width - textWidth) / 2f;
         float top = ((HEIGHT - LETTER) / 2f) - 6f;
         var letters = new LetterField(word, new Vector2(left, top), LETTER, GAP, STROKE, SLANT);

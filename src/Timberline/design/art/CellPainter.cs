@@ -46,7 +46,8 @@ public static class CellPainter
         if (highlighted)
         {
             // Warm glow around the tile.
-            float glow = d > 0f ? MathF.Exp(-d / 5f) : 1f;
+            // Gone before the picture's edge, so the glow never shows a hard border.
+            float glow = d > 0f ? MathF.Exp(-d / 5f) * (1f - Shade.Smooth(5f, 11.5f, d)) : 1f;
             c = Shade.Over(c, Shade.Rgb(255, 226, 120), glow);
         }
         else

@@ -52,7 +52,7 @@ public static class ChipPainter
         Vector2[] shape = variant switch
         {
             // A long splinter.
-            0 => [new(-22f, -4f), new(-6f, -9f), new(21f, -5f), new(16f, 4f), new(-4f, 8f), new(-20f, 5f)],
+            0 => [new(-19f, -3f), new(-5f, -8f), new(18f, -4f), new(14f, 4f), new(-3f, 7f), new(-17f, 5f)],
             // A triangular chunk.
             1 => [new(-15f, -13f), new(16f, -8f), new(6f, 16f), new(-12f, 9f)],
             // A small square chip.

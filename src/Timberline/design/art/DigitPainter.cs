@@ -6,7 +6,7 @@ using System.Numerics;
 /// </summary>
 public static class DigitPainter
 {
-    public const int HEIGHT = 80;
+    public const int HEIGHT = 88;
 
     private const float SIZE = 52f;
     private const float STROKE = 6.5f;
@@ -17,7 +17,7 @@ public static class DigitPainter
         string text = digit.ToString();
         float glyphWidth = StrokeFont.Measure(text, SIZE, 0f);
         int width = (int)MathF.Ceiling(glyphWidth + (2f * (STROKE + OUTLINE + 4f)));
-        float top = ((HEIGHT - SIZE) / 2f) - 2f;
+        float top = ((HEIGHT - SIZE) / 2f) - 3f;
         if (digit == 'x')
         {
             top -= SIZE * 0.12f;

@@ -40,7 +40,7 @@ public static class PlayfieldPainter
     public static RgbaImage PaintHandSlot() => PixelPainter.Paint(HAND_SLOT_SIZE, HAND_SLOT_SIZE, (x, y) =>
     {
         Vector2 p = new Vector2(x, y) - new Vector2(HAND_SLOT_SIZE / 2f);
-        var half = new Vector2((HAND_SLOT_SIZE / 2f) - 8f);
+        var half = new Vector2((HAND_SLOT_SIZE / 2f) - 14f);
         const float corner = 38f;
         Vector4 c = UiPainter.DropShadow(p, half, corner, 4f, 0.35f);
         float d = Sdf.Box(p, half, corner);

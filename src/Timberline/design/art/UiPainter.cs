@@ -11,9 +11,9 @@ public static class UiPainter
     public const int POPUP_SIZE = 320;
     public const int POPUP_SLICE = 96;
     public const int BUTTON_WIDTH = 280;
-    public const int BUTTON_HEIGHT = 124;
+    public const int BUTTON_HEIGHT = 132;
     public const int BUTTON_SLICE = 54;
-    public const int ROUND_BUTTON_SIZE = 136;
+    public const int ROUND_BUTTON_SIZE = 144;
     public const int TOGGLE_WIDTH = 176;
     public const int TOGGLE_HEIGHT = 96;
     public const int STAR_SIZE = 112;
@@ -29,7 +29,7 @@ public static class UiPainter
     public static RgbaImage PaintPanel() => PixelPainter.Paint(PANEL_SIZE, PANEL_SIZE, (x, y) =>
     {
         Vector2 p = new Vector2(x, y) - new Vector2(PANEL_SIZE / 2f);
-        var half = new Vector2((PANEL_SIZE / 2f) - 10f);
+        var half = new Vector2((PANEL_SIZE / 2f) - 16f);
         Vector4 c = DropShadow(p, half, 34f, 6f, 0.45f);
         float d = Sdf.Box(p, half, 34f);
         if (d > 1f)
@@ -47,7 +47,7 @@ public static class UiPainter
     public static RgbaImage PaintPopupFrame() => PixelPainter.Paint(POPUP_SIZE, POPUP_SIZE, (x, y) =>
     {
         Vector2 p = new Vector2(x, y) - new Vector2(POPUP_SIZE / 2f);
-        var half = new Vector2((POPUP_SIZE / 2f) - 14f);
+        var half = new Vector2((POPUP_SIZE / 2f) - 18f);
         Vector4 c = DropShadow(p, half, 48f, 8f, 0.5f);
         float d = Sdf.Box(p, half, 48f);
         if (d > 1f)
@@ -74,7 +74,7 @@ public static class UiPainter
     public static RgbaImage PaintButton(Vector3 colour, bool pressed) => PixelPainter.Paint(BUTTON_WIDTH, BUTTON_HEIGHT, (x, y) =>
     {
         Vector2 p = new Vector2(x, y) - new Vector2(BUTTON_WIDTH / 2f, BUTTON_HEIGHT / 2f);
-        var half = new Vector2((BUTTON_WIDTH / 2f) - 10f, (BUTTON_HEIGHT / 2f) - 16f);
+        var half = new Vector2((BUTTON_WIDTH / 2f) - 12f, (BUTTON_HEIGHT / 2f) - 22f);
         const float corner = 40f;
         float lipDepth = pressed ? 3f : 10f;
         float sink = pressed ? 7f : 0f;
@@ -88,7 +88,7 @@ public static class UiPainter
     public static RgbaImage PaintRoundButton(Vector3 colour, bool pressed) => PixelPainter.Paint(ROUND_BUTTON_SIZE, ROUND_BUTTON_SIZE, (x, y) =>
     {
         Vector2 p = new Vector2(x, y) - new Vector2(ROUND_BUTTON_SIZE / 2f);
-        float r = (ROUND_BUTTON_SIZE / 2f) - 12f;
+        float r = (ROUND_BUTTON_SIZE / 2f) - 20f;
         var half = new Vector2(r);
         float lipDepth = pressed ? 3f : 9f;
         float sink = pressed ? 6f : 0f;
@@ -102,7 +102,7 @@ public static class UiPainter
     public static RgbaImage PaintToggle(bool on) => PixelPainter.Paint(TOGGLE_WIDTH, TOGGLE_HEIGHT, (x, y) =>
     {
         Vector2 p = new Vector2(x, y) - new Vector2(TOGGLE_WIDTH / 2f, TOGGLE_HEIGHT / 2f);
-        var half = new Vector2((TOGGLE_WIDTH / 2f) - 8f, (TOGGLE_HEIGHT / 2f) - 14f);
+        var half = new Vector2((TOGGLE_WIDTH / 2f) - 10f, (TOGGLE_HEIGHT / 2f) - 16f);
         float d = Sdf.Box(p, half, half.Y);
         Vector4 c = DropShadow(p - new Vector2(0f, 3f), half, half.Y, 4f, 0.35f);
         Vector3 track = on ? Green : Shade.Rgb(150, 126, 104);
