@@ -199,7 +199,10 @@ public sealed class BounceCellPlayer : Component, ICollectEffects
 
     public void PlaySfxStreak() => GameFlow.Instance?.PlaySfxStreak();
 
-    public void HapticLight() => GameFlow.Instance?.HapticLight();
+    /// <summary>The light tap after a removal; no haptics service exists on the desktop yet, so it does nothing.</summary>
+    public void HapticLight()
+    {
+    }
 
     internal Cell TakeCell()
     {
@@ -288,7 +291,7 @@ public sealed class BounceCellPlayer : Component, ICollectEffects
 
     internal void Recycle(StreakBadgeShow show) => _spareStreaks.Push(show);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (_cellSample != null)
         {

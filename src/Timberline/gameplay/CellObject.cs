@@ -124,7 +124,7 @@ public sealed class CellObject : Cell
 
     public override void HideRemainTurn() => _turnObject?.SceneObject.SetActive(false);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_pulse != PulseStage.Off)
         {
@@ -132,7 +132,7 @@ public sealed class CellObject : Cell
         }
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         // A view going back to the pool keeps no pulse running.
         StopCountdownEffect();

@@ -122,7 +122,7 @@ public sealed class ThrowWoodenPiecePlayer : Component
     }
 
     /// <summary>Pieces waiting in the pool.</summary>
-    public int IdlePieces => _pool?.IdleCount ?? 0;
+    public int IdlePieces => _pool?.Count ?? 0;
 
     /// <summary>Adds one piece at a display position to burst column <paramref name="col"/>, showing that colour.</summary>
     public void ThrowPiece(Vector2 position, int col, CellColor color)
@@ -236,7 +236,7 @@ public sealed class ThrowWoodenPiecePlayer : Component
     /// <summary>A display (world) position in the layer's units.</summary>
     public Vector2 ToLayer(Vector2 world) => Transform.InverseTransformPoint(world);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Instance = this;
         _onDrawPhase = OnDrawPhase;
@@ -247,9 +247,9 @@ public sealed class ThrowWoodenPiecePlayer : Component
         }
     }
 
-    protected internal override void OnEnable() => Host.DrawPhase += _onDrawPhase;
+    protected override void OnEnable() => Host.DrawPhase += _onDrawPhase;
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Host.DrawPhase -= _onDrawPhase;
         if (_currentRequest != null)
@@ -260,7 +260,7 @@ public sealed class ThrowWoodenPiecePlayer : Component
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Instance == this)
         {
@@ -268,7 +268,7 @@ public sealed class ThrowWoodenPiecePlayer : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_flying.Count == 0)
         {
