@@ -122,7 +122,7 @@ public sealed class CollectControllerTests
 
         ColumnMap<CollectController.ShiftBlock> found = game.Controller.FindShiftUpBlock(collected);
 
-        Assert.Equal([1, 0], found.Columns);
+        Assert.Equal([1, 0], found.Columns.ToArray());
         Assert.Equal(blocks, found[1].Select(b => string.Join(",", b.Rows)));
         Assert.Empty(found[0]);
     }
