@@ -179,6 +179,25 @@ public sealed class CollectControllerTests
     }
 
     [Fact]
+    public void OnTheEngineWithEffectsThatEndAtOnceAMoveResolvesInItsOwnCall()
+    {
+        using var host = new EngineHost(EngineServices.ForTests());
+        var effects = new InstantCollectEffects();
+        Board board = TestBoards.FromRows(new HeadlessBoardDisplay(effects: effects), _threeSteps);
+        var owner = new SceneObject("routines").AddComponent<RoutineOwner>();
+        var controller = new CollectController();
+        var points = new List<int>();
+        controller.Init(board, Resolution.Rules(), r => owner.StartRoutine(r), null, points.Add);
+
+        board.InsertTail(0, CellColor.Red);
+        controller.OnInsertCell(0);
+
+        Assert.Equal([10, 20, 30], points);
+        Assert.Empty(TestBoards.Rows(board));
+        Assert.Single(effects.StreakScores);
+    }
+
+    [Fact]
     public void ResetClearsTheCountersAndTheEffects()
     {
         var effects = new HeldEffects();
