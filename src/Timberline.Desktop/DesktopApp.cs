@@ -1,3 +1,6 @@
+using Timberline.Sdk.Analytics;
+using Timberline.Sdk.GameServices;
+
 namespace Timberline.Desktop;
 
 /// <summary>
@@ -6,11 +9,12 @@ namespace Timberline.Desktop;
 /// </summary>
 internal static class DesktopApp
 {
-    public const string SETTINGS_FILE_NAME = "settings.dat";
-
     public const int EXIT_OK = 0;
     public const int EXIT_FAILED = 1;
     public const int EXIT_USAGE = 2;
+
+    /// <summary>The colour of the borders around the game area when the window is not portrait.</summary>
+    public static readonly Color LetterboxColor = Color.FromBytes(12, 10, 9);
 
     public static int Run(string[] args)
     {
@@ -42,10 +46,16 @@ internal static class DesktopApp
     private static bool Run(DesktopOptions options)
     {
         var folder = new DataFolder(options.DataDir ?? DataFolder.DefaultRoot());
-        using var settings = new FileSettingsStore(folder.Combine(SETTINGS_FILE_NAME));
-        using DesktopWindow window = DesktopWindow.Open(WindowPlacement.Load(folder));
+        using var settings = new FileSettingsStore(folder.Combine(FileSettingsStore.DEFAULT_FILE_NAME));
+        using DesktopWindow? window = DesktopWindow.Open(WindowPlacement.Load(folder));
+        if (window == null)
+        {
+            return false;
+        }
+
         using DesktopAudio audio = DesktopAudio.Open();
-        using var fonts = new RaylibFontCache(SystemFontLocator.Find(bold: false));
+        using var fonts = new FontLibrary(SystemFontLocator.Find());
+        using var backend = new RaylibRenderBackend(fonts);
 
         var app = new AppService(settings) { UrlOpener = SystemUrlOpener.Open };
         var services = new EngineServices
@@ -55,21 +65,35 @@ internal static class DesktopApp
             Settings = settings,
             Audio = audio.Backend,
             App = app,
-            Device = new DeviceService(settings, new DeviceOptions
-            {
-                ScreenWidth = window.GameArea.Width,
-                ScreenHeight = window.GameArea.Height,
-                Reachability = DeviceOptions.SystemReachability,
-            }),
+            Device = new DeviceService(settings, new DeviceOptions { Reachability = DeviceOptions.SystemReachability }),
+            RenderBackend = backend,
+            InputSource = new RaylibInput(),
         };
 
         using var host = new EngineHost(services);
-        using var gallery = new PlaceholderGallery(host, fonts, () => window.GameArea);
-        var loop = new FrameLoop(window, host, options);
-        bool ok = loop.Run();
+        backend.Display = host.Display;
+        host.Renderer.LetterboxColor = LetterboxColor;
+        host.Display.Changed += () => ReportScreen(host);
+        ReportScreen(host);
+        AnalyticsSdk.Current = new(new AnalyticsSdkOptions { DataFolder = folder });
+        GameServicesClient.Current = new(new GameServicesOptions { DataFolder = folder });
+
+        if (options.Autoplay)
+        {
+            Log.Info("[Desktop] --autoplay: there is no built-in player yet; the game waits for the mouse");
+        }
+
+        PlaceholderGallery.Build(host);
+        bool ok = new FrameLoop(window, host, backend, options).Run();
 
         app.NotifyQuit();
         window.Placement.Save(folder);
         return ok;
+    }
+
+    private static void ReportScreen(EngineHost host)
+    {
+        Display display = host.Display;
+        host.Services.Device.SetScreen(display.Width, display.Height, PhoneMetrics.Dpi(display.Width), PhoneMetrics.Density(display.Width));
     }
 }

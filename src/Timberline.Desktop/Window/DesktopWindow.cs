@@ -24,9 +24,6 @@ internal sealed class DesktopWindow : IDisposable
 
     public int Height => Raylib.GetScreenHeight();
 
-    /// <summary>The portrait game area in this frame's window.</summary>
-    public PixelRect GameArea { get; private set; }
-
     public bool IsMinimized => Raylib.IsWindowMinimized();
 
     public bool IsFocused => Raylib.IsWindowFocused();
@@ -36,14 +33,24 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>The last ordinary (not full-screen, not minimised) placement; what the next run starts with.</summary>
     public WindowPlacement Placement => _placement;
 
-    public static DesktopWindow Open(WindowPlacement? remembered)
+    /// <summary>The window, or null (with the reason logged) when this machine cannot show one.</summary>
+    public static DesktopWindow? Open(WindowPlacement? remembered)
     {
+        // Raylib crashes outright when it finds no display, so look before asking it for a window.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Log.Error("[Desktop] There is no display to open the window on (DISPLAY is not set); try xvfb-run.");
+            return null;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(WindowPlacement.MIN_WIDTH * 2, WindowPlacement.MIN_HEIGHT * 2, TITLE);
         if (!Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+            Log.Error("[Desktop] The window could not be opened.");
+            return null;
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -55,12 +62,10 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetWindowPosition(placement.X, placement.Y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
-        var window = new DesktopWindow(placement);
-        window.GameArea = PortraitViewport.Fit(window.Width, window.Height);
-        return window;
+        return new DesktopWindow(placement);
     }
 
-    /// <summary>The frame's window work: the full-screen key, the game area, and the placement to remember.</summary>
+    /// <summary>The frame's window work: the full-screen key and the placement to remember.</summary>
     public void Update()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -68,7 +73,6 @@ internal sealed class DesktopWindow : IDisposable
             Raylib.ToggleBorderlessWindowed();
         }
 
-        GameArea = PortraitViewport.Fit(Width, Height);
         if (!IsFullscreen && !IsMinimized && !Raylib.IsWindowMaximized())
         {
             Vector2 at = Raylib.GetWindowPosition();

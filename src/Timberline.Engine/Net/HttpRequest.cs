@@ -16,6 +16,8 @@ public sealed class HttpRequest : IDisposable
     public const float DEFAULT_TIMEOUT_SECONDS = 30f;
     public const string TIMEOUT_ERROR = "Request timeout";
 
+    private static int _inFlight;
+
     private readonly List<KeyValuePair<string, string>> _headers = [];
     private readonly CancellationTokenSource _abort = new();
     private Outcome? _outcome;
@@ -40,6 +42,9 @@ public sealed class HttpRequest : IDisposable
 
     /// <summary>Null: the transport of the running host's services, else the shared one.</summary>
     public HttpTransport? Transport { get; set; }
+
+    /// <summary>Requests of this process that were sent and have not finished; a test driver waits on it.</summary>
+    public static int InFlight => Volatile.Read(ref _inFlight);
 
     public bool IsDone => Volatile.Read(ref _outcome) != null;
 
@@ -88,6 +93,7 @@ public sealed class HttpRequest : IDisposable
         }
 
         _sent = true;
+        Interlocked.Increment(ref _inFlight);
         HttpTransport transport = Transport
             ?? (EngineHost.HasCurrent ? EngineHost.Current.Services.Http : HttpTransport.Shared);
         _ = RunAsync(transport.Client);
@@ -131,6 +137,7 @@ public sealed class HttpRequest : IDisposable
         }
 
         Finish(outcome);
+        Interlocked.Decrement(ref _inFlight);
     }
 
     private async Task<Outcome> ExchangeAsync(HttpClient client, CancellationTokenSource timeout)

@@ -24,6 +24,11 @@ public sealed class EngineHost : IDisposable
         Time.Reset();
         _mainThreadId = Environment.CurrentManagedThreadId;
         _current = this;
+        Display = new Display();
+        Display.Changed += () => Services.Device.SetScreen(Display.Width, Display.Height);
+        Renderer = new SceneRenderer(this, services.RenderBackend, Display);
+        Input = new InputSystem(this, services.InputSource);
+        Renderer.UpdateLayout();
     }
 
     /// <summary>The host of this process (or of the running test).</summary>
@@ -39,14 +44,21 @@ public sealed class EngineHost : IDisposable
 
     public RoutineScheduler Routines { get; } = new();
 
+    /// <summary>The window and the game area in it.</summary>
+    public Display Display { get; }
+
+    public SceneRenderer Renderer { get; }
+
+    public InputSystem Input { get; }
+
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
-    /// <summary>Raised after input, before updates; the UI input system hooks in here.</summary>
+    /// <summary>Raised after the pointer and keys reached the UI, before updates.</summary>
     public event Action? InputPhase;
 
-    /// <summary>Raised after routines; the renderer draws here.</summary>
+    /// <summary>Raised after the scene was drawn, while the frame is still open, before end-of-frame routines.</summary>
     public event Action? DrawPhase;
 
     /// <summary>Queues work for the main thread; safe from any thread, never runs inline.</summary>
@@ -55,13 +67,17 @@ public sealed class EngineHost : IDisposable
     public void Tick(float deltaSeconds)
     {
         Time.Advance(deltaSeconds);
+        Renderer.UpdateLayout();
+        Input.Process();
         InputPhase?.Invoke();
         RunMainThreadQueue();
         RunStarts();
         RunUpdates();
         Routines.StepFrame();
+        Renderer.Draw();
         DrawPhase?.Invoke();
         Routines.StepEndOfFrame();
+        Renderer.Present();
         FlushDestroyQueue();
     }
 

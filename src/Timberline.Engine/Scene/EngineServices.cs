@@ -12,6 +12,8 @@ public sealed class EngineServices
     private IAudioBackend? _audio;
     private AppService? _app;
     private DeviceService? _device;
+    private IRenderBackend? _renderBackend;
+    private IInputSource? _inputSource;
 
     public required IClock Clock { get; init; }
 
@@ -56,11 +58,25 @@ public sealed class EngineServices
         init => _device = value;
     }
 
+    /// <summary>What draws; the headless backend, 720 × 1280, unless the platform gives its own.</summary>
+    public IRenderBackend RenderBackend
+    {
+        get => _renderBackend ??= new HeadlessRenderBackend();
+        init => _renderBackend = value;
+    }
+
+    /// <summary>The pointer and keys; a scripted <see cref="HeadlessInput"/> unless the platform gives its own.</summary>
+    public IInputSource InputSource
+    {
+        get => _inputSource ??= new HeadlessInput();
+        init => _inputSource = value;
+    }
+
     /// <summary>
     /// A real run: the system clock, chance from the seed (unseeded without one), the settings file in the data
     /// folder, the real network and the system's view of reachability.
     /// </summary>
-    public static EngineServices ForDesktop(DataFolder data, int? seed = null, IAudioBackend? audio = null, DeviceOptions? device = null)
+    public static EngineServices ForDesktop(DataFolder data, int? seed = null, IAudioBackend? audio = null, DeviceOptions? device = null, IRenderBackend? renderBackend = null, IInputSource? inputSource = null)
     {
         var settings = new FileSettingsStore(data.Combine(FileSettingsStore.DEFAULT_FILE_NAME));
         return new EngineServices
@@ -69,6 +85,8 @@ public sealed class EngineServices
             Random = new RandomSource(seed),
             Settings = settings,
             Audio = audio ?? new HeadlessAudioBackend(),
+            RenderBackend = renderBackend ?? new HeadlessRenderBackend(),
+            InputSource = inputSource ?? new HeadlessInput(),
             Device = new DeviceService(settings, device ?? new DeviceOptions { Dpi = 96f, Reachability = DeviceOptions.SystemReachability }),
         };
     }

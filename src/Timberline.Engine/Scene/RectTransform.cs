@@ -9,18 +9,57 @@ namespace Timberline.Engine;
 /// </summary>
 public sealed class RectTransform : Transform
 {
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _sizeDelta = new(100f, 100f);
+    private Vector2 _cachedSize;
+    private long _cachedSizeVersion = -1;
+
     internal RectTransform(SceneObject owner)
         : base(owner)
     {
     }
 
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set
+        {
+            _anchorMin = value;
+            Changed();
+        }
+    }
 
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set
+        {
+            _anchorMax = value;
+            Changed();
+        }
+    }
 
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set
+        {
+            _pivot = value;
+            Changed();
+        }
+    }
 
-    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set
+        {
+            _sizeDelta = value;
+            Changed();
+        }
+    }
 
     public Vector2 AnchoredPosition
     {
@@ -35,12 +74,13 @@ public sealed class RectTransform : Transform
     {
         get
         {
-            if (ParentRect is not { } parent)
+            if (_cachedSizeVersion != Version)
             {
-                return SizeDelta;
+                _cachedSize = ParentRect is { } parent ? (parent.Size * (_anchorMax - _anchorMin)) + _sizeDelta : _sizeDelta;
+                _cachedSizeVersion = Version;
             }
 
-            return (parent.Size * (AnchorMax - AnchorMin)) + SizeDelta;
+            return _cachedSize;
         }
     }
 

@@ -50,7 +50,10 @@ public sealed class SceneObject
 
     internal bool DestroyQueued { get; set; }
 
-    /// <summary>Free for the game's own use, e.g. a layer or a pool tag.</summary>
+    /// <summary>The rendering layer (0–31) that cameras' culling masks select; see <see cref="Layers"/>.</summary>
+    public int Layer { get; set; }
+
+    /// <summary>Free for the game's own use, e.g. a pool tag.</summary>
     public object? Tag { get; set; }
 
     public int SiblingIndex => Parent is { } p ? p._children.IndexOf(this) : Host.RootIndex(this);
@@ -74,6 +77,25 @@ public sealed class SceneObject
         return component;
     }
 
+    /// <summary>Attaches without running a hook, so a copied tree is complete before any of it wakes.</summary>
+    internal void AttachUnawakened(Component component)
+    {
+        component.SceneObject = this;
+        _components.Add(component);
+        Host.RegisterComponent(component);
+    }
+
+    /// <summary>Runs the creation and enable hooks that <see cref="AttachUnawakened"/> held back.</summary>
+    internal static void Wake(Component component)
+    {
+        component.Awake();
+        if (component.IsActiveAndEnabled && !component.IsDestroyed && !component.EnabledHookCalled)
+        {
+            component.EnabledHookCalled = true;
+            component.OnEnable();
+        }
+    }
+
     public T? GetComponent<T>()
         where T : class
     {
@@ -86,6 +108,30 @@ public sealed class SceneObject
         }
 
         return null;
+    }
+
+    /// <summary>The first such component on this object or the nearest parent that has one.</summary>
+    public T? GetComponentInParent<T>()
+        where T : class
+    {
+        for (SceneObject? o = this; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<T>() is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public void SetLayerRecursively(int layer)
+    {
+        Layer = layer;
+        foreach (SceneObject child in _children)
+        {
+            child.SetLayerRecursively(layer);
+        }
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false)
@@ -175,6 +221,7 @@ public sealed class SceneObject
         }
 
         Parent = null;
+        Transform.Changed();
         if (parent != null)
         {
             parent.AddChild(this, index < 0 ? parent._children.Count : index);
@@ -249,6 +296,7 @@ public sealed class SceneObject
         {
             Parent._children.Remove(this);
             Parent = null;
+            Transform.Changed();
         }
         else
         {
@@ -294,6 +342,7 @@ public sealed class SceneObject
 
     private void AddChild(SceneObject child, int index)
     {
+        Transform.Changed();
         child.Parent = this;
         _children.Insert(Math.Clamp(index, 0, _children.Count), child);
     }

@@ -5,6 +5,16 @@ namespace Timberline.Engine;
 /// <summary>Position, rotation about the viewing axis and scale relative to the parent; axes point right and up.</summary>
 public class Transform
 {
+    // Any change to any transform or to the hierarchy moves this on; cached world matrices of an older
+    // version are stale. Drawing and hit testing change nothing, so there each matrix is computed once.
+    private static long _version;
+
+    private Vector2 _localPosition;
+    private float _localRotation;
+    private Vector2 _localScale = Vector2.One;
+    private Matrix3x2 _cachedWorld;
+    private long _cachedWorldVersion = -1;
+
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
@@ -12,12 +22,38 @@ public class Transform
 
     public SceneObject SceneObject { get; }
 
-    public Vector2 LocalPosition { get; set; }
+    public Vector2 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            Changed();
+        }
+    }
 
     /// <summary>Counter-clockwise, in degrees.</summary>
-    public float LocalRotation { get; set; }
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            Changed();
+        }
+    }
 
-    public Vector2 LocalScale { get; set; } = Vector2.One;
+    public Vector2 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            Changed();
+        }
+    }
+
+    internal static long Version => _version;
 
     public Transform? Parent => SceneObject.Parent?.Transform;
 
@@ -27,7 +63,19 @@ public class Transform
         * Matrix3x2.CreateRotation(LocalRotation * (MathF.PI / 180f))
         * Matrix3x2.CreateTranslation(LocalPosition);
 
-    public Matrix3x2 WorldMatrix => Parent is { } parent ? LocalMatrix * parent.WorldMatrix : LocalMatrix;
+    public Matrix3x2 WorldMatrix
+    {
+        get
+        {
+            if (_cachedWorldVersion != _version)
+            {
+                _cachedWorld = Parent is { } parent ? LocalMatrix * parent.WorldMatrix : LocalMatrix;
+                _cachedWorldVersion = _version;
+            }
+
+            return _cachedWorld;
+        }
+    }
 
     public Vector2 Position
     {
@@ -61,6 +109,9 @@ public class Transform
 
     /// <summary>Where the layout puts this element's origin in its parent before the local position applies.</summary>
     protected virtual Vector2 LayoutOffset => Vector2.Zero;
+
+    /// <summary>Marks every cached world matrix stale: a transform, a layout value or the hierarchy changed.</summary>
+    internal static void Changed() => _version++;
 
     public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, WorldMatrix);
 

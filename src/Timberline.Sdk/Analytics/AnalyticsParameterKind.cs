@@ -1,0 +1,8 @@
+namespace Timberline.Sdk.Analytics;
+
+public enum AnalyticsParameterKind
+{
+    Long,
+    Double,
+    String,
+}

@@ -1,0 +1,7 @@
+namespace Timberline.Sdk.Analytics;
+
+public enum AttributionEnvironment
+{
+    Sandbox,
+    Production,
+}

@@ -1,0 +1,10 @@
+namespace Timberline.Sdk.Analytics;
+
+public enum SecondAnalyticsLogLevel
+{
+    Verbose,
+    Debug,
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,242 @@
+using System.Numerics;
+
+/// <summary>
+/// Every picture of the game, painted once at start-up and packed into the game's atlas, by name and by what it
+/// shows. Pictures are painted at <see cref="PIXELS_PER_UNIT"/> pixels per UI unit, so they stay crisp on a
+/// 1080 × 1920 window; their sprites know it, so native sizes and slice borders come out in UI units.
+/// </summary>
+public sealed class GameArt
+{
+    /// <summary>Painted pixels per unit of the 720 × 1280 UI.</summary>
+    public const float PIXELS_PER_UNIT = 1.5f;
+
+    /// <summary>The share of a cell picture's side that the tile itself takes; the rest is its shadow or glow.</summary>
+    public const float CELL_BODY_SHARE = CellPainter.BODY / (float)CellPainter.SIZE;
+
+    public const string BACKGROUND = "background";
+    public const string AIM_LINE = "play/aim_line";
+    public const string AIM_CELL = "play/aim_cell";
+    public const string COLUMN_HIGHLIGHT = "play/column";
+    public const string HAND_SLOT = "play/hand_slot";
+    public const string LIMIT_LINE = "play/limit_line";
+    public const string WARNING_LINE = "play/warning_line";
+    public const string PANEL = "ui/panel";
+    public const string POPUP = "ui/popup";
+    public const string BUTTON = "ui/button";
+    public const string BUTTON_PRESSED = "ui/button_pressed";
+    public const string BUTTON_ORANGE = "ui/button_orange";
+    public const string BUTTON_ORANGE_PRESSED = "ui/button_orange_pressed";
+    public const string ROUND_BUTTON = "ui/round_button";
+    public const string ROUND_BUTTON_PRESSED = "ui/round_button_pressed";
+    public const string TOGGLE_ON = "ui/toggle_on";
+    public const string TOGGLE_OFF = "ui/toggle_off";
+    public const string STAR = "ui/star";
+    public const string STAR_EMPTY = "ui/star_empty";
+    public const string GLOW = "ui/glow";
+    public const string SHADOW = "ui/shadow";
+
+    /// <summary>
+    /// The streak badge list repeats its loudest badge: a streak picks entry streak − 2, but never one of the last
+    /// two entries, so the two repeats let the loudest badge be reached.
+    /// </summary>
+    private const int BADGE_REPEATS = 2;
+
+    private const float SPRITE_PIXELS_PER_UNIT = Sprite.DEFAULT_PIXELS_PER_UNIT * PIXELS_PER_UNIT;
+
+    private static readonly string[] _colorNames = ["none", "red", "green", "blue", "purple", "yellow", "black", "rainbow"];
+
+    private readonly Dictionary<string, ArtImage> _byName;
+
+    private GameArt(IEnumerable<ArtImage> images)
+    {
+        _byName = images.ToDictionary(i => i.Name, StringComparer.Ordinal);
+        Images = [.. _byName.Values.OrderBy(i => i.Name, StringComparer.Ordinal)];
+        CellImages = Table(c => _byName[CellName(c)]);
+        HighlightImages = Table(c => _byName[HighlightName(c)]);
+        var badges = new List<ArtImage>();
+        for (int tier = 0; tier < BadgePainter.TierCount; tier++)
+        {
+            badges.Add(_byName[BadgeName(tier)]);
+        }
+
+        for (int i = 0; i < BADGE_REPEATS; i++)
+        {
+            badges.Add(badges[^1]);
+        }
+
+        StreakBadges = badges;
+        Digits = [.. Enumerable.Range(0, 10).Select(d => _byName[DigitName((char)('0' + d))])];
+    }
+
+    /// <summary>Every picture once, in name order.</summary>
+    public IReadOnlyList<ArtImage> Images { get; }
+
+    /// <summary>The cell pictures indexed by cell colour value, 0 (none, no picture) to 7 (rainbow).</summary>
+    public IReadOnlyList<ArtImage?> CellImages { get; }
+
+    /// <summary>The highlighted cell pictures, indexed like <see cref="CellImages"/>.</summary>
+    public IReadOnlyList<ArtImage?> HighlightImages { get; }
+
+    /// <summary>The streak badges in the order a streak picks them (entry streak − 2).</summary>
+    public IReadOnlyList<ArtImage> StreakBadges { get; }
+
+    /// <summary>The digits 0 to 9 for numbers drawn from pictures.</summary>
+    public IReadOnlyList<ArtImage> Digits { get; }
+
+    public ArtImage DigitSign => _byName[DigitName('x')];
+
+    /// <summary>The atlas the pictures were packed into; none before <see cref="Pack"/>.</summary>
+    public SpriteAtlas? Atlas { get; private set; }
+
+    public ArtImage this[string name] => _byName[name];
+
+    /// <summary>Paints everything and packs it into an atlas made by the backend: the start-up entry point.</summary>
+    public static GameArt Build(IRenderBackend backend)
+    {
+        GameArt art = Paint();
+        art.Pack(backend);
+        return art;
+    }
+
+    /// <summary>Paints everything, without textures. Pictures are painted side by side on the thread pool.</summary>
+    public static GameArt Paint()
+    {
+        var jobs = new List<Func<ArtImage>>();
+        for (int c = 1; c <= 7; c++)
+        {
+            int color = c;
+            jobs.Add(() => new ArtImage(CellName(color), CellPainter.Paint(color, false)));
+            jobs.Add(() => new ArtImage(HighlightName(color), CellPainter.Paint(color, true)));
+            for (int v = 0; v < ChipPainter.VARIANTS; v++)
+            {
+                int variant = v;
+                jobs.Add(() => new ArtImage(ChipName(color, variant), ChipPainter.Paint(color, variant)));
+            }
+        }
+
+        for (int t = 0; t < BadgePainter.TierCount; t++)
+        {
+            int tier = t;
+            jobs.Add(() => new ArtImage(BadgeName(tier), BadgePainter.Paint(tier)));
+        }
+
+        foreach (char ch in "0123456789x")
+        {
+            char digit = ch;
+            jobs.Add(() => new ArtImage(DigitName(digit), DigitPainter.Paint(digit)));
+        }
+
+        foreach (string icon in IconPainter.Names)
+        {
+            jobs.Add(() => new ArtImage(IconName(icon), IconPainter.Paint(icon)));
+        }
+
+        jobs.AddRange(
+        [
+            () => new ArtImage(BACKGROUND, BackgroundPainter.Paint()),
+            () => new ArtImage(AIM_LINE, PlayfieldPainter.PaintAimLine()),
+            () => new ArtImage(AIM_CELL, CellPainter.PaintAimGhost()),
+            () => new ArtImage(COLUMN_HIGHLIGHT, PlayfieldPainter.PaintColumnHighlight()),
+            () => new ArtImage(HAND_SLOT, PlayfieldPainter.PaintHandSlot()),
+            () => new ArtImage(LIMIT_LINE, PlayfieldPainter.PaintLimitLine()),
+            () => new ArtImage(WARNING_LINE, PlayfieldPainter.PaintWarningLine()),
+            () => new ArtImage(PANEL, UiPainter.PaintPanel(), UiPainter.PANEL_SLICE),
+            () => new ArtImage(POPUP, UiPainter.PaintPopupFrame(), UiPainter.POPUP_SLICE),
+            () => new ArtImage(BUTTON, UiPainter.PaintButton(UiPainter.Green, false), UiPainter.BUTTON_SLICE),
+            () => new ArtImage(BUTTON_PRESSED, UiPainter.PaintButton(UiPainter.Green, true), UiPainter.BUTTON_SLICE),
+            () => new ArtImage(BUTTON_ORANGE, UiPainter.PaintButton(UiPainter.Orange, false), UiPainter.BUTTON_SLICE),
+            () => new ArtImage(BUTTON_ORANGE_PRESSED, UiPainter.PaintButton(UiPainter.Orange, true), UiPainter.BUTTON_SLICE),
+            () => new ArtImage(ROUND_BUTTON, UiPainter.PaintRoundButton(UiPainter.Orange, false)),
+            () => new ArtImage(ROUND_BUTTON_PRESSED, UiPainter.PaintRoundButton(UiPainter.Orange, true)),
+            () => new ArtImage(TOGGLE_ON, UiPainter.PaintToggle(true)),
+            () => new ArtImage(TOGGLE_OFF, UiPainter.PaintToggle(false)),
+            () => new ArtImage(STAR, UiPainter.PaintStar(true)),
+            () => new ArtImage(STAR_EMPTY, UiPainter.PaintStar(false)),
+            () => new ArtImage(GLOW, UiPainter.PaintSoftSpot(false)),
+            () => new ArtImage(SHADOW, UiPainter.PaintSoftSpot(true)),
+        ]);
+
+        var images = new ArtImage[jobs.Count];
+        Parallel.For(0, jobs.Count, i => images[i] = jobs[i]());
+        return new GameArt(images);
+    }
+
+    public static string ColorName(int color) => _colorNames[color is >= 0 and <= 7 ? color : 0];
+
+    public static string CellName(int color) => "cell/" + ColorName(color);
+
+    public static string HighlightName(int color) => "cell_highlight/" + ColorName(color);
+
+    public static string ChipName(int color, int variant) => $"chip/{ColorName(color)}/{variant}";
+
+    public static string BadgeName(int tier) => $"streak/{tier}";
+
+    public static string DigitName(char digit) => $"digit/{digit}";
+
+    public static string IconName(string icon) => "icon/" + icon;
+
+    /// <summary>The aim line's tint per piece colour, red first.</summary>
+    public static Color[] AimColors() => ArtPalette.AimColors();
+
+    /// <summary>The colour of a chain's points per cell colour, red first.</summary>
+    public static Color[] ScoreColors() => ArtPalette.ScoreColors();
+
+    /// <summary>Puts every picture into one atlas (a page or two) and gives each its sprite.</summary>
+    public void Pack(IRenderBackend backend)
+    {
+        if (Atlas is not null)
+        {
+            throw new InvalidOperationException("The art is already packed.");
+        }
+
+        var atlas = new SpriteAtlas("GameArt");
+        foreach (ArtImage image in Images)
+        {
+            atlas.Add(image.Name, image.Image!, null, SPRITE_PIXELS_PER_UNIT);
+        }
+
+        atlas.Pack(backend);
+        foreach (ArtImage image in Images)
+        {
+            image.Packed(atlas[image.Name]);
+        }
+
+        Atlas = atlas;
+    }
+
+    public ArtImage Cell(int color) => CellImages[color] ?? throw new ArgumentOutOfRangeException(nameof(color), color, "no cell picture");
+
+    public ArtImage Highlight(int color) => HighlightImages[color] ?? throw new ArgumentOutOfRangeException(nameof(color), color, "no highlight picture");
+
+    /// <summary>The thrown pieces of a colour.</summary>
+    public IReadOnlyList<ArtImage> Chips(int color) =>
+        [.. Enumerable.Range(0, ChipPainter.VARIANTS).Select(v => _byName[ChipName(color, v)])];
+
+    public ArtImage Icon(string icon) => _byName[IconName(icon)];
+
+    /// <summary>The sprite of a picture by name; the art must be packed.</summary>
+    public Sprite GetSprite(string name) => _byName[name].Sprite ?? throw new InvalidOperationException("The art is not packed yet.");
+
+    /// <summary>Sprites by cell colour value (0 has none), for the flow's cell and highlight tables.</summary>
+    public Sprite?[] CellSprites() => [.. CellImages.Select(i => i is null ? null : GetSprite(i.Name))];
+
+    public Sprite?[] HighlightSprites() => [.. HighlightImages.Select(i => i is null ? null : GetSprite(i.Name))];
+
+    public Sprite[] StreakBadgeSprites() => [.. StreakBadges.Select(i => GetSprite(i.Name))];
+
+    public Sprite[] DigitSprites() => [.. Digits.Select(i => GetSprite(i.Name))];
+
+    /// <summary>An image's slice border as left, bottom, right, top, in the sprite's pixels.</summary>
+    public Vector4 SliceBorder(string name) => new(_byName[name].Slice);
+
+    private static ArtImage?[] Table(Func<int, ArtImage> pick)
+    {
+        var table = new ArtImage?[8];
+        for (int c = 1; c <= 7; c++)
+        {
+            table[c] = pick(c);
+        }
+
+        return table;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Tessra.Common.Native;
+
+/// <summary>What the game asks of the platform beneath the engine.</summary>
+public static class NativeHelper
+{
+    /// <summary>Device pixels per density-independent pixel, read afresh every call.</summary>
+    public static float GetDeviceNativeScale() => EngineHost.Current.Services.Device.Density;
+}
