@@ -33,7 +33,7 @@ public sealed class GalleryShowcaseTests : IDisposable
         Assert.Equal(1, showcase.Rounds);
         Assert.Equal(["first", "dialog", "fade", "second", "popup", "second", "fade", "first"], phases);
         Assert.Contains("GalleryDialog | [GalleryFirst]", stacks);
-        Assert.Contains("GalleryPopup | [GallerySecond]", stacks);
+        Assert.Contains("GallerySecond,GalleryPopup", stacks);
         Assert.Contains("GallerySecond", stacks);
         Assert.Equal("GalleryFirst", Stack(ui));
         Assert.True(fadeDrawn);

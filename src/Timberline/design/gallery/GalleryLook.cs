@@ -1,6 +1,6 @@
 /// <summary>
 /// The gallery's colours and the places of its fixed parts, in shares of the game area, so a picture of the first
-/// screen can be checked: the background at the left and right edges, the header band along the top, the number
+/// screen can be checked: the background at the left and right edges, the header band along the top, the score
 /// panel across the centre (kept clear of content at the very centre).
 /// </summary>
 public static class GalleryLook
@@ -8,10 +8,10 @@ public static class GalleryLook
     /// <summary>The header band's bottom edge, as a share of the area's height from its top.</summary>
     public const float HEADER_SHARE = 0.12f;
 
-    /// <summary>The number panel's half width and half height, as shares of the area's width and height.</summary>
+    /// <summary>The score panel's half width and half height, as shares of the area's width and height.</summary>
     public const float PANEL_HALF_WIDTH_SHARE = 0.4f;
 
-    public const float PANEL_HALF_HEIGHT_SHARE = 0.16f;
+    public const float PANEL_HALF_HEIGHT_SHARE = 0.115f;
 
     public static readonly Color Background = Color.FromBytes(43, 29, 20);
 

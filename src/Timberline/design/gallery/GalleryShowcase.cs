@@ -65,7 +65,8 @@ public sealed class GalleryShowcase : Component
             yield return new WaitForSeconds(1f);
 
             Phase = "popup";
-            GalleryPopupUI popup = _ui.ShowUIOnTop<GalleryPopupUI>(GalleryTemplates.POPUP, true);
+            // In the same group, so the screen stays in view under the popup's overlay.
+            GalleryPopupUI popup = _ui.ShowUIOnTop<GalleryPopupUI>(GalleryTemplates.POPUP);
             yield return new WaitForSeconds(2.2f);
             _ui.ReleaseUI(popup, false);
             Phase = "second";

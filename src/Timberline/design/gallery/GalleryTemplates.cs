@@ -31,21 +31,25 @@ public static class GalleryTemplates
         Fill(root, art, GalleryLook.Background);
         Header(root, art, "Timberline UI kit");
 
+        SceneObject numbers = Element("Numbers", root, new Vector2(0f, 335f), new Vector2(560f, 230f));
+        Plate(numbers, art, GalleryLook.Panel);
+        Label(numbers, "Bitmap digits and a streak", new Vector2(0f, 85f), 22f, GalleryLook.Ink);
+        BitmapNumberUI digits = Digits(numbers, art, "Digits", new Vector2(0f, 25f), 4);
+        NumberRunBitmapText digitRun = digits.SceneObject.AddComponent(new NumberRunBitmapText { Duration = 0.6f });
+        BitmapNumberUI streak = Digits(numbers, art, "Streak", new Vector2(0f, -50f), 5);
+
+        // The score panel spans the centre, with nothing drawn on the centre itself.
         SceneObject panel = Element("Panel", root, Vector2.Zero, PanelSize());
         Plate(panel, art, GalleryLook.Panel);
-        Label(panel, "Bitmap digits", new Vector2(0f, 175f), 22f, GalleryLook.Ink);
-        BitmapNumberUI digits = Digits(panel, art, "Digits", new Vector2(0f, 125f), 4);
-        NumberRunBitmapText digitRun = digits.SceneObject.AddComponent(new NumberRunBitmapText { Duration = 0.6f });
-        BitmapNumberUI streak = Digits(panel, art, "Streak", new Vector2(0f, 55f), 5);
-        Label(panel, "Score", new Vector2(-190f, -75f), 22f, GalleryLook.Ink);
-        SceneObject scoreObject = Element("Score", panel, new Vector2(0f, -115f), new Vector2(520f, 70f));
+        Label(panel, "Score", new Vector2(0f, 95f), 26f, GalleryLook.Ink);
+        SceneObject scoreObject = Element("Score", panel, new Vector2(0f, -55f), new Vector2(520f, 70f));
         TextLabel scoreLabel = scoreObject.AddComponent<TextLabel>();
         scoreLabel.FontSize = 56f;
         scoreLabel.Color = GalleryLook.Ink;
         NumberRunText score = scoreObject.AddComponent(new NumberRunText { Duration = 0.9f });
-        Label(panel, "runs up, digits grouped", new Vector2(0f, -172f), 20f, GalleryLook.Ink);
+        Label(panel, "runs up, digits grouped", new Vector2(0f, -115f), 20f, GalleryLook.Ink);
 
-        Label(root, "Easing curves", new Vector2(0f, -175f), 26f, GalleryLook.Panel);
+        Label(root, "Easing curves", new Vector2(0f, -192f), 26f, GalleryLook.Panel);
         CurveGrid(root, art);
 
         GalleryFirstUI controller = root.AddComponent<GalleryFirstUI>();
@@ -114,7 +118,7 @@ public static class GalleryTemplates
         const float tileHeight = 92f;
         const float gap = 4f;
         float left = -((columns * tileWidth) + ((columns - 1) * gap)) / 2f;
-        float top = -220f;
+        float top = -216f;
         IReadOnlyList<TweenFunc.TweenType> curves = PlottedCurves;
         for (int i = 0; i < curves.Count; i++)
         {
