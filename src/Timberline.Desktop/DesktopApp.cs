@@ -83,12 +83,24 @@ internal static class DesktopApp
             Log.Info("[Desktop] --autoplay: there is no built-in player yet; the game waits for the mouse");
         }
 
-        PlaceholderGallery.Build(host);
+        OpenScene(options, host);
         bool ok = new FrameLoop(window, host, backend, options).Run();
 
         app.NotifyQuit();
         window.Placement.Save(folder);
         return ok;
+    }
+
+    // Until the game's own flow is in, the gallery stands in for it.
+    private static void OpenScene(DesktopOptions options, EngineHost host)
+    {
+        if (options.RenderCheck)
+        {
+            RenderCheckScene.Build(host);
+            return;
+        }
+
+        GalleryShowcase.Open();
     }
 
     private static void ReportScreen(EngineHost host)
