@@ -8,10 +8,13 @@ public static class GameScene
 {
     public static readonly Color BackgroundColor = Color.FromBytes(43, 29, 20);
 
-    /// <summary>Builds the scene on a running host; <paramref name="art"/> is painted here when not given.</summary>
-    public static GameFlow Build(EngineHost host, GameArt? art = null, bool paint = true)
+    /// <summary>
+    /// Builds the scene on a running host: <paramref name="art"/> is painted here when not given and
+    /// <paramref name="paint"/> is on; the UI gets its own camera unless one is given.
+    /// </summary>
+    public static GameFlow Build(EngineHost host, GameArt? art = null, bool paint = true, Camera? uiCamera = null, Func<GameFlow>? createFlow = null)
     {
-        UIManager ui = UIStage.Create();
+        UIManager ui = uiCamera != null ? UIStage.Create(uiCamera) : UIStage.Create();
         if (ui.CameraUI is { } camera)
         {
             camera.BackgroundColor = BackgroundColor;
@@ -24,7 +27,7 @@ public static class GameScene
 
         PlayTemplates.Register(host.Services.Templates, art, ui.BaseUIPath);
         var flowObject = new SceneObject(nameof(GameFlow));
-        return flowObject.AddComponent(new GameFlow
+        return flowObject.AddComponent(createFlow?.Invoke() ?? new GameFlow
         {
             CellSprites = art?.Atlas != null ? art.CellSprites() : [],
             HighlightSprites = art?.Atlas != null ? art.HighlightSprites() : [],

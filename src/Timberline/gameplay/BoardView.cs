@@ -7,14 +7,20 @@ using Tessra.Common.UI;
 /// column and row, turns a touch into a column, moves the cells down, and shows the aim line, the column highlight
 /// and the highlight of the cells a shot would collect.
 /// </summary>
-/// <remarks>A plain first version: cells are bare images and effects end at once.</remarks>
+/// <remarks>A plain first version: cells are bare images and each effect is a short pause.</remarks>
 public sealed class BoardView : UIController, IBoardDisplay
 {
+    /// <summary>How long each effect of the plain version lasts.</summary>
+    public const float EFFECT_SECONDS = 0.12f;
+
     private static readonly string[] _colorNames = Enum.GetNames<CellColor>();
 
     private readonly Stack<PlainCellView> _pool = new();
     private readonly List<PlainCellView> _highlighted = [];
     private readonly PlainEffects _effects;
+    private readonly Stack<DelayedCall> _spareCalls = new();
+    private readonly MoveDownAnimation _moveDown;
+    private int _effectGeneration;
     private Board? _board;
     private SceneObject? _rootCells;
     private SceneObject? _aimLine;
@@ -26,6 +32,7 @@ public sealed class BoardView : UIController, IBoardDisplay
     public BoardView()
     {
         _effects = new PlainEffects(this);
+        _moveDown = new MoveDownAnimation(this);
     }
 
     public Vector2 CellSize { get; init; } = new(76f, 76f);
@@ -114,13 +121,13 @@ public sealed class BoardView : UIController, IBoardDisplay
 
     public void StartMoveDown(float targetHeight, float duration, Action onFinish)
     {
-        RootY -= targetHeight;
-        onFinish();
+        if (_moveDown.Start(targetHeight, duration, onFinish))
+        {
+            RunRoutine(_moveDown);
+        }
     }
 
-    public void StopAnimations()
-    {
-    }
+    public void StopAnimations() => _moveDown.Stop();
 
     public void HideTemplate()
     {
@@ -210,6 +217,105 @@ public sealed class BoardView : UIController, IBoardDisplay
         t.Position = new Vector2(Board.GetWorldPositionAtCell(column, 0).X, t.Position.Y);
     }
 
+    private void After(float seconds, Action onFinish)
+    {
+        DelayedCall call = _spareCalls.TryPop(out DelayedCall? spare) ? spare : new DelayedCall(this);
+        call.Begin(seconds, onFinish, _effectGeneration);
+        RunRoutine(call);
+    }
+
+    /// <summary>Calls back after a pause, unless the effects were reset meanwhile.</summary>
+    private sealed class DelayedCall(BoardView view) : IEnumerator
+    {
+        private float _left;
+        private Action? _onFinish;
+        private int _generation;
+
+        public object? Current => null;
+
+        public void Begin(float seconds, Action onFinish, int generation)
+        {
+            _left = seconds;
+            _onFinish = onFinish;
+            _generation = generation;
+        }
+
+        public bool MoveNext()
+        {
+            _left -= Time.DeltaTime;
+            if (_left > 0f && _generation == view._effectGeneration)
+            {
+                return true;
+            }
+
+            Action? onFinish = _generation == view._effectGeneration ? _onFinish : null;
+            _onFinish = null;
+            view._spareCalls.Push(this);
+            onFinish?.Invoke();
+            return false;
+        }
+
+        public void Reset()
+        {
+        }
+    }
+
+    /// <summary>Lowers the cell root linearly; a move that starts while one runs lowers on from where the root is.</summary>
+    private sealed class MoveDownAnimation(BoardView view) : IEnumerator
+    {
+        private readonly Tessra.Common.Utils.ActionEaseInterval _action = new();
+        private float _from;
+        private float _to;
+        private Action? _onFinish;
+        private bool _running;
+
+        public object? Current => null;
+
+        /// <summary>True when the animation has to be started, false when a running one took the move over.</summary>
+        public bool Start(float height, float duration, Action onFinish)
+        {
+            bool wasRunning = _running;
+            _from = view.RootY;
+            _to = (wasRunning ? _to : _from) - height;
+            _onFinish = onFinish;
+            _action.duration = duration;
+            _action.Reset();
+            _running = true;
+            return !wasRunning;
+        }
+
+        public void Stop()
+        {
+            _running = false;
+            _onFinish = null;
+        }
+
+        public bool MoveNext()
+        {
+            if (!_running)
+            {
+                return false;
+            }
+
+            if (_action.IsFinished)
+            {
+                view.RootY = _to;
+                _running = false;
+                Action? onFinish = _onFinish;
+                _onFinish = null;
+                onFinish?.Invoke();
+                return false;
+            }
+
+            view.RootY = _from + ((_to - _from) * _action.Step(Time.DeltaTime));
+            return true;
+        }
+
+        public void Reset()
+        {
+        }
+    }
+
     private sealed class PlainCellView(SceneObject obj, Image image) : ICellView
     {
         private CellColor _color;
@@ -245,11 +351,9 @@ public sealed class BoardView : UIController, IBoardDisplay
 
     private sealed class PlainEffects(BoardView view) : ICollectEffects
     {
-        public void Reset()
-        {
-        }
+        public void Reset() => view._effectGeneration++;
 
-        public void PlayBounceCells(IReadOnlyList<ICellView> cells, Action onFinish) => onFinish();
+        public void PlayBounceCells(IReadOnlyList<ICellView> cells, Action onFinish) => view.After(EFFECT_SECONDS, onFinish);
 
         public void PlayShiftUpBlock(IReadOnlyList<ICellView> cells, Vector2 targetPosition, Action onFinish)
         {
@@ -260,12 +364,12 @@ public sealed class BoardView : UIController, IBoardDisplay
                 ((PlainCellView)cells[i]).Object.Transform.LocalPosition = top - new Vector2(0f, step * i);
             }
 
-            onFinish();
+            view.After(EFFECT_SECONDS, onFinish);
         }
 
         public IEnumerator PlayMergeCell(IReadOnlyList<Vector2> positions, Vector2 targetPosition, IReadOnlyList<CellColor> colors, float duration, Action callBack)
         {
-            callBack();
+            view.After(duration, callBack);
             return EmptyRoutine.Instance;
         }
 
