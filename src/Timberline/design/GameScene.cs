@@ -9,10 +9,10 @@ public static class GameScene
     public static readonly Color BackgroundColor = Color.FromBytes(43, 29, 20);
 
     /// <summary>
-    /// Builds the scene on a running host: <paramref name="art"/> is painted here when not given and
-    /// <paramref name="paint"/> is on; the UI gets its own camera unless one is given.
+    /// Builds the scene on a running host: <paramref name="art"/> is painted here when not given; the UI gets its
+    /// own camera unless one is given; <paramref name="createFlow"/> may make the flow with design data of its own.
     /// </summary>
-    public static GameFlow Build(EngineHost host, GameArt? art = null, bool paint = true, Camera? uiCamera = null, Func<GameFlow>? createFlow = null)
+    public static GameFlow Build(EngineHost host, GameArt? art = null, Camera? uiCamera = null, Func<GameArt, GameFlow>? createFlow = null)
     {
         UIManager ui = uiCamera != null ? UIStage.Create(uiCamera) : UIStage.Create();
         if (ui.CameraUI is { } camera)
@@ -20,17 +20,14 @@ public static class GameScene
             camera.BackgroundColor = BackgroundColor;
         }
 
-        if (art == null && paint)
-        {
-            art = GameArt.Build(host.Renderer.Backend);
-        }
-
+        art ??= GameArt.Build(host.Renderer.Backend);
+        PlayScreens.Register(host.Services.Templates, art, ui.BaseUIPath);
         PlayTemplates.Register(host.Services.Templates, art, ui.BaseUIPath);
         var flowObject = new SceneObject(nameof(GameFlow));
-        return flowObject.AddComponent(createFlow?.Invoke() ?? new GameFlow
+        return flowObject.AddComponent(createFlow?.Invoke(art) ?? new GameFlow
         {
-            CellSprites = art?.Atlas != null ? art.CellSprites() : [],
-            HighlightSprites = art?.Atlas != null ? art.HighlightSprites() : [],
+            CellSprites = art.CellSprites(),
+            HighlightSprites = art.HighlightSprites(),
         });
     }
 }

@@ -1,46 +1,59 @@
 using System.Collections;
 using System.Numerics;
 using Tessra.Common.UI;
+using Tessra.Common.Utils;
 
 /// <summary>
-/// The board screen ("Board"): the display side of the <see cref="Board"/> model it carries. It lays cells out by
-/// column and row, turns a touch into a column, moves the cells down, and shows the aim line, the column highlight
-/// and the highlight of the cells a shot would collect.
+/// The board screen ("Board"): the display side of the <see cref="Board"/> model. It owns the pooled cell views
+/// under the cell root, lays (column, row) out as positions, turns a touch into a column, animates the board's
+/// move down, and shows the aim line, the column highlight and the cells a shot would collect.
 /// </summary>
-/// <remarks>A plain first version: cells are bare images and each effect is a short pause.</remarks>
 public sealed class BoardView : UIController, IBoardDisplay
 {
-    /// <summary>How long each effect of the plain version lasts.</summary>
-    public const float EFFECT_SECONDS = 0.12f;
+    /// <summary>Views made when the screen is created, enough for a full board without making more during play.</summary>
+    private const int PREWARMED_VIEWS = 160;
 
     private static readonly string[] _colorNames = Enum.GetNames<CellColor>();
 
-    private readonly Stack<PlainCellView> _pool = new();
-    private readonly List<PlainCellView> _highlighted = [];
-    private readonly PlainEffects _effects;
-    private readonly Stack<DelayedCall> _spareCalls = new();
-    private readonly MoveDownAnimation _moveDown;
-    private int _effectGeneration;
-    private Board? _board;
-    private SceneObject? _rootCells;
+    private readonly Dictionary<int, Cell> _highlightCollectableCells = [];
+    private readonly List<int> _unhighlighted = [];
+    private readonly List<MoveDownMotion> _motions = [];
+    private readonly InstantCollectEffects _instantEffects = new();
+    private Cell? _cellSample;
+    private Vector2 _cellSize = new(74f, 74f);
+    private Vector2 _spacing = new(3f, 3f);
+    private RectTransform? _rootCells;
     private SceneObject? _aimLine;
-    private Image? _aimImage;
     private SceneObject? _highlightColumn;
+    private Image? _aimImage;
     private Color[] _colorAim = [];
-    private float _startRootY;
+    private BounceCellPlayer? _bouncePlayer;
+    private ObjectPool<Cell>? _pool;
+    private MoveDownMotion? _moveDown;
+    private float _startRootTop;
+    private bool _isMoving;
 
-    public BoardView()
+    /// <summary>Template of the cell views; hidden once a board is built.</summary>
+    public Cell? CellSample
     {
-        _effects = new PlainEffects(this);
-        _moveDown = new MoveDownAnimation(this);
+        get => _cellSample;
+        init => _cellSample = value;
     }
 
-    public Vector2 CellSize { get; init; } = new(76f, 76f);
+    public Vector2 CellSize
+    {
+        get => _cellSize;
+        init => _cellSize = value;
+    }
 
-    public Vector2 Spacing { get; init; } = new(4f, 4f);
+    public Vector2 Spacing
+    {
+        get => _spacing;
+        init => _spacing = value;
+    }
 
-    /// <summary>The cell root; every cell view is its child.</summary>
-    public SceneObject? RootCells
+    /// <summary>The cell root: every cell view is its child. A zero-size element, so children sit at its origin.</summary>
+    public RectTransform? RootCells
     {
         get => _rootCells;
         init => _rootCells = value;
@@ -52,6 +65,12 @@ public sealed class BoardView : UIController, IBoardDisplay
         init => _aimLine = value;
     }
 
+    public SceneObject? HighlightColumnObject
+    {
+        get => _highlightColumn;
+        init => _highlightColumn = value;
+    }
+
     /// <summary>The coloured part of the aim line.</summary>
     public Image? AimImage
     {
@@ -59,333 +78,351 @@ public sealed class BoardView : UIController, IBoardDisplay
         init => _aimImage = value;
     }
 
-    public SceneObject? HighlightColumnObject
-    {
-        get => _highlightColumn;
-        init => _highlightColumn = value;
-    }
-
-    /// <summary>Aim line colour per piece colour, entry colour − 1.</summary>
+    /// <summary>Aim line colour per piece colour, red first.</summary>
     public Color[] ColorAim
     {
         get => _colorAim;
         init => _colorAim = value;
     }
 
-    /// <summary>The model this screen shows.</summary>
-    public Board Board => _board ??= new Board(SceneObject.Host.Random, this);
+    public BounceCellPlayer? BouncePlayer
+    {
+        get => _bouncePlayer;
+        init => _bouncePlayer = value;
+    }
 
-    public bool IsMoving => Board.IsMoving;
+    /// <summary>The model this screen displays, made with the screen.</summary>
+    public Board Board { get; private set; } = null!;
+
+    public bool IsMoving => _isMoving;
 
     public float RootY
     {
-        get => Root.Transform.LocalPosition.Y;
+        get => _rootCells?.AnchoredPosition.Y ?? 0f;
         set
         {
-            Transform t = Root.Transform;
-            t.LocalPosition = new Vector2(t.LocalPosition.X, value);
+            if (_rootCells is { } root)
+            {
+                root.AnchoredPosition = new Vector2(root.AnchoredPosition.X, value);
+            }
         }
     }
 
-    public float StartRootY => _startRootY;
+    public float StartRootY => _startRootTop;
 
-    public ICollectEffects Effects => _effects;
+    public ICollectEffects Effects => _bouncePlayer ?? (ICollectEffects)_instantEffects;
 
-    private SceneObject Root => _rootCells ?? SceneObject;
+    /// <summary>The cells highlighted as collectable, by cell id.</summary>
+    public IReadOnlyDictionary<int, Cell> HighlightedCells => _highlightCollectableCells;
+
+    /// <summary>Views waiting in the pool.</summary>
+    public int IdleViews => _pool?.Count ?? 0;
+
+    public Vector2 GetPositionAtCell(int col, int row) => Board.GetPositionAtCell(col, row);
+
+    public Vector2 GetWorldPositionAtCell(int col, int row) => Board.GetWorldPositionAtCell(col, row);
+
+    /// <summary>Row 0's place in a column, in the cell root's coordinates.</summary>
+    public Vector2 ColumnPosition(int column) => GetPositionAtCell(column, 0);
+
+    /// <summary>The display position of the board's centre line at the height of <paramref name="row"/>.</summary>
+    public Vector2 GetLimitRowPosition(int row) => ToWorld(new Vector2(0f, GetPositionAtCell(0, row).Y));
+
+    /// <summary>The column under a screen point; left or right of the board it is the first or last column.</summary>
+    public int GetColumnAtScreenPos(Vector2 screenPos)
+    {
+        Camera? camera = SceneObject.GetComponentInParent<UIRoot>()?.EventCamera;
+        Vector2 local = Transform.InverseTransformPoint(UIGeometry.ScreenToWorldPoint(camera, screenPos));
+        int column = (int)((local.X + (Board.BoardW / 2f)) / (_cellSize.X + _spacing.X));
+        return Math.Clamp(column, 0, Board.BOARD_SIZE - 1);
+    }
+
+    public Cell GetCell(int col, int row) => (Cell)Board.GetCell(col, row);
+
+    /// <summary>Lowers the cell root by <paramref name="targetHeight"/> over <paramref name="duration"/> seconds.</summary>
+    public IEnumerator MoveDownBoard(float targetHeight, float duration) => MoveDownBoard(targetHeight, duration, null);
+
+    public void SetAimLine(bool active, int column, CellColor color)
+    {
+        if (_aimLine is not { } line)
+        {
+            return;
+        }
+
+        line.SetActive(active);
+        if (!active)
+        {
+            return;
+        }
+
+        MoveToColumn(line, column);
+        if (color != CellColor.None && _aimImage is { } image && _colorAim.Length > 0)
+        {
+            image.Color = _colorAim[Math.Clamp((int)color - 1, 0, _colorAim.Length - 1)];
+        }
+    }
+
+    public void HighlightColumn(int column)
+    {
+        if (_highlightColumn is { } highlight)
+        {
+            highlight.SetActive(true);
+            MoveToColumn(highlight, column);
+        }
+    }
+
+    public void StopHighlightColumn() => _highlightColumn?.SetActive(false);
+
+    /// <summary>Highlights exactly the cells of <paramref name="chain"/>: those no longer in it lose their highlight.</summary>
+    public void HighlightCollectableCells(IReadOnlyList<int> chain)
+    {
+        _unhighlighted.Clear();
+        foreach (int id in _highlightCollectableCells.Keys)
+        {
+            if (!Contains(chain, id))
+            {
+                _unhighlighted.Add(id);
+            }
+        }
+
+        foreach (int id in _unhighlighted)
+        {
+            _highlightCollectableCells[id].UnHighlight();
+            _highlightCollectableCells.Remove(id);
+        }
+
+        for (int i = 0; i < chain.Count; i++)
+        {
+            int id = chain[i];
+            int col = Board.GetCol(id);
+            int row = Board.GetRow(id);
+            if (_highlightCollectableCells.ContainsKey(id) || !Board.IsValidPosition(col, row))
+            {
+                continue;
+            }
+
+            Cell view = GetCell(col, row);
+            view.Highlight(Board.GetCellColor(col, row));
+            _highlightCollectableCells[id] = view;
+        }
+    }
+
+    public void UnHighlightCollectableCells()
+    {
+        foreach (Cell view in _highlightCollectableCells.Values)
+        {
+            view.UnHighlight();
+        }
+
+        _highlightCollectableCells.Clear();
+    }
+
+    /// <summary>Writes the ids to the debug log, each as "[id] ".</summary>
+    public void DebugCells(IEnumerable<int> cells)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (int id in cells)
+        {
+            text.AppendFormat(System.Globalization.CultureInfo.InvariantCulture, "[{0}] ", id);
+        }
+
+        Log.Info(text.ToString());
+    }
 
     public ICellView TakeView(CellColor color, Vector2 localPosition)
     {
-        if (!_pool.TryPop(out PlainCellView? view))
-        {
-            var obj = new SceneObject("Cell", isRect: true, Root) { Layer = SceneObject.Layer };
-            obj.RectTransform!.SizeDelta = CellSize;
-            view = new PlainCellView(obj, obj.AddComponent<Image>());
-        }
-
-        view.Object.SetActive(true);
-        view.Object.Name = _colorNames[(int)color];
-        view.Object.Transform.LocalPosition = localPosition;
+        Cell view = _pool!.Get();
+        view.SceneObject.Name = _colorNames[Math.Clamp((int)color, 0, _colorNames.Length - 1)];
+        view.Transform.LocalPosition = localPosition;
         view.Show(color);
         return view;
     }
 
     public void ReturnView(ICellView view)
     {
-        var plain = (PlainCellView)view;
-        plain.Object.SetActive(false);
-        _highlighted.Remove(plain);
-        _pool.Push(plain);
-    }
-
-    public Vector2 ToWorld(Vector2 localPosition) => Root.Transform.TransformPoint(localPosition);
-
-    public void StartMoveDown(float targetHeight, float duration, Action onFinish)
-    {
-        if (_moveDown.Start(targetHeight, duration, onFinish))
+        var cell = (Cell)view;
+        if (_highlightCollectableCells.Count > 0)
         {
-            RunRoutine(_moveDown);
-        }
-    }
-
-    public void StopAnimations() => _moveDown.Stop();
-
-    public void HideTemplate()
-    {
-    }
-
-    /// <summary>The column under a screen point, clamped to the board's edges.</summary>
-    public int GetColumnAtScreenPos(Vector2 screenPos)
-    {
-        Camera? camera = UIManager.Instance?.CameraUI;
-        Vector2 world = UIGeometry.ScreenToWorldPoint(camera, screenPos);
-        Vector2 local = Transform.InverseTransformPoint(world);
-        Board board = Board;
-        int column = (int)((local.X + (board.BoardW * 0.5f)) / (CellSize.X + Spacing.X));
-        return Math.Clamp(column, 0, Math.Max(board.BOARD_SIZE - 1, 0));
-    }
-
-    /// <summary>The position of row 0 of a column, in the cell root's coordinates.</summary>
-    public Vector2 ColumnPosition(int column) => Board.GetPositionAtCell(column, 0);
-
-    /// <summary>The display position of the board's centre line at the height of <paramref name="row"/>.</summary>
-    public Vector2 GetLimitRowPosition(int row) => ToWorld(new Vector2(0f, Board.GetPositionAtCell(0, row).Y));
-
-    public void SetAimLine(bool active, int column, CellColor color)
-    {
-        if (_aimLine == null)
-        {
-            return;
+            ForgetHighlight(cell);
         }
 
-        _aimLine.SetActive(active);
-        if (!active)
-        {
-            return;
-        }
-
-        MoveToColumn(_aimLine, column);
-        int index = (int)color - 1;
-        if (color != CellColor.None && _aimImage != null && (uint)index < (uint)_colorAim.Length)
-        {
-            _aimImage.Color = _colorAim[index];
-        }
+        _pool!.Store(cell);
     }
 
-    public void HighlightColumn(int column)
+    public Vector2 ToWorld(Vector2 localPosition) => _rootCells?.TransformPoint(localPosition) ?? localPosition;
+
+    public void StartMoveDown(float targetHeight, float duration, Action onFinish) =>
+        RunRoutine(MoveDownBoard(targetHeight, duration, onFinish));
+
+    public void StopAnimations()
     {
-        if (_highlightColumn != null)
+        if (_moveDown is { IsRunning: true })
         {
-            _highlightColumn.SetActive(true);
-            MoveToColumn(_highlightColumn, column);
+            _moveDown.Cancel();
         }
-    }
 
-    public void StopHighlightColumn() => _highlightColumn?.SetActive(false);
-
-    public void HighlightCollectableCells(IReadOnlyList<int> chain)
-    {
+        _isMoving = false;
         UnHighlightCollectableCells();
-        Board board = Board;
-        for (int i = 0; i < chain.Count; i++)
+        SetAimLine(false, 0, CellColor.None);
+        StopHighlightColumn();
+    }
+
+    public void HideTemplate() => _cellSample?.SceneObject.SetActive(false);
+
+    protected override void Awake()
+    {
+        _startRootTop = _rootCells?.AnchoredPosition.Y ?? 0f;
+        Board = new Board(SceneObject.Host.Random, this);
+        if (_cellSample is { } sample)
         {
-            int col = board.GetCol(chain[i]);
-            int row = board.GetRow(chain[i]);
-            if (board.IsValidPosition(col, row))
+            _pool = new ObjectPool<Cell>(sample);
+            for (int i = 0; i < PREWARMED_VIEWS; i++)
             {
-                var view = (PlainCellView)board.GetCell(col, row);
-                view.Highlight(board.GetCellColor(col, row));
-                _highlighted.Add(view);
+                _pool.Store(_pool.Get());
             }
-        }
-    }
 
-    public void UnHighlightCollectableCells()
-    {
-        for (int i = 0; i < _highlighted.Count; i++)
-        {
-            _highlighted[i].UnHighlight();
+            sample.SceneObject.SetActive(false);
         }
 
-        _highlighted.Clear();
+        _aimLine?.SetActive(false);
+        _highlightColumn?.SetActive(false);
     }
 
-    protected override void Awake() => _startRootY = RootY;
-
-    private void MoveToColumn(SceneObject obj, int column)
+    private static bool Contains(IReadOnlyList<int> list, int value)
     {
-        Transform t = obj.Transform;
-        t.Position = new Vector2(Board.GetWorldPositionAtCell(column, 0).X, t.Position.Y);
-    }
-
-    private void After(float seconds, Action onFinish)
-    {
-        DelayedCall call = _spareCalls.TryPop(out DelayedCall? spare) ? spare : new DelayedCall(this);
-        call.Begin(seconds, onFinish, _effectGeneration);
-        RunRoutine(call);
-    }
-
-    /// <summary>Calls back after a pause, unless the effects were reset meanwhile.</summary>
-    private sealed class DelayedCall(BoardView view) : IEnumerator
-    {
-        private float _left;
-        private Action? _onFinish;
-        private int _generation;
-
-        public object? Current => null;
-
-        public void Begin(float seconds, Action onFinish, int generation)
+        for (int i = 0; i < list.Count; i++)
         {
-            _left = seconds;
-            _onFinish = onFinish;
-            _generation = generation;
-        }
-
-        public bool MoveNext()
-        {
-            _left -= Time.DeltaTime;
-            if (_left > 0f && _generation == view._effectGeneration)
+            if (list[i] == value)
             {
                 return true;
             }
-
-            Action? onFinish = _generation == view._effectGeneration ? _onFinish : null;
-            _onFinish = null;
-            view._spareCalls.Push(this);
-            onFinish?.Invoke();
-            return false;
         }
 
-        public void Reset()
+        return false;
+    }
+
+    private IEnumerator MoveDownBoard(float targetHeight, float duration, Action? onFinish)
+    {
+        // One move at a time: a move asked for while another runs starts where that one would have ended.
+        if (_moveDown is { IsRunning: true } running)
         {
+            running.Complete();
+        }
+
+        MoveDownMotion? motion = null;
+        foreach (MoveDownMotion idle in _motions)
+        {
+            if (!idle.InRoutine)
+            {
+                motion = idle;
+                break;
+            }
+        }
+
+        if (motion == null)
+        {
+            motion = new MoveDownMotion(this);
+            _motions.Add(motion);
+        }
+
+        motion.Begin(targetHeight, duration, onFinish);
+        _moveDown = motion;
+        _isMoving = true;
+        return motion;
+    }
+
+    private void MoveToColumn(SceneObject obj, int column)
+    {
+        Vector2 position = obj.Transform.Position;
+        obj.Transform.Position = new Vector2(GetWorldPositionAtCell(column, 0).X, position.Y);
+    }
+
+    private void ForgetHighlight(Cell cell)
+    {
+        foreach (KeyValuePair<int, Cell> entry in _highlightCollectableCells)
+        {
+            if (entry.Value == cell)
+            {
+                cell.UnHighlight();
+                _highlightCollectableCells.Remove(entry.Key);
+                return;
+            }
         }
     }
 
-    /// <summary>Lowers the cell root linearly; a move that starts while one runs lowers on from where the root is.</summary>
-    private sealed class MoveDownAnimation(BoardView view) : IEnumerator
+    /// <summary>
+    /// The cell root's move down, eased linearly from where it is to the target. Kept for the next move once the
+    /// routine that ran it has let go of it.
+    /// </summary>
+    private sealed class MoveDownMotion : IEnumerator
     {
-        private readonly Tessra.Common.Utils.ActionEaseInterval _action = new();
-        private float _from;
-        private float _to;
+        private readonly BoardView _view;
+        private readonly ActionEaseInterval _action = new() { tweenType = TweenFunc.TweenType.Linear };
         private Action? _onFinish;
-        private bool _running;
+        private float _start;
+        private float _target;
+
+        public MoveDownMotion(BoardView view)
+        {
+            _view = view;
+        }
+
+        /// <summary>The move has not reached its end nor been cancelled.</summary>
+        public bool IsRunning { get; private set; }
+
+        /// <summary>A routine still steps this motion.</summary>
+        public bool InRoutine { get; private set; }
 
         public object? Current => null;
 
-        /// <summary>True when the animation has to be started, false when a running one took the move over.</summary>
-        public bool Start(float height, float duration, Action onFinish)
+        public void Begin(float targetHeight, float duration, Action? onFinish)
         {
-            bool wasRunning = _running;
-            _from = view.RootY;
-            _to = (wasRunning ? _to : _from) - height;
             _onFinish = onFinish;
+            _start = _view.RootY;
+            _target = _start - targetHeight;
             _action.duration = duration;
             _action.Reset();
-            _running = true;
-            return !wasRunning;
-        }
-
-        public void Stop()
-        {
-            _running = false;
-            _onFinish = null;
+            IsRunning = true;
+            InRoutine = true;
         }
 
         public bool MoveNext()
         {
-            if (!_running)
+            if (IsRunning && _action.IsFinished)
             {
+                Complete();
+            }
+
+            if (!IsRunning)
+            {
+                InRoutine = false;
                 return false;
             }
 
-            if (_action.IsFinished)
-            {
-                view.RootY = _to;
-                _running = false;
-                Action? onFinish = _onFinish;
-                _onFinish = null;
-                onFinish?.Invoke();
-                return false;
-            }
-
-            view.RootY = _from + ((_to - _from) * _action.Step(Time.DeltaTime));
+            float f = _action.Step(Time.DeltaTime);
+            _view.RootY = _start + ((_target - _start) * f);
             return true;
         }
 
+        /// <summary>Puts the root on the target and reports the end.</summary>
+        public void Complete()
+        {
+            IsRunning = false;
+            _view.RootY = _target;
+            _view._isMoving = false;
+            Action? onFinish = _onFinish;
+            _onFinish = null;
+            onFinish?.Invoke();
+        }
+
+        /// <summary>Stops without reaching the target and without the callback.</summary>
+        public void Cancel()
+        {
+            IsRunning = false;
+            _onFinish = null;
+        }
+
         public void Reset()
-        {
-        }
-    }
-
-    private sealed class PlainCellView(SceneObject obj, Image image) : ICellView
-    {
-        private CellColor _color;
-
-        public SceneObject Object { get; } = obj;
-
-        public void Show(CellColor color)
-        {
-            _color = color;
-            image.Sprite = GameFlow.Instance?.GetCellSprite(color);
-        }
-
-        public void Highlight(CellColor color) => image.Sprite = GameFlow.Instance?.GetHighlightSprite(color) ?? image.Sprite;
-
-        public void UnHighlight() => Show(_color);
-
-        public void ShowRemainTurn(int turn)
-        {
-        }
-
-        public void HideRemainTurn()
-        {
-        }
-
-        public void ShowEffectCountdown(CellColor nextColor)
-        {
-        }
-
-        public void StopCountdownEffect()
-        {
-        }
-    }
-
-    private sealed class PlainEffects(BoardView view) : ICollectEffects
-    {
-        public void Reset() => view._effectGeneration++;
-
-        public void PlayBounceCells(IReadOnlyList<ICellView> cells, Action onFinish) => view.After(EFFECT_SECONDS, onFinish);
-
-        public void PlayShiftUpBlock(IReadOnlyList<ICellView> cells, Vector2 targetPosition, Action onFinish)
-        {
-            Vector2 top = view.Root.Transform.InverseTransformPoint(targetPosition);
-            float step = view.CellSize.Y + view.Spacing.Y;
-            for (int i = 0; i < cells.Count; i++)
-            {
-                ((PlainCellView)cells[i]).Object.Transform.LocalPosition = top - new Vector2(0f, step * i);
-            }
-
-            view.After(EFFECT_SECONDS, onFinish);
-        }
-
-        public IEnumerator PlayMergeCell(IReadOnlyList<Vector2> positions, Vector2 targetPosition, IReadOnlyList<CellColor> colors, float duration, Action callBack)
-        {
-            view.After(duration, callBack);
-            return EmptyRoutine.Instance;
-        }
-
-        public IEnumerator ShowBonusScore(int bonusScore, int streak, Vector2 worldPos, float delay, CellColor cellColor) => EmptyRoutine.Instance;
-
-        public IEnumerator ShowStreakScore(int streak, float delay, Vector2 worldPos) => EmptyRoutine.Instance;
-
-        public void ThrowPiece(Vector2 position, int col, CellColor color)
-        {
-        }
-
-        public void PlaySfxRainbow() => GameFlow.Instance?.PlaySfxRainbow();
-
-        public void PlaySfxStreak() => GameFlow.Instance?.PlaySfxStreak();
-
-        public void HapticLight()
         {
         }
     }

@@ -74,7 +74,7 @@ public sealed class GamePlayControllerTests
         stage.Shoot(0);
         Assert.Equal(8, stage.Controller.TurnGenAddNewColor);
         Assert.Equal(1, Assert.Single(stage.Moves).Moves);
-        Assert.Equal(6f, stage.Moves[0].Rows);
+        Assert.Equal(7f, stage.Moves[0].Rows);
 
         stage.Controller.PlayAgain();
         stage.WaitForShot();
@@ -222,9 +222,10 @@ public sealed class GamePlayControllerTests
         }
 
         // Placed at the end of turn 1 and collected before turn 2: 3 colours + 1 = 4 turns later, at turn 5. That one
-        // runs out at the end of turn 7 and purple joins; counting that turn, 2 turns on, at turn 8, the next one comes.
-        Assert.Equal([1, 5, 8], placedAt);
-        Assert.Equal([CellColor.Red, CellColor.Green, CellColor.Blue, CellColor.Purple], stage.Controller.AvailableColors);
+        // runs out at the end of turn 7 and purple joins; counting that turn, 2 turns on, at turn 8, the next one
+        // comes, runs out at turn 10 for yellow, and the next is placed at turn 11.
+        Assert.Equal([1, 5, 8, 11], placedAt);
+        Assert.Equal([CellColor.Red, CellColor.Green, CellColor.Blue, CellColor.Purple, CellColor.Yellow], stage.Controller.AvailableColors);
         Assert.Contains("add_color", stage.Sounds);
     }
 

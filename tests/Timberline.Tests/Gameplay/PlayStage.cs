@@ -8,6 +8,8 @@ namespace Timberline.Tests.Gameplay;
 /// </summary>
 internal sealed class PlayStage : IDisposable
 {
+    private static readonly Lazy<GameArt> _sharedArt = new(() => GameArt.Build(new HeadlessRenderBackend()));
+
     public PlayStage(GameConfigs? config = null, int seed = 1, IHandCellGenerator? hand = null, IBoardCellGenerator? board = null, bool autoplay = false, int bestScore = 0, IAudioBackend? audio = null, bool setup = true)
     {
         Audio = audio ?? new HeadlessAudioBackend();
@@ -24,8 +26,10 @@ internal sealed class PlayStage : IDisposable
         // The UI manager brings its own input dispatcher.
         Game.InputDispatcher.DestroyImmediate();
         Config = config ?? BuiltInGameConfigs.Create();
-        Flow = GameScene.Build(Game.Host, paint: false, uiCamera: Game.UICamera, createFlow: () => new GameFlow
+        Flow = GameScene.Build(Game.Host, SharedArt, Game.UICamera, art => new GameFlow
         {
+            CellSprites = art.CellSprites(),
+            HighlightSprites = art.HighlightSprites(),
             GameConfigs = Config,
             SfxTapButton = Clip("tap"),
             SfxShoot = Clip("shoot"),
@@ -53,6 +57,9 @@ internal sealed class PlayStage : IDisposable
             Controller.Setup(Config, hand ?? Flow, board ?? Flow, bestScore);
         }
     }
+
+    /// <summary>The painted art, painted and packed once for every stage of the test run.</summary>
+    public static GameArt SharedArt => _sharedArt.Value;
 
     public HeadlessGame Game { get; }
 
