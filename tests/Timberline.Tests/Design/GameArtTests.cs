@@ -156,6 +156,26 @@ public sealed class GameArtTests(GameArtFixture fixture) : IClassFixture<GameArt
         Assert.Equal(7, GameArt.ScoreColors().Length);
     }
 
+    [Fact]
+    public void TheStreakAnimationPopsUpAndEndsAtRest()
+    {
+        using var game = new HeadlessGame();
+        SceneObject badge = game.CreateUIObject("badge", stretch: false);
+        Image image = badge.AddComponent<Image>();
+        Animator animator = badge.AddComponent<Animator>().AddClip(StreakAnimation.Create());
+        bool ended = false;
+
+        Assert.True(animator.Play("Streak", 0f, () => ended = true));
+        Assert.True(image.Alpha < 0.1f && badge.Transform.LocalScale.X < 0.5f);
+        game.RunFrames((int)(StreakAnimation.DURATION * 0.4f / HeadlessGame.FRAME_STEP));
+        Assert.True(badge.Transform.LocalScale.X > 1.1f, "the badge should overshoot its size");
+
+        Assert.True(game.RunUntil(() => ended, 120));
+        Assert.Equal(Vector2.One, badge.Transform.LocalScale);
+        Assert.Equal(0f, badge.Transform.LocalRotation);
+        Assert.Equal(1f, image.Alpha);
+    }
+
     private static bool[] EmblemMask(int color)
     {
         const int n = 64;
