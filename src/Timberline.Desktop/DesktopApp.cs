@@ -1,3 +1,6 @@
+using Timberline.Sdk.Analytics;
+using Timberline.Sdk.GameServices;
+
 namespace Timberline.Desktop;
 
 /// <summary>
@@ -9,6 +12,9 @@ internal static class DesktopApp
     public const int EXIT_OK = 0;
     public const int EXIT_FAILED = 1;
     public const int EXIT_USAGE = 2;
+
+    /// <summary>The colour of the borders around the game area when the window is not portrait.</summary>
+    public static readonly Color LetterboxColor = Color.FromBytes(12, 10, 9);
 
     public static int Run(string[] args)
     {
@@ -48,7 +54,8 @@ internal static class DesktopApp
         }
 
         using DesktopAudio audio = DesktopAudio.Open();
-        using var fonts = new RaylibFontCache(SystemFontLocator.Find(bold: false));
+        using var fonts = new FontLibrary(SystemFontLocator.Find());
+        using var backend = new RaylibRenderBackend(fonts);
 
         var app = new AppService(settings) { UrlOpener = SystemUrlOpener.Open };
         var services = new EngineServices
@@ -58,24 +65,47 @@ internal static class DesktopApp
             Settings = settings,
             Audio = audio.Backend,
             App = app,
-            Device = new DeviceService(settings, new DeviceOptions
-            {
-                ScreenWidth = window.GameArea.Width,
-                ScreenHeight = window.GameArea.Height,
-                Dpi = PhoneMetrics.Dpi(window.GameArea),
-                Density = PhoneMetrics.Density(window.GameArea),
-                Reachability = DeviceOptions.SystemReachability,
-            }),
+            Device = new DeviceService(settings, new DeviceOptions { Reachability = DeviceOptions.SystemReachability }),
+            RenderBackend = backend,
+            InputSource = new RaylibInput(),
         };
 
         using var host = new EngineHost(services);
-        Timberline.Sdk.Analytics.AnalyticsSdk.Current = new(new Timberline.Sdk.Analytics.AnalyticsSdkOptions { DataFolder = folder });
-        using var gallery = new PlaceholderGallery(host, fonts, () => window.GameArea);
-        var loop = new FrameLoop(window, host, options);
-        bool ok = loop.Run();
+        backend.Display = host.Display;
+        host.Renderer.LetterboxColor = LetterboxColor;
+        host.Display.Changed += () => ReportScreen(host);
+        ReportScreen(host);
+        AnalyticsSdk.Current = new(new AnalyticsSdkOptions { DataFolder = folder });
+        GameServicesClient.Current = new(new GameServicesOptions { DataFolder = folder });
+
+        if (options.Autoplay)
+        {
+            Log.Info("[Desktop] --autoplay: there is no built-in player yet; the game waits for the mouse");
+        }
+
+        OpenScene(options, host);
+        bool ok = new FrameLoop(window, host, backend, options).Run();
 
         app.NotifyQuit();
         window.Placement.Save(folder);
         return ok;
+    }
+
+    // Until the game's own flow is in, the gallery stands in for it.
+    private static void OpenScene(DesktopOptions options, EngineHost host)
+    {
+        if (options.RenderCheck)
+        {
+            RenderCheckScene.Build(host);
+            return;
+        }
+
+        GalleryShowcase.Open();
+    }
+
+    private static void ReportScreen(EngineHost host)
+    {
+        Display display = host.Display;
+        host.Services.Device.SetScreen(display.Width, display.Height, PhoneMetrics.Dpi(display.Width), PhoneMetrics.Density(display.Width));
     }
 }

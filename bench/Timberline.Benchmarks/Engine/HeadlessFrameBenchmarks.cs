@@ -72,6 +72,16 @@ public class HeadlessFrameBenchmarks
     [Benchmark(Description = "Headless frame: 1,000 objects, 50 routines")]
     public void Frame() => _game.RunFrame();
 
+    [Benchmark(Description = "Drawing alone, same scene")]
+    public void Draw()
+    {
+        _game.Host.Renderer.Draw();
+        _game.Host.Renderer.Present();
+    }
+
+    [Benchmark(Description = "Hit test at the centre, same scene")]
+    public Graphic? HitTest() => _game.Host.Input.HitTest(new Vector2(360f, 640f));
+
     private sealed class Driver : Component
     {
         private static readonly WaitForSeconds _pause = new(0.05f);

@@ -1,30 +1,29 @@
 using Raylib_cs;
-using Color = Raylib_cs.Color;
 
 namespace Timberline.Desktop;
 
 /// <summary>
-/// The main loop: one engine frame per window frame at the app's target frame rate, drawn into the game area,
-/// until the window closes, the game quits, or the asked number of frames has run (with the picture saved).
+/// The main loop: one engine frame per window frame at the app's target frame rate, until the window closes, the
+/// game quits, or the asked number of frames has run (with the picture saved after the last one is drawn).
 /// </summary>
 internal sealed class FrameLoop
 {
     /// <summary>What the frame rate falls back to when the app leaves it to the platform and the screen has none.</summary>
     public const int DEFAULT_FRAME_RATE = 60;
 
-    public static readonly Color BorderColor = new(12, 10, 9, 255);
-
     private readonly DesktopWindow _window;
     private readonly EngineHost _host;
+    private readonly RaylibRenderBackend _backend;
     private readonly DesktopOptions _options;
     private readonly LifecycleWatcher _lifecycle;
     private readonly ManualClock? _frameClock;
     private int _appliedFrameRate = int.MinValue;
 
-    public FrameLoop(DesktopWindow window, EngineHost host, DesktopOptions options)
+    public FrameLoop(DesktopWindow window, EngineHost host, RaylibRenderBackend backend, DesktopOptions options)
     {
         _window = window;
         _host = host;
+        _backend = backend;
         _options = options;
         _lifecycle = new LifecycleWatcher(host.Services.App);
         _frameClock = host.Clock as ManualClock;
@@ -49,24 +48,19 @@ internal sealed class FrameLoop
             _lifecycle.Observe(_window.IsMinimized, _window.IsFocused);
             ApplyFrameRate(app.TargetFrameRate);
             _window.Update();
-            PixelRect area = _window.GameArea;
-            _host.Services.Device.SetScreen(area.Width, area.Height, PhoneMetrics.Dpi(area), PhoneMetrics.Density(area));
 
             float delta = Raylib.GetFrameTime();
             _frameClock?.AdvanceSeconds(Math.Min(delta, Time.MAX_DELTA));
-
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(BorderColor);
-            GameAreaView.Apply(area, _window.Height);
             _host.Tick(delta);
-            GameAreaView.Reset(_window.Width, _window.Height);
             Frames++;
 
             bool last = _options.Frames > 0 && Frames >= _options.Frames;
             bool saved = !last || _options.ScreenshotPath == null || ScreenshotWriter.Save(_options.ScreenshotPath);
-            Raylib.EndDrawing();
+            _backend.Present();
             if (last)
             {
+                RenderStats stats = _backend.LastFrame;
+                Log.Info($"[Desktop] Frame {Frames}: {stats.Quads} quads, {stats.Texts} texts, {stats.TextureChanges} texture changes, {stats.TargetSwitches} target switches");
                 return saved;
             }
         }

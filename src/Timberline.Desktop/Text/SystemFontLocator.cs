@@ -15,28 +15,16 @@ internal static class SystemFontLocator
         "/Library/Fonts/Arial.ttf",
     ];
 
-    private static readonly string[] _bold =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf",
-        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-        "/Library/Fonts/Arial Bold.ttf",
-    ];
-
     /// <summary>The path of the font file, or null: the caller then uses the built-in font.</summary>
-    public static string? Find(bool bold)
+    public static string? Find()
     {
         if (OperatingSystem.IsWindows())
         {
             string fonts = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
-            return FirstExisting(bold
-                ? [Path.Combine(fonts, "segoeuib.ttf"), Path.Combine(fonts, "arialbd.ttf")]
-                : [Path.Combine(fonts, "segoeui.ttf"), Path.Combine(fonts, "arial.ttf")]);
+            return FirstExisting([Path.Combine(fonts, "segoeui.ttf"), Path.Combine(fonts, "arial.ttf")]);
         }
 
-        return FirstExisting(bold ? _bold : _regular) ?? SearchLinuxFolders(bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
+        return FirstExisting(_regular) ?? SearchLinuxFolders("DejaVuSans.ttf");
     }
 
     private static string? FirstExisting(IEnumerable<string> paths) => paths.FirstOrDefault(File.Exists);

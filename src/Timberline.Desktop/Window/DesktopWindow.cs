@@ -24,9 +24,6 @@ internal sealed class DesktopWindow : IDisposable
 
     public int Height => Raylib.GetScreenHeight();
 
-    /// <summary>The portrait game area in this frame's window.</summary>
-    public PixelRect GameArea { get; private set; }
-
     public bool IsMinimized => Raylib.IsWindowMinimized();
 
     public bool IsFocused => Raylib.IsWindowFocused();
@@ -65,12 +62,10 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetWindowPosition(placement.X, placement.Y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
-        var window = new DesktopWindow(placement);
-        window.GameArea = PortraitViewport.Fit(window.Width, window.Height);
-        return window;
+        return new DesktopWindow(placement);
     }
 
-    /// <summary>The frame's window work: the full-screen key, the game area, and the placement to remember.</summary>
+    /// <summary>The frame's window work: the full-screen key and the placement to remember.</summary>
     public void Update()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -78,7 +73,6 @@ internal sealed class DesktopWindow : IDisposable
             Raylib.ToggleBorderlessWindowed();
         }
 
-        GameArea = PortraitViewport.Fit(Width, Height);
         if (!IsFullscreen && !IsMinimized && !Raylib.IsWindowMaximized())
         {
             Vector2 at = Raylib.GetWindowPosition();

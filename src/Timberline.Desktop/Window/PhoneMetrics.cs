@@ -12,7 +12,7 @@ internal static class PhoneMetrics
     /// <summary>Android's baseline: one dp is one pixel at 160 dpi.</summary>
     public const float BASE_DPI = 160f;
 
-    public static float Density(PixelRect area) => area.Width > 0 ? area.Width / REFERENCE_WIDTH_DP : 1f;
+    public static float Density(int gameAreaWidth) => gameAreaWidth > 0 ? gameAreaWidth / REFERENCE_WIDTH_DP : 1f;
 
-    public static float Dpi(PixelRect area) => Density(area) * BASE_DPI;
+    public static float Dpi(int gameAreaWidth) => Density(gameAreaWidth) * BASE_DPI;
 }

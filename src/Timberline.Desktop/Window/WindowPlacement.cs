@@ -32,11 +32,11 @@ internal sealed class WindowPlacement
     public static WindowPlacement FirstOn(PixelRect monitor)
     {
         int height = Math.Max(MIN_HEIGHT, (int)(monitor.Height * FIRST_HEIGHT_SHARE));
-        int width = (int)Math.Round(height * (double)PortraitViewport.ASPECT_WIDTH / PortraitViewport.ASPECT_HEIGHT);
+        int width = (int)Math.Round(height * (double)Display.PORTRAIT_ASPECT);
         if (width > monitor.Width)
         {
             width = Math.Max(MIN_WIDTH, monitor.Width);
-            height = (int)Math.Round(width * (double)PortraitViewport.ASPECT_HEIGHT / PortraitViewport.ASPECT_WIDTH);
+            height = (int)Math.Round(width / (double)Display.PORTRAIT_ASPECT);
         }
 
         return FromRect(new PixelRect(monitor.X + ((monitor.Width - width) / 2), monitor.Y + ((monitor.Height - height) / 2), width, height));

@@ -13,6 +13,7 @@ public sealed class InputSystem
     private readonly IInputSource _source;
     private readonly List<InputDispatcher> _dispatchers = [];
     private Vector2 _lastPosition;
+    private Vector2 _pointerPosition;
     private bool _pressActive;
 
     internal InputSystem(EngineHost host, IInputSource source)
@@ -26,8 +27,14 @@ public sealed class InputSystem
     /// <summary>What the platform reported this frame (window pixels).</summary>
     public InputState State { get; } = new();
 
-    /// <summary>The pointer in screen points: pixels of the game area, origin bottom-left.</summary>
-    public Vector2 PointerPosition { get; private set; }
+    /// <summary>
+    /// The pointer in screen points: pixels of the game area, origin bottom-left; the steered pointer while one is
+    /// set. UI events always follow the real pointer.
+    /// </summary>
+    public Vector2 PointerPosition => SteeredPointer ?? _pointerPosition;
+
+    /// <summary>A finger moved by the program instead of the mouse (a built-in player, the arrow keys); null gives the pointer back.</summary>
+    public Vector2? SteeredPointer { get; set; }
 
     public bool PointerPressed => State.PointerPressed;
 
@@ -101,7 +108,7 @@ public sealed class InputSystem
         State.BeginFrame();
         _source.Poll(State);
         Vector2 position = _host.Display.WindowToScreen(State.PointerPosition);
-        PointerPosition = position;
+        _pointerPosition = position;
         Vector2 delta = position - _lastPosition;
         _lastPosition = position;
 

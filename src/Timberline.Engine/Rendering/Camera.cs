@@ -13,6 +13,8 @@ public sealed class Camera : Component
     /// <summary>The UI's camera at 9:16: 1280 units of 100 per world unit, half of them above the centre.</summary>
     public const float UI_ORTHOGRAPHIC_SIZE = 6.4f;
 
+    private static long _created;
+
     public float OrthographicSize { get; set; } = UI_ORTHOGRAPHIC_SIZE;
 
     /// <summary>Only orthographic projection is drawn; the flag is kept for code that sets it.</summary>
@@ -47,6 +49,9 @@ public sealed class Camera : Component
 
     /// <summary>All enabled cameras on active objects, in drawing order.</summary>
     public static IReadOnlyList<Camera> AllCameras => EngineHost.Current.Renderer.Cameras;
+
+    /// <summary>Cameras of equal depth draw in the order they were made.</summary>
+    internal long CreationOrder { get; } = ++_created;
 
     public bool IsInCullingMask(int layer) => (CullingMask & Layers.MaskOf(layer)) != 0;
 

@@ -24,6 +24,9 @@ public sealed class DrawContext
     /// <summary>The camera drawing, or null for a UI root drawn straight onto the screen.</summary>
     public Camera? Camera { get; internal set; }
 
+    /// <summary>A white region drawn for untextured quads, so plain colours batch with the atlas they sit in.</summary>
+    public Sprite? WhiteSprite { get; set; }
+
     /// <summary>A local rectangle through a world matrix.</summary>
     public void DrawQuad(Texture? texture, RectF uv, RectF localRect, in Matrix3x2 world, Color color, Material? material = null)
     {
@@ -93,6 +96,12 @@ public sealed class DrawContext
         if (tint.A <= 0f)
         {
             return;
+        }
+
+        if (texture == null && WhiteSprite is { } white)
+        {
+            texture = white.Texture;
+            uv = new RectF(white.UvRect.Center.X, white.UvRect.Center.Y, 0f, 0f);
         }
 
         Backend.DrawQuad(texture, uv, corners, tint, material);

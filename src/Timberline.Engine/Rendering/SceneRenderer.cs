@@ -31,6 +31,16 @@ public sealed class SceneRenderer
 
     public IRenderBackend Backend { get; }
 
+    /// <summary>
+    /// A white region of the game's atlas: plain-colour quads draw it instead of no texture, so they do not break
+    /// the batch of the sprites around them.
+    /// </summary>
+    public Sprite? WhiteSprite
+    {
+        get => _context.WhiteSprite;
+        set => _context.WhiteSprite = value;
+    }
+
     /// <summary>The colour of the bars around the game area.</summary>
     public Color LetterboxColor { get; set; } = Color.Black;
 
@@ -170,12 +180,12 @@ public sealed class SceneRenderer
 
     private void SortCameras()
     {
-        // Stable insertion sort: cameras of equal depth keep the order they were enabled in.
+        // Insertion sort, cheap on a list that is almost always sorted already.
         for (int i = 1; i < _cameras.Count; i++)
         {
             Camera c = _cameras[i];
             int j = i - 1;
-            while (j >= 0 && _cameras[j].Depth > c.Depth)
+            while (j >= 0 && (_cameras[j].Depth > c.Depth || (_cameras[j].Depth == c.Depth && _cameras[j].CreationOrder > c.CreationOrder)))
             {
                 _cameras[j + 1] = _cameras[j];
                 j--;
@@ -296,7 +306,8 @@ public sealed class SceneRenderer
             offset = viewport.Min;
             if (camera.ClearFlags == CameraClearFlags.SolidColor)
             {
-                Backend.DrawQuad(null, new RectF(0f, 0f, 1f, 1f), Quad.FromRect(viewport), camera.BackgroundColor);
+                _context.Alpha = 1f;
+                _context.DrawPixelQuad(null, new RectF(0f, 0f, 1f, 1f), Quad.FromRect(viewport), camera.BackgroundColor);
             }
         }
 

@@ -34,7 +34,7 @@ public sealed class Routine
         Routine,
     }
 
-    public Component? Owner { get; }
+    public Component? Owner { get; private set; }
 
     public bool IsDone { get; private set; }
 
@@ -54,6 +54,21 @@ public sealed class Routine
     }
 
     internal long LastStepFrame { get; private set; } = -1;
+
+    /// <summary>Started without giving out its handle, so the scheduler may reuse it once it is done.</summary>
+    internal bool Recyclable { get; private set; }
+
+    /// <summary>Readies a finished, recyclable routine for a new body.</summary>
+    internal void Reuse(Component? owner, IEnumerator body)
+    {
+        Owner = owner;
+        IsDone = false;
+        LastStepFrame = -1;
+        _wait = WaitKind.NextFrame;
+        _stack.Clear();
+        _stack.Add(body);
+        Recyclable = true;
+    }
 
     internal bool WaitsForEndOfFrame => _wait == WaitKind.EndOfFrame;
 

@@ -5,8 +5,8 @@ namespace Timberline.Engine;
 /// <summary>Steps every running routine once per frame, and the end-of-frame ones after drawing.</summary>
 public sealed class RoutineScheduler
 {
-    private static readonly Predicate<Routine> _isDone = r => r.IsDone;
     private readonly List<Routine> _routines = [];
+    private readonly Stack<Routine> _spare = new();
 
     public int Count => _routines.Count;
 
@@ -24,6 +24,24 @@ public sealed class RoutineScheduler
         _routines.Add(routine);
         routine.Step();
         return routine;
+    }
+
+    /// <summary>
+    /// Starts a routine whose handle nobody keeps (it can still be stopped with its owner's routines). Its
+    /// bookkeeping is reused once it ends, so starting one allocates nothing in steady play.
+    /// </summary>
+    public void Run(Component? owner, IEnumerator body)
+    {
+        if (owner != null && (owner.IsDestroyed || !(owner.SceneObject?.ActiveInHierarchy ?? false)))
+        {
+            Log.Warning($"[Routine] Cannot start a routine on inactive object {owner.SceneObject?.Name}");
+            return;
+        }
+
+        Routine routine = _spare.TryPop(out Routine? spare) ? spare : new Routine(null, EmptyBody.Instance);
+        routine.Reuse(owner, body);
+        _routines.Add(routine);
+        routine.Step();
     }
 
     public void StopAll(Component owner)
@@ -53,7 +71,7 @@ public sealed class RoutineScheduler
             }
         }
 
-        _routines.RemoveAll(_isDone);
+        RemoveDone();
     }
 
     internal void StepEndOfFrame()
@@ -73,6 +91,39 @@ public sealed class RoutineScheduler
             }
         }
 
-        _routines.RemoveAll(_isDone);
+        RemoveDone();
+    }
+
+    private void RemoveDone()
+    {
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            Routine r = _routines[i];
+            if (!r.IsDone)
+            {
+                _routines[kept++] = r;
+            }
+            else if (r.Recyclable)
+            {
+                _spare.Push(r);
+            }
+        }
+
+        _routines.RemoveRange(kept, _routines.Count - kept);
+    }
+
+    // The placeholder body of a routine made only to be reused.
+    private sealed class EmptyBody : IEnumerator
+    {
+        public static readonly EmptyBody Instance = new();
+
+        public object? Current => null;
+
+        public bool MoveNext() => false;
+
+        public void Reset()
+        {
+        }
     }
 }

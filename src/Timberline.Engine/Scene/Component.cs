@@ -45,6 +45,9 @@ public abstract class Component
 
     public Routine StartRoutine(IEnumerator routine) => EngineHost.Current.Routines.Start(this, routine);
 
+    /// <summary>Starts a routine without a handle; it allocates nothing and ends with <see cref="StopAllRoutines"/>.</summary>
+    public void RunRoutine(IEnumerator routine) => EngineHost.Current.Routines.Run(this, routine);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => EngineHost.Current.Routines.StopAll(this);

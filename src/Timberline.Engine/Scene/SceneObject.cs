@@ -77,6 +77,25 @@ public sealed class SceneObject
         return component;
     }
 
+    /// <summary>Attaches without running a hook, so a copied tree is complete before any of it wakes.</summary>
+    internal void AttachUnawakened(Component component)
+    {
+        component.SceneObject = this;
+        _components.Add(component);
+        Host.RegisterComponent(component);
+    }
+
+    /// <summary>Runs the creation and enable hooks that <see cref="AttachUnawakened"/> held back.</summary>
+    internal static void Wake(Component component)
+    {
+        component.Awake();
+        if (component.IsActiveAndEnabled && !component.IsDestroyed && !component.EnabledHookCalled)
+        {
+            component.EnabledHookCalled = true;
+            component.OnEnable();
+        }
+    }
+
     public T? GetComponent<T>()
         where T : class
     {

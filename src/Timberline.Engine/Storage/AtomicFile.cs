@@ -6,7 +6,7 @@ namespace Timberline.Engine;
 /// Replaces a file so that a crash at any moment leaves either the old or the new content: write a temporary
 /// file beside it, push it to the disk, rename it over the old one, then push the folder entry too.
 /// </summary>
-internal static partial class AtomicFile
+public static partial class AtomicFile
 {
     public const string TEMP_SUFFIX = ".tmp";
 

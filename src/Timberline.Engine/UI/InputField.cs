@@ -12,9 +12,7 @@ public sealed class InputField : Selectable
 {
     public const float CARET_BLINK_SECONDS = 0.5f;
 
-    private readonly StringBuilder _text = new();
-    private string _cached = string.Empty;
-    private bool _cacheValid = true;
+    private string _text = string.Empty;
     private Image? _caret;
 
     public TextLabel? TextComponent { get; set; }
@@ -46,27 +44,16 @@ public sealed class InputField : Selectable
 
     public string Text
     {
-        get
-        {
-            if (!_cacheValid)
-            {
-                _cached = _text.ToString();
-                _cacheValid = true;
-            }
-
-            return _cached;
-        }
-
+        get => _text;
         set
         {
             string filtered = Filter(value ?? string.Empty);
-            if (filtered == Text)
+            if (filtered == _text)
             {
                 return;
             }
 
-            _text.Clear().Append(filtered);
-            _cacheValid = false;
+            _text = filtered;
             CaretPosition = _text.Length;
             Changed();
         }
@@ -114,14 +101,14 @@ public sealed class InputField : Selectable
 
         if (state.WasPressed(Key.Backspace) && CaretPosition > 0)
         {
-            _text.Remove(CaretPosition - 1, 1);
+            _text = _text.Remove(CaretPosition - 1, 1);
             CaretPosition--;
             changed = true;
         }
 
         if (state.WasPressed(Key.Delete) && CaretPosition < _text.Length)
         {
-            _text.Remove(CaretPosition, 1);
+            _text = _text.Remove(CaretPosition, 1);
             changed = true;
         }
 
@@ -147,7 +134,6 @@ public sealed class InputField : Selectable
 
         if (changed)
         {
-            _cacheValid = false;
             Changed();
         }
 
@@ -157,7 +143,6 @@ public sealed class InputField : Selectable
             {
                 if (Insert('\n'))
                 {
-                    _cacheValid = false;
                     Changed();
                 }
             }
@@ -199,7 +184,7 @@ public sealed class InputField : Selectable
             return false;
         }
 
-        _text.Insert(CaretPosition, c);
+        _text = _text.Insert(CaretPosition, c.ToString());
         CaretPosition++;
         return true;
     }

@@ -9,7 +9,7 @@ namespace Timberline.Tests.Ops;
 public sealed class OpsBackEnd : IDisposable
 {
     public const string USER_NAME = "timberline";
-    public const string PASSWORD = "local-dev-password";
+    public const string PASSWORD = "local-password-placeholder";
 
     private readonly WebApplication _app;
     private readonly ConcurrentDictionary<string, int> _hits = new(StringComparer.Ordinal);

@@ -107,6 +107,32 @@ public sealed class SpriteAtlasTests
         Assert.Equal(3, game.Backend.LastFrame.TextureChanges);
     }
 
+    [Fact]
+    public void PlainColoursDrawTheAtlasWhiteAndKeepTheBatch()
+    {
+        using var game = new HeadlessGame();
+        var atlas = new SpriteAtlas();
+        var white = new RgbaImage(4, 4);
+        white.Fill(Color.White);
+        atlas.Add("white", white);
+        atlas.Add("cell", new RgbaImage(8, 8));
+        atlas.Pack(game.Backend);
+        game.Host.Renderer.WhiteSprite = atlas["white"];
+        for (int i = 0; i < 6; i++)
+        {
+            Image image = game.CreateUIObject($"i{i}").AddComponent<Image>();
+            image.Sprite = i % 2 == 0 ? atlas["cell"] : null;
+            image.Color = Color.Red;
+        }
+
+        var textures = new HashSet<Texture?>();
+        game.Backend.OnQuad = (Texture? t, RectF uv, in Quad q, Color c, Material? m) => textures.Add(t);
+        game.RunFrame();
+
+        Assert.Equal(0, game.Backend.LastFrame.TextureChanges);
+        Assert.Equal([atlas.Pages[0]], textures);
+    }
+
     // Keeps the pixel buffers the atlas uploads, so a test can look at the pages.
     private sealed class CapturingBackend(HeadlessRenderBackend inner, List<RgbaImage> pages) : IRenderBackend
     {

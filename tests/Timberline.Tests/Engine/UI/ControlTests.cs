@@ -196,4 +196,25 @@ public sealed class ControlTests : IDisposable
         _game.RunFrame();
         Assert.Equal(ColorBlock.Default.Disabled, image.StateTint);
     }
+
+    [Fact]
+    public void ListenersChangedDuringAnEventTakeEffectFromTheNextCall()
+    {
+        var clicked = new UIEvent();
+        var calls = new List<string>();
+        Action? self = null;
+        self = () =>
+        {
+            calls.Add("self");
+            clicked.RemoveListener(self!);
+            clicked.AddListener(() => calls.Add("late"));
+        };
+        clicked.AddListener(self);
+        clicked.AddListener(() => calls.Add("other"));
+
+        clicked.Invoke();
+        clicked.Invoke();
+
+        Assert.Equal(["self", "other", "other", "late"], calls);
+    }
 }

@@ -1,0 +1,486 @@
+using System.Numerics;
+using Raylib_cs;
+using Color = Timberline.Engine.Color;
+using Font = Timberline.Engine.Font;
+using Material = Timberline.Engine.Material;
+using RlColor = Raylib_cs.Color;
+using Texture = Timberline.Engine.Texture;
+using TextureFilter = Timberline.Engine.TextureFilter;
+
+namespace Timberline.Desktop;
+
+/// <summary>
+/// Draws the engine's frames in the window through Raylib. The engine speaks in pixels with the origin at the
+/// bottom-left; Raylib's drawing space has it at the top-left, so every y is turned over against the height of
+/// the target being drawn. Texture coordinates go to the GPU as they are: images are uploaded bottom row first,
+/// and a render target's texture is stored bottom row first too, so both read the right way up without flipping.
+/// Quads go through Raylib's batch, which only breaks when the texture or the shader changes; all text shares one
+/// font atlas, and plain colours are drawn from a white corner of it. In the window, drawing is clipped to the
+/// game area.
+/// <para>
+/// A Raylib frame is opened by the first <see cref="BeginFrame"/> of a loop iteration and presented only by
+/// <see cref="Present"/>, which the host's loop calls once per iteration: a camera rendered on its own during an
+/// update opens and ends a frame of the engine's, and that must not show a half-drawn picture.
+/// </para>
+/// </summary>
+internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
+{
+    private readonly List<GpuTexture?> _textures = [null];
+    private readonly FontLibrary _fonts;
+    private readonly RaylibShaders _shaders;
+    private GpuTexture? _boundTarget;
+    private float _targetHeight;
+    private bool _drawingOpen;
+    private bool _clipping;
+    private uint _lastTexture = uint.MaxValue;
+    private RenderStats _current;
+
+    public RaylibRenderBackend(FontLibrary fonts)
+    {
+        _fonts = fonts;
+        _shaders = new RaylibShaders();
+    }
+
+    public int ScreenWidth => Raylib.GetScreenWidth();
+
+    public int ScreenHeight => Raylib.GetScreenHeight();
+
+    /// <summary>The game area drawing is clipped to in the window; null draws over the whole window.</summary>
+    public Display? Display { get; set; }
+
+    /// <summary>What the last presented frame asked for; texture changes are the batch breaks.</summary>
+    public RenderStats LastFrame { get; private set; }
+
+    public void BeginFrame(Color clearColor)
+    {
+        if (!_drawingOpen)
+        {
+            Raylib.BeginDrawing();
+            Rlgl.DisableBackfaceCulling();
+            _drawingOpen = true;
+        }
+
+        SetClip(false);
+        Raylib.ClearBackground(ToRaylib(clearColor));
+        _targetHeight = ScreenHeight;
+        SetClip(true);
+    }
+
+    /// <summary>Ends the engine's frame; the picture is shown by <see cref="Present"/>.</summary>
+    public void EndFrame()
+    {
+        if (_boundTarget != null)
+        {
+            Log.Error("[Desktop] A render target was still bound at the end of the frame");
+            EndRenderTarget();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Shows the frame and lets Raylib poll input and keep the frame rate. Once per loop iteration.</summary>
+    public void Present()
+    {
+        if (!_drawingOpen)
+        {
+            Raylib.BeginDrawing();
+        }
+
+        SetClip(false);
+        Raylib.EndDrawing();
+        _drawingOpen = false;
+        LastFrame = _current;
+        _current = default;
+        _lastTexture = uint.MaxValue;
+    }
+
+    public void Clear(Color color)
+    {
+        // Raylib clears at once, while quads already given may still wait in the batch.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.ClearBackground(ToRaylib(color));
+        _current.Clears++;
+    }
+
+    public Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name, TextureFilter filter = TextureFilter.Bilinear)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
+        {
+            throw new ArgumentException($"Texture {name}: {rgba.Length} bytes for {width} × {height} RGBA.", nameof(rgba));
+        }
+
+        uint id;
+        fixed (byte* data = rgba)
+        {
+            id = Rlgl.LoadTexture(data, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        }
+
+        RaylibTextures.SetSampling(id, filter);
+        var gpu = new GpuTexture(new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        return new Texture(Add(gpu), width, height, name) { Filter = filter };
+    }
+
+    public void UpdateTexture(Texture texture, ReadOnlySpan<byte> rgba)
+    {
+        GpuTexture gpu = Get(texture);
+        if (rgba.Length != texture.Width * texture.Height * 4 || gpu.Target != null)
+        {
+            throw new ArgumentException($"Texture {texture.Name}: {rgba.Length} bytes do not fit it.", nameof(rgba));
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        fixed (byte* data = rgba)
+        {
+            Rlgl.UpdateTexture(gpu.Texture.Id, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, data);
+        }
+
+        gpu.Version++;
+    }
+
+    public void DestroyTexture(Texture texture)
+    {
+        if (texture.IsDestroyed || (uint)texture.Handle >= (uint)_textures.Count || _textures[texture.Handle] is not { } gpu)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        gpu.Unload();
+        _textures[texture.Handle] = null;
+        texture.IsDestroyed = true;
+    }
+
+    public RenderTarget CreateRenderTarget(int width, int height, string name)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        RenderTexture2D target = Raylib.LoadRenderTexture(width, height);
+        RaylibTextures.SetSampling(target.Texture.Id, TextureFilter.Bilinear);
+        return new RenderTarget(Add(new GpuTexture(target.Texture, target)), width, height, name);
+    }
+
+    public void BeginRenderTarget(RenderTarget target)
+    {
+        if (_boundTarget != null)
+        {
+            throw new InvalidOperationException("Render targets do not nest.");
+        }
+
+        GpuTexture gpu = Get(target);
+        Rlgl.DrawRenderBatchActive();
+        SetClip(false);
+        Raylib.BeginTextureMode(gpu.Target!.Value);
+        Rlgl.DisableBackfaceCulling();
+        _boundTarget = gpu;
+        _targetHeight = target.Height;
+        gpu.Version++;
+        _current.TargetSwitches++;
+        _lastTexture = uint.MaxValue;
+    }
+
+    public void EndRenderTarget()
+    {
+        if (_boundTarget == null)
+        {
+            return;
+        }
+
+        Raylib.EndTextureMode();
+        Rlgl.DisableBackfaceCulling();
+        _boundTarget = null;
+        _targetHeight = ScreenHeight;
+        SetClip(true);
+        _current.TargetSwitches++;
+        _lastTexture = uint.MaxValue;
+    }
+
+    public Texture CaptureScreen(RectF area)
+    {
+        int screenWidth = ScreenWidth;
+        int screenHeight = ScreenHeight;
+        int x = Math.Clamp((int)area.X, 0, screenWidth - 1);
+        int y = Math.Clamp((int)area.Y, 0, screenHeight - 1);
+        int width = Math.Clamp((int)area.Width, 1, screenWidth - x);
+        int height = Math.Clamp((int)area.Height, 1, screenHeight - y);
+
+        GpuTexture? bound = _boundTarget;
+        if (bound != null)
+        {
+            EndRenderTarget();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        byte* screen = Rlgl.ReadScreenPixels(screenWidth, screenHeight);
+        byte[] pixels = new byte[width * height * 4];
+        try
+        {
+            // The read comes top row first; a texture wants the bottom row first.
+            for (int row = 0; row < height; row++)
+            {
+                int sourceRow = screenHeight - 1 - (y + row);
+                new ReadOnlySpan<byte>(screen + (((sourceRow * screenWidth) + x) * 4), width * 4).CopyTo(pixels.AsSpan(row * width * 4));
+            }
+        }
+        finally
+        {
+            Raylib.MemFree(screen);
+        }
+
+        Texture capture = CreateTexture(width, height, pixels, "ScreenCapture");
+        _current.Captures++;
+        if (bound != null)
+        {
+            BeginBound(bound);
+        }
+
+        return capture;
+    }
+
+    public void DrawQuad(Texture? texture, RectF uv, in Quad corners, Color tint, Material? material = null)
+    {
+        uint id;
+        if (texture == null)
+        {
+            (id, float u, float v) = _fonts.White;
+            uv = new RectF(u, v, 0f, 0f);
+        }
+        else
+        {
+            id = Get(texture).Texture.Id;
+        }
+
+        ShaderKind shader = material?.Shader ?? ShaderKind.Default;
+        if (shader == ShaderKind.Blur && texture != null && _shaders.BlurReady)
+        {
+            id = Blurred(Get(texture), material!.GetFloat(ShaderNames.BLUR_RADIUS, 4f));
+        }
+
+        bool fade = shader == ShaderKind.Fade && _shaders.FadeReady;
+        if (fade)
+        {
+            Raylib.BeginShaderMode(_shaders.Fade);
+        }
+
+        NoteTexture(id);
+        _current.Quads++;
+        Submit(id, Flip(corners.TopLeft), Flip(corners.BottomLeft), Flip(corners.BottomRight), Flip(corners.TopRight),
+            uv.X, uv.XMax, uv.YMax, uv.Y, ToRaylib(tint));
+
+        if (fade)
+        {
+            Raylib.EndShaderMode();
+        }
+    }
+
+    public Font GetFont(int pixelSize) => _fonts.Get(pixelSize);
+
+    public void DrawText(Font font, ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, float rotation, Color color)
+    {
+        FontFace face = _fonts.Face(font);
+        (uint id, int textureWidth, int textureHeight) = face.Texture;
+        float scale = pixelSize / face.PixelSize;
+        float du = 1f / textureWidth;
+        float dv = 1f / textureHeight;
+        Vector2 origin = Flip(topLeft);
+
+        // Raylib's y points down, so the engine's counter-clockwise turn is a negative angle here.
+        float angle = -rotation * (MathF.PI / 180f);
+        float cos = rotation == 0f ? 1f : MathF.Cos(angle);
+        float sin = rotation == 0f ? 0f : MathF.Sin(angle);
+        RlColor tint = ToRaylib(color);
+        NoteTexture(id);
+        _current.Texts++;
+        _current.Glyphs += text.Length;
+        float pen = 0f;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (!face.TryGet(FontFace.NextCodepoint(text, ref i), out Glyph g))
+            {
+                continue;
+            }
+
+            if (g.Width > 0)
+            {
+                float left = pen + (g.OffsetX * scale);
+                float top = g.OffsetY * scale;
+                float right = left + (g.Width * scale);
+                float bottom = top + (g.Height * scale);
+                Submit(id,
+                    Place(origin, left, top, cos, sin), Place(origin, left, bottom, cos, sin),
+                    Place(origin, right, bottom, cos, sin), Place(origin, right, top, cos, sin),
+                    g.X * du, (g.X + g.Width) * du, g.Y * dv, (g.Y + g.Height) * dv, tint);
+            }
+
+            pen += g.Advance * scale;
+        }
+    }
+
+    public Vector2 MeasureText(Font font, ReadOnlySpan<char> text, float pixelSize)
+    {
+        FontFace face = _fonts.Face(font);
+        return new Vector2(face.Measure(text) * pixelSize / face.PixelSize, pixelSize);
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _textures.Count; i++)
+        {
+            _textures[i]?.Unload();
+            _textures[i] = null;
+        }
+
+        _shaders.Dispose();
+    }
+
+    private static void Submit(uint texture, Vector2 topLeft, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight,
+        float uLeft, float uRight, float vTop, float vBottom, RlColor tint)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.TexCoord2f(uLeft, vTop);
+        Rlgl.Vertex2f(topLeft.X, topLeft.Y);
+        Rlgl.TexCoord2f(uLeft, vBottom);
+        Rlgl.Vertex2f(bottomLeft.X, bottomLeft.Y);
+        Rlgl.TexCoord2f(uRight, vBottom);
+        Rlgl.Vertex2f(bottomRight.X, bottomRight.Y);
+        Rlgl.TexCoord2f(uRight, vTop);
+        Rlgl.Vertex2f(topRight.X, topRight.Y);
+        Rlgl.End();
+    }
+
+    private void NoteTexture(uint id)
+    {
+        if (id != _lastTexture)
+        {
+            if (_lastTexture != uint.MaxValue)
+            {
+                _current.TextureChanges++;
+            }
+
+            _lastTexture = id;
+        }
+    }
+
+    private static Vector2 Place(Vector2 origin, float x, float y, float cos, float sin) =>
+        new(origin.X + (x * cos) - (y * sin), origin.Y + (x * sin) + (y * cos));
+
+    private static RlColor ToRaylib(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    private Vector2 Flip(Vector2 p) => new(p.X, _targetHeight - p.Y);
+
+    private int Add(GpuTexture gpu)
+    {
+        _textures.Add(gpu);
+        return _textures.Count - 1;
+    }
+
+    private GpuTexture Get(Texture texture) =>
+        (uint)texture.Handle < (uint)_textures.Count && _textures[texture.Handle] is { } gpu
+            ? gpu
+            : throw new InvalidOperationException($"Texture {texture.Name} was destroyed or is not this backend's.");
+
+    private void BeginBound(GpuTexture gpu)
+    {
+        Rlgl.DrawRenderBatchActive();
+        SetClip(false);
+        Raylib.BeginTextureMode(gpu.Target!.Value);
+        Rlgl.DisableBackfaceCulling();
+        _boundTarget = gpu;
+        _targetHeight = gpu.Texture.Height;
+    }
+
+    // Scissor rectangles are in the window's own pixels from the bottom-left, as the engine's are.
+    private void SetClip(bool on)
+    {
+        bool want = on && _boundTarget == null && Display is { } display && !CoversWindow(display.Viewport);
+        if (want == _clipping && !want)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (want)
+        {
+            RectF v = Display!.Viewport;
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor((int)v.X, (int)v.Y, (int)v.Width, (int)v.Height);
+        }
+        else
+        {
+            Rlgl.DisableScissorTest();
+        }
+
+        _clipping = want;
+    }
+
+    private bool CoversWindow(RectF viewport) =>
+        viewport.X <= 0f && viewport.Y <= 0f && viewport.Width >= ScreenWidth && viewport.Height >= ScreenHeight;
+
+    /// <summary>
+    /// The texture's blurred copy, made once per change of its pixels or of the radius: a horizontal then a
+    /// vertical pass into two targets of its size. Captured backgrounds never change, so they blur only once.
+    /// </summary>
+    private uint Blurred(GpuTexture source, float radius)
+    {
+        if (source.Blurred is RenderTexture2D ready && source.BlurredVersion == source.Version && source.BlurredRadius == radius)
+        {
+            return ready.Texture.Id;
+        }
+
+        int width = source.Texture.Width;
+        int height = source.Texture.Height;
+        source.BlurPass ??= NewPassTarget(width, height);
+        source.Blurred ??= NewPassTarget(width, height);
+
+        GpuTexture? bound = _boundTarget;
+        if (bound != null)
+        {
+            EndRenderTarget();
+        }
+
+        float step = Math.Max(0f, radius) / RaylibShaders.BLUR_TAPS;
+        BlurPass(source.Texture.Id, source.BlurPass.Value, step / width, 0f);
+        BlurPass(source.BlurPass.Value.Texture.Id, source.Blurred.Value, 0f, step / height);
+        source.BlurredVersion = source.Version;
+        source.BlurredRadius = radius;
+
+        if (bound != null)
+        {
+            BeginBound(bound);
+        }
+        else
+        {
+            _targetHeight = ScreenHeight;
+            SetClip(true);
+        }
+
+        return source.Blurred.Value.Texture.Id;
+    }
+
+    private static RenderTexture2D NewPassTarget(int width, int height)
+    {
+        RenderTexture2D target = Raylib.LoadRenderTexture(width, height);
+        RaylibTextures.SetSampling(target.Texture.Id, TextureFilter.Bilinear);
+        return target;
+    }
+
+    private void BlurPass(uint source, RenderTexture2D into, float du, float dv)
+    {
+        Rlgl.DrawRenderBatchActive();
+        SetClip(false);
+        Raylib.BeginTextureMode(into);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        Raylib.BeginShaderMode(_shaders.Blur);
+        _shaders.SetBlurStep(du, dv);
+        float w = into.Texture.Width;
+        float h = into.Texture.Height;
+
+        // Drawn in Raylib's own space: (0, 0) is the top of the target, which is texture v = 1.
+        Submit(source, new Vector2(0f, 0f), new Vector2(0f, h), new Vector2(w, h), new Vector2(w, 0f), 0f, 1f, 1f, 0f, RlColor.White);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+    }
+}

@@ -1,0 +1,2 @@
+/// <summary>A board offset or place: row first, then column.</summary>
+public readonly record struct Position(int Row, int Col);
