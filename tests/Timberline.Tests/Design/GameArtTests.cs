@@ -71,6 +71,9 @@ public sealed class GameArtTests(GameArtFixture fixture) : IClassFixture<GameArt
         }
 
         Assert.Equal(7, Art.Images.Where(i => i.Name.StartsWith("cell/", StringComparison.Ordinal)).Select(i => Checksum(i.Image!)).Distinct().Count());
+        Assert.Same(Art.Cell(5), Art.Cell(CellColor.Yellow));
+        Assert.Same(Art.Highlight(7), Art.Highlight(CellColor.RainBow));
+        Assert.Equal("cell/rainbow", GameArt.CellName(CellColor.RainBow));
     }
 
     [Fact]

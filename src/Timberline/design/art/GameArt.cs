@@ -163,6 +163,14 @@ public sealed class GameArt
 
     public static string ColorName(int color) => _colorNames[color is >= 0 and <= 7 ? color : 0];
 
+    public static string ColorName(CellColor color) => ColorName((int)color);
+
+    public static string CellName(CellColor color) => CellName((int)color);
+
+    public static string HighlightName(CellColor color) => HighlightName((int)color);
+
+    public static string ChipName(CellColor color, int variant) => ChipName((int)color, variant);
+
     public static string CellName(int color) => "cell/" + ColorName(color);
 
     public static string HighlightName(int color) => "cell_highlight/" + ColorName(color);
@@ -203,6 +211,12 @@ public sealed class GameArt
 
         Atlas = atlas;
     }
+
+    public ArtImage Cell(CellColor color) => Cell((int)color);
+
+    public ArtImage Highlight(CellColor color) => Highlight((int)color);
+
+    public IReadOnlyList<ArtImage> Chips(CellColor color) => Chips((int)color);
 
     public ArtImage Cell(int color) => CellImages[color] ?? throw new ArgumentOutOfRangeException(nameof(color), color, "no cell picture");
 
