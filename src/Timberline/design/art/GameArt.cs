@@ -98,7 +98,7 @@ public sealed class GameArt
         return art;
     }
 
-    /// <summary>Paints everything, without textures. Pictures are painted side by side on the thread pool.</summary>
+    /// <summary>Paints everything, without textures.</summary>
     public static GameArt Paint()
     {
         var jobs = new List<Func<ArtImage>>();
@@ -156,12 +156,20 @@ public sealed class GameArt
             () => new ArtImage(SHADOW, UiPainter.PaintSoftSpot(true)),
         ]);
 
-        var images = new ArtImage[jobs.Count];
-        Parallel.For(0, jobs.Count, i => images[i] = jobs[i]());
-        return new GameArt(images);
+        // One picture after another: each paints its rows in parallel, and nesting a second level of parallel
+        // work only makes the thread pool wait for threads on small machines.
+        return new GameArt(jobs.Select(job => job()).ToArray());
     }
 
     public static string ColorName(int color) => _colorNames[color is >= 0 and <= 7 ? color : 0];
+
+    public static string ColorName(CellColor color) => ColorName((int)color);
+
+    public static string CellName(CellColor color) => CellName((int)color);
+
+    public static string HighlightName(CellColor color) => HighlightName((int)color);
+
+    public static string ChipName(CellColor color, int variant) => ChipName((int)color, variant);
 
     public static string CellName(int color) => "cell/" + ColorName(color);
 
@@ -203,6 +211,12 @@ public sealed class GameArt
 
         Atlas = atlas;
     }
+
+    public ArtImage Cell(CellColor color) => Cell((int)color);
+
+    public ArtImage Highlight(CellColor color) => Highlight((int)color);
+
+    public IReadOnlyList<ArtImage> Chips(CellColor color) => Chips((int)color);
 
     public ArtImage Cell(int color) => CellImages[color] ?? throw new ArgumentOutOfRangeException(nameof(color), color, "no cell picture");
 

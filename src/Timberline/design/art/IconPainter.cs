@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 /// <summary>
 /// Paints the white pictograms that sit on buttons (pause, sound, vibration, leaderboard, home, replay, close,
@@ -19,7 +20,7 @@ public static class IconPainter
     public static RgbaImage Paint(string name)
     {
         Func<Vector2, float> shape = Shape(name);
-        return PixelPainter.Paint(SIZE, SIZE, (x, y) =>
+        return PixelPainter.Paint(SIZE, SIZE, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             Vector2 p = new Vector2(x, y) - new Vector2(SIZE / 2f);
             float shadow = shape(new Vector2(p.X, -(p.Y - 3.5f)) / SCALE) * SCALE;
@@ -45,22 +46,26 @@ public static class IconPainter
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, "no such icon"),
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Pause(Vector2 p) => Math.Min(
         Sdf.Box(p - new Vector2(-0.36f, 0f), new Vector2(0.2f, 0.78f), 0.12f),
         Sdf.Box(p - new Vector2(0.36f, 0f), new Vector2(0.2f, 0.78f), 0.12f));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Play(Vector2 p)
     {
         ReadOnlySpan<Vector2> v = [new(-0.5f, -0.72f), new(0.78f, 0f), new(-0.5f, 0.72f)];
         return Sdf.Polygon(p - new Vector2(0.08f, 0f), v) - 0.12f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Speaker(Vector2 p)
     {
         ReadOnlySpan<Vector2> v = [new(-0.86f, -0.28f), new(-0.5f, -0.28f), new(-0.08f, -0.7f), new(-0.08f, 0.7f), new(-0.5f, 0.28f), new(-0.86f, 0.28f)];
         return Sdf.Polygon(p, v) - 0.07f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float SoundOn(Vector2 p)
     {
         Vector2 r = Sdf.Rotate(p - new Vector2(-0.1f, 0f), MathF.PI / 2f);
@@ -68,6 +73,7 @@ public static class IconPainter
         return Math.Min(Speaker(p), waves);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float SoundOff(Vector2 p)
     {
         Vector2 c = p - new Vector2(0.48f, 0f);
@@ -77,6 +83,7 @@ public static class IconPainter
         return Math.Min(Speaker(p), cross);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Vibration(Vector2 p)
     {
         float body = Sdf.Box(p, new Vector2(0.34f, 0.62f), 0.14f);
@@ -95,6 +102,7 @@ public static class IconPainter
         return Math.Min(phone, lines);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Leaderboard(Vector2 p)
     {
         float bars = Math.Min(
@@ -106,6 +114,7 @@ public static class IconPainter
         return Math.Min(bars, crown);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Home(Vector2 p)
     {
         ReadOnlySpan<Vector2> roof = [new(-0.86f, 0.1f), new(0f, 0.84f), new(0.86f, 0.1f)];
@@ -114,6 +123,7 @@ public static class IconPainter
         return Math.Max(house, -door);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Replay(Vector2 p)
     {
         // A ring open at the top right, with an arrow head at the open end.
@@ -127,10 +137,12 @@ public static class IconPainter
         return Math.Min(ring, Sdf.Polygon(a, head) - 0.04f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Close(Vector2 p) => Math.Min(
         Sdf.Capsule(p, new Vector2(-0.58f, -0.58f), new Vector2(0.58f, 0.58f), 0.17f),
         Sdf.Capsule(p, new Vector2(-0.58f, 0.58f), new Vector2(0.58f, -0.58f), 0.17f));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Settings(Vector2 p)
     {
         const int teeth = 8;
