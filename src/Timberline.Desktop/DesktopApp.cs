@@ -78,20 +78,30 @@ internal static class DesktopApp
         AnalyticsSdk.Current = new(new AnalyticsSdkOptions { DataFolder = folder });
         GameServicesClient.Current = new(new GameServicesOptions { DataFolder = folder });
 
-        if (options.Gallery)
-        {
-            PlaceholderGallery.Build(host);
-        }
-        else
-        {
-            GameScene.Build(host).StartDirectGame(options.Autoplay);
-        }
-
+        OpenScene(options, host);
         bool ok = new FrameLoop(window, host, backend, options).Run();
 
         app.NotifyQuit();
         window.Placement.Save(folder);
         return ok;
+    }
+
+    // Until the game's own flow is in, the window starts straight into a game.
+    private static void OpenScene(DesktopOptions options, EngineHost host)
+    {
+        if (options.RenderCheck)
+        {
+            RenderCheckScene.Build(host);
+            return;
+        }
+
+        if (options.Gallery)
+        {
+            GalleryShowcase.Open();
+            return;
+        }
+
+        GameScene.Build(host).StartDirectGame(options.Autoplay);
     }
 
     private static void ReportScreen(EngineHost host)

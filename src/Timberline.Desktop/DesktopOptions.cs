@@ -12,6 +12,7 @@ internal sealed record DesktopOptions
           --screenshot FILE --frames N   save the picture after N frames (PNG) and exit
           --frames N                     run N frames and exit
           --gallery                      show the UI kit's gallery instead of the game
+          --render-check                 show a card that checks textures, targets, captures and clipping
           --autoplay                     let the built-in player make the moves
           --help                         show this text
         """;
@@ -26,6 +27,9 @@ internal sealed record DesktopOptions
     public int Frames { get; init; }
 
     public bool Gallery { get; init; }
+
+    /// <summary>The backend's own check card instead of the game (a developer tool, used by the smoke test).</summary>
+    public bool RenderCheck { get; init; }
 
     public bool Autoplay { get; init; }
 
@@ -83,6 +87,9 @@ internal sealed record DesktopOptions
                     break;
                 case "--gallery" when inlineValue == null:
                     options = options with { Gallery = true };
+                    break;
+                case "--render-check" when inlineValue == null:
+                    options = options with { RenderCheck = true };
                     break;
                 case "--autoplay" when inlineValue == null:
                     options = options with { Autoplay = true };

@@ -8,7 +8,8 @@ namespace Timberline.Engine;
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
+    // An array, not a dictionary, so that a copy of the object (a pooled one) keeps the clips.
+    private AnimationClip[] _clips = [];
     private AnimationClip? _current;
     private Action? _onEnd;
 
@@ -26,26 +27,36 @@ public sealed class Animator : Component
     /// <summary>Raised with the clip's name when a clip that does not loop reaches its end.</summary>
     public event Action<string>? Ended;
 
-    public IEnumerable<string> ClipNames => _clips.Keys;
+    public IEnumerable<string> ClipNames => _clips.Select(c => c.Name);
 
     public Animator AddClip(AnimationClip clip)
     {
-        _clips[clip.Name] = clip;
+        int index = IndexOf(clip.Name);
+        if (index >= 0)
+        {
+            _clips[index] = clip;
+        }
+        else
+        {
+            _clips = [.. _clips, clip];
+        }
+
         return this;
     }
 
-    public bool HasClip(string name) => _clips.ContainsKey(name);
+    public bool HasClip(string name) => IndexOf(name) >= 0;
 
     /// <summary>Plays a clip from a normalised time (0: its start); false, with a warning, for an unknown name.</summary>
     public bool Play(string name, float normalizedTime = 0f, Action? onEnd = null)
     {
-        if (!_clips.TryGetValue(name, out AnimationClip? clip))
+        int index = IndexOf(name);
+        if (index < 0)
         {
             Log.Warning($"[Animator] No animation named \"{name}\" on {SceneObject.Name}");
             return false;
         }
 
-        _current = clip;
+        _current = _clips[index];
         _onEnd = onEnd;
         NormalizedTime = Math.Max(0f, normalizedTime);
         IsPlaying = true;
@@ -63,9 +74,10 @@ public sealed class Animator : Component
     /// <summary>Puts the object in a clip's pose at a normalised time without playing it.</summary>
     public void Sample(string name, float normalizedTime)
     {
-        if (_clips.TryGetValue(name, out AnimationClip? clip))
+        int index = IndexOf(name);
+        if (index >= 0)
         {
-            clip.Sample(SceneObject, normalizedTime);
+            _clips[index].Sample(SceneObject, normalizedTime);
         }
     }
 
@@ -75,6 +87,19 @@ public sealed class Animator : Component
         {
             Advance((UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * Speed);
         }
+    }
+
+    private int IndexOf(string name)
+    {
+        for (int i = 0; i < _clips.Length; i++)
+        {
+            if (string.Equals(_clips[i].Name, name, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private void Advance(float seconds)

@@ -8,26 +8,38 @@ public static class GameScene
 {
     public static readonly Color BackgroundColor = Color.FromBytes(43, 29, 20);
 
-    /// <summary>Builds the scene on a running host; <paramref name="art"/> is painted here when not given.</summary>
-    public static GameFlow Build(EngineHost host, GameArt? art = null, bool paint = true)
+    /// <summary>
+    /// Builds the scene on a running host: <paramref name="art"/> is painted here when not given; the UI gets its
+    /// own camera unless one is given; <paramref name="createFlow"/> may make the flow with design data of its own.
+    /// </summary>
+    public static GameFlow Build(EngineHost host, GameArt? art = null, Camera? uiCamera = null, Func<GameArt, GameFlow>? createFlow = null)
     {
-        UIManager ui = UIStage.Create();
+        UIManager ui = uiCamera != null ? UIStage.Create(uiCamera) : UIStage.Create();
         if (ui.CameraUI is { } camera)
         {
             camera.BackgroundColor = BackgroundColor;
         }
 
-        if (art == null && paint)
-        {
-            art = GameArt.Build(host.Renderer.Backend);
-        }
-
+        art ??= GameArt.Build(host.Renderer.Backend);
+        PlayScreens.Register(host.Services.Templates, art, ui.BaseUIPath);
         PlayTemplates.Register(host.Services.Templates, art, ui.BaseUIPath);
         var flowObject = new SceneObject(nameof(GameFlow));
-        return flowObject.AddComponent(new GameFlow
-        {
-            CellSprites = art?.Atlas != null ? art.CellSprites() : [],
-            HighlightSprites = art?.Atlas != null ? art.HighlightSprites() : [],
-        });
+        return flowObject.AddComponent(createFlow?.Invoke(art) ?? CreateFlow(art, GameSounds.Build()));
     }
+
+    /// <summary>The flow with the cell images of the art and the synthesised clips.</summary>
+    public static GameFlow CreateFlow(GameArt art, GameSounds sounds) => new()
+    {
+        CellSprites = art.CellSprites(),
+        HighlightSprites = art.HighlightSprites(),
+        SfxTapButton = sounds.TapButton,
+        SfxShoot = sounds.Shoot,
+        SfxScore = sounds.Score,
+        SfxPullBoard = sounds.PullBoard,
+        SfxGameOver = sounds.GameOver,
+        SfxRainbow = sounds.Rainbow,
+        SfxStreak = sounds.Streak,
+        SfxAddColor = sounds.AddColor,
+        SfxHighScore = sounds.HighScore,
+    };
 }

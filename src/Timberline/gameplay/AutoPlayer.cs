@@ -103,7 +103,7 @@ public sealed class AutoPlayer : Component
         switch (_state)
         {
             case State.Waiting:
-                if (!controller.IsWaitingForShot || playUI.IsDragging)
+                if (!controller.IsWaitingForShot || playUI.IsDragging || controller.PauseUI != null)
                 {
                     _timer = 0f;
                 }

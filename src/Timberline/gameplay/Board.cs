@@ -269,10 +269,8 @@ public sealed class Board : IBoard
     /// <summary>Removes the given rows; each column's rows must be in ascending order.</summary>
     public void ClearCells(ColumnMap<int> listPositions)
     {
-        IReadOnlyList<int> columns = listPositions.Columns;
-        for (int i = 0; i < columns.Count; i++)
+        foreach (int column in listPositions.Columns)
         {
-            int column = columns[i];
             List<int> rows = listPositions[column];
             for (int j = rows.Count - 1; j >= 0; j--)
             {

@@ -204,11 +204,12 @@ public sealed class BoardCollector : ICellCollector
         }
 
         int id = board.GetCellId(col, row);
-        CellColor cellColor = board.GetCellColor(col, row);
         if (_checkedPosition.Contains(id))
         {
             return false;
         }
+
+        CellColor cellColor = board.GetCellColor(col, row);
 
         if (cellColor != CellColor.RainBow && color != CellColor.RainBow && cellColor != color)
         {

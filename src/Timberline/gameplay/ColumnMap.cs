@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 /// <summary>
 /// Columns mapped to lists, walked in the order in which the columns were first added. Clearing keeps the lists,
 /// so a map that is refilled every move stops allocating once it has seen its largest move.
@@ -10,8 +12,8 @@ public sealed class ColumnMap<T>
 
     public int Count => _columns.Count;
 
-    /// <summary>The columns in the order they were first added.</summary>
-    public IReadOnlyList<int> Columns => _columns;
+    /// <summary>The columns in the order they were first added; walking them does not allocate.</summary>
+    public ReadOnlySpan<int> Columns => CollectionsMarshal.AsSpan(_columns);
 
     public List<T> this[int column] =>
         ContainsColumn(column) ? _lists[column]! : throw new KeyNotFoundException($"Column {column} is not in the map.");

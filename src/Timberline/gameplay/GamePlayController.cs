@@ -566,7 +566,8 @@ public sealed class GamePlayController : Component, IHighScoreListener
         Board.ChangeCell(color, c, r);
     }
 
-    private void MaxCheckPullDownBoard()
+    /// <summary>The pull-down checks of the end of a turn: the maximum rule, then the minimum rule.</summary>
+    internal void MaxCheckPullDownBoard()
     {
         if (_isOver)
         {

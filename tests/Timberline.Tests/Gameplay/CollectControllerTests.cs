@@ -122,7 +122,7 @@ public sealed class CollectControllerTests
 
         ColumnMap<CollectController.ShiftBlock> found = game.Controller.FindShiftUpBlock(collected);
 
-        Assert.Equal([1, 0], found.Columns);
+        Assert.Equal([1, 0], found.Columns.ToArray());
         Assert.Equal(blocks, found[1].Select(b => string.Join(",", b.Rows)));
         Assert.Empty(found[0]);
     }
@@ -176,6 +176,25 @@ public sealed class CollectControllerTests
         Assert.Empty(effects.Pending);
         Assert.True(controller.IsFinishEffect());
         Assert.Empty(TestBoards.Rows(board));
+    }
+
+    [Fact]
+    public void OnTheEngineWithEffectsThatEndAtOnceAMoveResolvesInItsOwnCall()
+    {
+        using var host = new EngineHost(EngineServices.ForTests());
+        var effects = new InstantCollectEffects();
+        Board board = TestBoards.FromRows(new HeadlessBoardDisplay(effects: effects), _threeSteps);
+        var owner = new SceneObject("routines").AddComponent<RoutineOwner>();
+        var controller = new CollectController();
+        var points = new List<int>();
+        controller.Init(board, Resolution.Rules(), r => owner.StartRoutine(r), null, points.Add);
+
+        board.InsertTail(0, CellColor.Red);
+        controller.OnInsertCell(0);
+
+        Assert.Equal([10, 20, 30], points);
+        Assert.Empty(TestBoards.Rows(board));
+        Assert.Single(effects.StreakScores);
     }
 
     [Fact]

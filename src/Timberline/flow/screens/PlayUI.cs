@@ -1,26 +1,50 @@
+using System.Collections;
 using System.Numerics;
 using Tessra.Common.UI;
+using Tessra.Common.Utils;
+using Tessra.GameOps;
 
 /// <summary>
-/// The play screen over the board: the score and the best score, the two hand pieces, the limit line with its
-/// warning, the pause button, the advert border and the touch entry points of the player's drag.
+/// The play screen over the board: the score running up and the best score, the two hand pieces, the limit line
+/// that glows red while the board is close to it, the goal text at the start of a game, the pause button, the
+/// border above the banner advert, and the touch entry points of the player's drag.
 /// </summary>
-/// <remarks>A plain first version: numbers are set at once and the goal text is not animated.</remarks>
 public sealed class PlayUI : UIController, IPointerDownHandler, IPointerUpHandler
 {
+    private const float WARNING_SWING = 0.5f;
+    private const float GOAL_TEXT_SECONDS = 1f;
+    private const float GOAL_HIDE_SECONDS = 0.75f;
+    private const float AD_BORDER_GAP = 24f;
+
+    private static readonly Color _warningColor = new(1f, 0.25f, 0.2f, 1f);
+
+    private readonly ActionEaseInterval _warningAction = new() { duration = WARNING_SWING, tweenType = TweenFunc.TweenType.Linear };
+    private RectTransform? _rectAdBorder;
     private HandCell[] _handCell = [];
     private ShootingCell? _shootingSample;
     private HandCell? _aimCell;
     private SceneObject? _lineGameOver;
-    private TextLabel? _score;
+    private NumberRunText? _score;
     private TextLabel? _bestScore;
-    private RectTransform? _rectAdBorder;
+    private DialogAnim? _goalTextAnim;
+    private Button? _pauseButton;
     private IPatternController? _draggingController;
     private Action? _onPause;
+    private Action? _hideGoalText;
+    private Image? _warningImage;
+    private Color _warningFrom;
+    private Color _warningTo;
     private bool _isDragging;
+    private bool _isWarning;
     private float _adBorderScreenPosY;
-    private int _shownScore = -1;
     private int _shownBest = -1;
+
+    /// <summary>The border drawn above the banner advert; inactive until positioned.</summary>
+    public RectTransform? RectAdBorder
+    {
+        get => _rectAdBorder;
+        init => _rectAdBorder = value;
+    }
 
     /// <summary>The two hand piece views: the current piece, then the next.</summary>
     public HandCell[] HandCell
@@ -29,75 +53,102 @@ public sealed class PlayUI : UIController, IPointerDownHandler, IPointerUpHandle
         init => _handCell = value;
     }
 
+    /// <summary>The piece view that flies when the player shoots.</summary>
     public ShootingCell? ShootingSample
     {
         get => _shootingSample;
         init => _shootingSample = value;
     }
 
+    /// <summary>The ghost that shows where the shot lands.</summary>
     public HandCell? AimCell
     {
         get => _aimCell;
         init => _aimCell = value;
     }
 
+    /// <summary>The limit line; its first image is the one that glows while the warning runs.</summary>
     public SceneObject? LineGameOver
     {
         get => _lineGameOver;
         init => _lineGameOver = value;
     }
 
-    public TextLabel? ScoreText
+    public NumberRunText? Score
     {
         get => _score;
         init => _score = value;
     }
 
-    public TextLabel? BestScoreText
+    public TextLabel? BestScore
     {
         get => _bestScore;
         init => _bestScore = value;
     }
 
-    public RectTransform? RectAdBorder
+    /// <summary>The goal text popup; its object is shown only while it plays.</summary>
+    public DialogAnim? GoalTextAnim
     {
-        get => _rectAdBorder;
-        init => _rectAdBorder = value;
+        get => _goalTextAnim;
+        init => _goalTextAnim = value;
+    }
+
+    public Button? PauseButton
+    {
+        get => _pauseButton;
+        init => _pauseButton = value;
     }
 
     /// <summary>A drag of the current piece is in progress.</summary>
     public bool IsDragging => _isDragging;
 
-    public int ShownScore => _shownScore;
+    /// <summary>The limit line is glowing.</summary>
+    public bool IsWarningLine => _isWarning;
 
-    public bool IsWarningLine { get; private set; }
+    /// <summary>The score as the display shows it now (it may still be running up).</summary>
+    public int ShownScore => _score?.CurrentValue ?? 0;
+
+    /// <summary>The screen height of the advert border, 0 until it has been positioned.</summary>
+    public float AdBorderScreenPosY => _adBorderScreenPosY;
+
+    public Image? WarningImage => _warningImage ??= FindWarningImage();
 
     public void Init(int bestScore, int score, IPatternController draggingController, Action onPause)
     {
         _draggingController = draggingController;
         _onPause = onPause;
-        SetScore(score, false);
+        _isDragging = false;
+        _score?.SetCurrentValue(score);
         SetHighScore(bestScore);
     }
 
     public void SetScore(int score, bool run)
     {
-        if (score != _shownScore)
+        if (_score == null)
         {
-            _shownScore = score;
-            _score?.Text = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return;
+        }
+
+        if (run)
+        {
+            _score.Run(score);
+        }
+        else
+        {
+            _score.SetCurrentValue(score);
         }
     }
 
     public void SetHighScore(int score)
     {
-        if (score != _shownBest)
+        if (score != _shownBest && _bestScore != null)
         {
             _shownBest = score;
-            _bestScore?.Text = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _bestScore.Text = NumberRunText.Format(score);
         }
     }
 
+    /// <summary>Puts the limit line at the height of a display position, across the whole screen.</summary>
     public void SetLineGameOver(Vector2 pos)
     {
         if (_lineGameOver != null)
@@ -117,12 +168,38 @@ public sealed class PlayUI : UIController, IPointerDownHandler, IPointerUpHandle
 
     public void ShowGoalTextAnim()
     {
+        if (_goalTextAnim != null && SceneObject.ActiveInHierarchy)
+        {
+            StartRoutine(GoalTextRoutine(_goalTextAnim));
+        }
     }
 
-    public void StartWarningLine() => IsWarningLine = true;
+    public void StartWarningLine()
+    {
+        if (_isWarning || WarningImage == null)
+        {
+            return;
+        }
 
-    public void StopWarningLine() => IsWarningLine = false;
+        _isWarning = true;
+        _warningFrom = Color.White;
+        _warningTo = _warningColor;
+        _warningAction.Reset();
+        StepWarning();
+    }
 
+    public void StopWarningLine()
+    {
+        if (!_isWarning)
+        {
+            return;
+        }
+
+        _isWarning = false;
+        WarningImage?.Color = Color.White;
+    }
+
+    /// <summary>Places the border above a banner of <paramref name="offsetY"/> screen units (none for 0).</summary>
     public void SetAdBorderPosition(float offsetY)
     {
         if (_rectAdBorder == null)
@@ -131,25 +208,28 @@ public sealed class PlayUI : UIController, IPointerDownHandler, IPointerUpHandle
         }
 
         _rectAdBorder.SceneObject.SetActive(true);
-        _rectAdBorder.AnchoredPosition = new Vector2(_rectAdBorder.AnchoredPosition.X, offsetY == 0f ? 0f : offsetY + 24f);
-        _adBorderScreenPosY = UIGeometry.WorldToScreenPoint(UIManager.Instance?.CameraUI, _rectAdBorder.Position).Y;
+        _rectAdBorder.AnchoredPosition = new Vector2(_rectAdBorder.AnchoredPosition.X, offsetY == 0f ? 0f : offsetY + AD_BORDER_GAP);
+        Camera? camera = UIManager.Instance?.CameraUI ?? SceneObject.GetComponentInParent<UIRoot>()?.EventCamera;
+        _adBorderScreenPosY = UIGeometry.WorldToScreenPoint(camera, _rectAdBorder.Position).Y;
     }
 
+    /// <summary>The pause button.</summary>
     public void Pause()
     {
         GameFlow.Instance?.PlaySfxTapButton();
         _onPause?.Invoke();
     }
 
+    /// <summary>The back key pauses, unless another screen is on top, input is off or a full-screen advert plays.</summary>
     public override void OnBack()
     {
-        if (UIManager.Instance is { } ui && ui.IsActiveOnTop(this) && ui.IsUIInteractable)
+        if (UIManager.Instance is { } ui && ui.IsActiveOnTop(this) && ui.IsUIInteractable && !IsFullscreenAdPlaying())
         {
             _onPause?.Invoke();
         }
     }
 
-    /// <summary>A press on the play area: picks up the current piece.</summary>
+    /// <summary>A press on the play area: picks up the current piece when no drag is in progress.</summary>
     public void OnTouch()
     {
         if (!_isDragging && _draggingController != null && _handCell.Length > 0 && _shootingSample != null && _aimCell != null)
@@ -158,7 +238,7 @@ public sealed class PlayUI : UIController, IPointerDownHandler, IPointerUpHandle
         }
     }
 
-    /// <summary>A release on the play area: shoots (true) or cancels (false).</summary>
+    /// <summary>A release on the play area: shoots when <paramref name="isValid"/>, otherwise cancels.</summary>
     public void OnEndDragCell(bool isValid)
     {
         if (_isDragging)
@@ -172,6 +252,24 @@ public sealed class PlayUI : UIController, IPointerDownHandler, IPointerUpHandle
 
     public void OnPointerUp(PointerEventData eventData) => OnEndDragCell(true);
 
+    protected override void Awake()
+    {
+        _hideGoalText = HideGoalText;
+        _pauseButton?.OnClick.AddListener(Pause);
+        _rectAdBorder?.SceneObject.SetActive(false);
+        _goalTextAnim?.SceneObject.SetActive(false);
+        _shootingSample?.SceneObject.SetActive(false);
+        _aimCell?.SceneObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (_isWarning)
+        {
+            StepWarning();
+        }
+    }
+
     protected override void OnUIRefresh()
     {
         if (!_isDragging)
@@ -179,9 +277,55 @@ public sealed class PlayUI : UIController, IPointerDownHandler, IPointerUpHandle
             return;
         }
 
-        if (EngineHost.Current.Input.PointerPosition.Y < _adBorderScreenPosY || !_draggingController!.DragBetweenColumn())
+        // The finger below the banner's border lets go of the piece without aiming there.
+        if (SceneObject.Host.Input.PointerPosition.Y < _adBorderScreenPosY || !_draggingController!.DragBetweenColumn())
         {
             OnEndDragCell(false);
         }
     }
+
+    private static bool IsFullscreenAdPlaying() => GameFlow.Instance?.TessraApp is TessraApp app && app.AdManager.IsPlayingFullscreenlAds;
+
+    // White to red and back, half a second each way, until stopped.
+    private void StepWarning()
+    {
+        if (_warningAction.IsFinished)
+        {
+            _warningAction.Reset();
+            Color oldFrom = _warningFrom;
+            _warningFrom = oldFrom == Color.White ? _warningColor : Color.White;
+            _warningTo = oldFrom;
+        }
+
+        float f = _warningAction.Step(Time.DeltaTime);
+        WarningImage!.Color = Color.Lerp(_warningFrom, _warningTo, f);
+    }
+
+    private Image? FindWarningImage()
+    {
+        if (_lineGameOver == null)
+        {
+            return null;
+        }
+
+        foreach (SceneObject child in _lineGameOver.Children)
+        {
+            if (child.GetComponentInChildren<Image>(includeInactive: true) is { } image)
+            {
+                return image;
+            }
+        }
+
+        return null;
+    }
+
+    private IEnumerator GoalTextRoutine(DialogAnim anim)
+    {
+        anim.SceneObject.SetActive(true);
+        yield return anim.PlayShow(true, 0f, 0f);
+        yield return new WaitForSeconds(GOAL_TEXT_SECONDS);
+        yield return anim.PlayHide(_hideGoalText!, false, GOAL_HIDE_SECONDS, 0f);
+    }
+
+    private void HideGoalText() => _goalTextAnim?.SceneObject.SetActive(false);
 }

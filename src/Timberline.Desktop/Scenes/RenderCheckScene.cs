@@ -4,14 +4,13 @@ using System.Numerics;
 namespace Timberline.Desktop;
 
 /// <summary>
-/// A plain card drawn with the engine's UI, shown by <c>--gallery</c> until the UI kit's gallery is in: a header
-/// band with a title, a panel, a strip wider than the screen (its ends must not show in the borders), a dot that
+/// A plain card that checks the Raylib backend, shown by <c>--render-check</c>: a header band with a title, a panel, a strip wider than the screen (its ends must not show in the borders), a dot that
 /// moves every frame, two swatches of a two-row texture (header colour on top), once as a sprite and once through
 /// a camera's render target, and after a few frames a blurred capture of the screen as a thumbnail: the swatches
 /// and the thumbnail show that textures, render targets and captures all read the right way up. Clicking the
 /// panel changes its colour.
 /// </summary>
-internal static class PlaceholderGallery
+internal static class RenderCheckScene
 {
     public static readonly Color BackgroundColor = Color.FromBytes(43, 29, 20);
     public static readonly Color HeaderColor = Color.FromBytes(200, 85, 61);
@@ -48,7 +47,7 @@ internal static class PlaceholderGallery
         Sprite twoRows = TwoRowSprite(host.Renderer.Backend);
         RenderTarget target = TargetOf(host.Renderer.Backend, twoRows);
 
-        var rootObject = new SceneObject("GalleryRoot", isRect: true) { Layer = Layers.UI };
+        var rootObject = new SceneObject("RenderCheckRoot", isRect: true) { Layer = Layers.UI };
         UIRoot root = rootObject.AddComponent<UIRoot>();
         root.RenderMode = UIRenderMode.ScreenSpaceCamera;
         root.WorldCamera = camera;
@@ -67,7 +66,7 @@ internal static class PlaceholderGallery
         panel.SceneObject.AddComponent<PanelToggle>();
         TextLabel hint = new SceneObject("Hint", isRect: true, parent: panel.SceneObject) { Layer = Layers.UI }.AddComponent<TextLabel>();
         hint.RectTransform!.Stretch();
-        hint.Text = "UI kit gallery\nclick the panel";
+        hint.Text = "Render check\nclick the panel";
         hint.FontSize = 36f;
         hint.Color = BackgroundColor;
 
@@ -102,7 +101,7 @@ internal static class PlaceholderGallery
     /// <summary>A camera that draws the two-row sprite over the whole of a small render target, before the UI.</summary>
     private static RenderTarget TargetOf(IRenderBackend backend, Sprite sprite)
     {
-        RenderTarget target = backend.CreateRenderTarget(32, 32, "GallerySwatch");
+        RenderTarget target = backend.CreateRenderTarget(32, 32, "RenderCheckSwatch");
         var cameraObject = new SceneObject("SwatchCamera");
         cameraObject.Transform.LocalPosition = new Vector2(1000f, 0f);
         Camera camera = cameraObject.AddComponent<Camera>();
