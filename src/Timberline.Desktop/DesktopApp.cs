@@ -78,11 +78,6 @@ internal static class DesktopApp
         AnalyticsSdk.Current = new(new AnalyticsSdkOptions { DataFolder = folder });
         GameServicesClient.Current = new(new GameServicesOptions { DataFolder = folder });
 
-        if (options.Autoplay)
-        {
-            Log.Info("[Desktop] --autoplay: there is no built-in player yet; the game waits for the mouse");
-        }
-
         OpenScene(options, host);
         bool ok = new FrameLoop(window, host, backend, options).Run();
 
@@ -91,7 +86,7 @@ internal static class DesktopApp
         return ok;
     }
 
-    // Until the game's own flow is in, the gallery stands in for it.
+    // Until the game's own flow is in, the window starts straight into a game.
     private static void OpenScene(DesktopOptions options, EngineHost host)
     {
         if (options.RenderCheck)
@@ -100,7 +95,13 @@ internal static class DesktopApp
             return;
         }
 
-        GalleryShowcase.Open();
+        if (options.Gallery)
+        {
+            GalleryShowcase.Open();
+            return;
+        }
+
+        GameScene.Build(host).StartDirectGame(options.Autoplay);
     }
 
     private static void ReportScreen(EngineHost host)
