@@ -80,6 +80,11 @@ public sealed class ResultUI : UIController
 
     public Button? PlayAgainButton { get; init; }
 
+    /// <summary>The best score before the game that ended.</summary>
+    public int ShownBestScore { get; private set; }
+
+    public int ShownScore { get; private set; }
+
     /// <summary>The result panel is still arriving: the play-again button is ignored.</summary>
     public bool IsPlayAnim => _isPlayAnim;
 
@@ -97,6 +102,9 @@ public sealed class ResultUI : UIController
     public void ShowResult(Action onPlayAgain, int bestScore, int score)
     {
         _onPlayAgain = onPlayAgain;
+        ShownBestScore = bestScore;
+        ShownScore = score;
+        _isPlayAnim = true;
         _content?.SetActive(false);
         _overlay?.SetActive(true);
         StartRoutine(ShowSequence(bestScore, score));
