@@ -522,7 +522,7 @@ public sealed class GamePlayController : Component, IHighScoreListener
         _boardCellGenerator.ResetBoardGenerator(_currentColors);
     }
 
-    private CellColor NextNewColor()
+    public CellColor NextNewColor()
     {
         if (_availableColors.Count > MAX_COUNTDOWN_COLORS)
         {

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Tessra.Common.UI;
 
 /// <summary>
 /// The rating prompt's four dialogs: the five stars, the store prompt, the feedback form and the thank-you. Each
-/// is a wooden panel sliding over the dimmed screen, registered under its resource name.
+/// is a wooden popup sliding over the dimmed screen, registered under its resource name.
 /// </summary>
 internal static class RatingTemplates
 {
@@ -10,7 +11,7 @@ internal static class RatingTemplates
     public const int MESSAGE_LIMIT = 1000;
 
     private const float STAR_SIZE = 92f;
-    private const float STAR_GAP = 12f;
+    private const float STAR_GAP = 10f;
 
     public static void Register(TemplateRegistry templates, GameArt art, string baseUIPath = "UI")
     {
@@ -22,21 +23,20 @@ internal static class RatingTemplates
 
     private static SceneObject Rating(SceneObject? parent, GameArt art)
     {
-        SceneObject root = DialogBuild.Root(RatingUI.NAME, parent);
-        DialogBuild.Dialog(root, art, new Vector2(620f, 470f), out SceneObject panel);
-        DialogBuild.Title(panel, "Enjoying Timberline?", -78f);
-        DialogBuild.Body(panel, "Message", "Tap a star to tell us how you like it.", -160f, new Vector2(520f, 80f));
+        SceneObject root = Root(RatingUI.NAME, parent);
+        SceneObject panel = Dialog(root, art, new Vector2(620f, 440f), "RATE US");
+        Message(panel, "Enjoying Timberline?\nTap a star to tell us!", new Vector2(0f, 70f), new Vector2(520f, 110f), 36f);
 
         var lit = new SceneObject[RatingUI.STAR_COUNT];
         var buttons = new Button[RatingUI.STAR_COUNT];
         float left = -((RatingUI.STAR_COUNT - 1) * (STAR_SIZE + STAR_GAP)) / 2f;
         for (int i = 0; i < RatingUI.STAR_COUNT; i++)
         {
-            SceneObject star = UiBuild.Node($"Star{i + 1}", panel, UiBuild.Center, new Vector2(left + (i * (STAR_SIZE + STAR_GAP)), -70f), new Vector2(STAR_SIZE), UiBuild.Center);
+            SceneObject star = UiBuild.Node($"Star{i + 1}", panel, UiBuild.Center, new Vector2(left + (i * (STAR_SIZE + STAR_GAP)), -80f), new Vector2(STAR_SIZE), UiBuild.Center);
             Image hollow = UiBuild.AddImage(star, art.GetSprite(GameArt.STAR_EMPTY), raycast: true);
             buttons[i] = star.AddComponent<Button>();
             buttons[i].TargetGraphic = hollow;
-            lit[i] = UiBuild.Node("Lit", star, UiBuild.Center, Vector2.Zero, new Vector2(STAR_SIZE));
+            lit[i] = UiBuild.Node("Lit", star, UiBuild.Center, Vector2.Zero, new Vector2(STAR_SIZE), UiBuild.Center);
             UiBuild.AddImage(lit[i], art.GetSprite(GameArt.STAR));
             lit[i].SetActive(false);
         }
@@ -48,48 +48,97 @@ internal static class RatingTemplates
             buttons[i].OnClick.AddListener(() => controller.Rate(star));
         }
 
-        CloseButton(panel, art, controller.Close);
+        CloseButton(panel, art).OnClick.AddListener(controller.Close);
         return root;
     }
 
     private static SceneObject StoreRating(SceneObject? parent, GameArt art)
     {
-        SceneObject root = DialogBuild.Root(StoreRatingUI.NAME, parent);
-        DialogBuild.Dialog(root, art, new Vector2(620f, 500f), out SceneObject panel);
-        DialogBuild.Title(panel, "Thank you!", -78f, 52f);
-        DialogBuild.Body(panel, "Message", "Would you say so on the store too? A few words help a lot.", -190f, new Vector2(520f, 130f));
+        SceneObject root = Root(StoreRatingUI.NAME, parent);
+        SceneObject panel = Dialog(root, art, new Vector2(620f, 500f), "THANK YOU!");
+        Message(panel, "Would you say so on the store too?\nA few words help us a lot.", new Vector2(0f, 80f), new Vector2(540f, 130f), 34f);
         StoreRatingUI controller = root.AddComponent<StoreRatingUI>();
-        DialogBuild.TextButton(panel, art, "OK", "Rate now", UiBuild.Bottom, new Vector2(0f, 178f), new Vector2(340f, 96f), true, controller.Ok);
-        DialogBuild.TextButton(panel, art, "Later", "Later", UiBuild.Bottom, new Vector2(0f, 74f), new Vector2(240f, 76f), false, controller.Later);
-        CloseButton(panel, art, controller.Close);
+        FlowLook.WoodButton(panel, art, "OkButton", new Vector2(0f, -70f), 340f, "RATE NOW", icon: "play").OnClick.AddListener(controller.Ok);
+        FlowLook.WoodButton(panel, art, "LaterButton", new Vector2(0f, -172f), 240f, "LATER", orange: true, height: 80f, fontSize: 34f).OnClick.AddListener(controller.Later);
+        CloseButton(panel, art).OnClick.AddListener(controller.Close);
         return root;
     }
 
     private static SceneObject Feedback(SceneObject? parent, GameArt art)
     {
-        SceneObject root = DialogBuild.Root(UserFeedbackUI.NAME, parent);
-        DialogBuild.Dialog(root, art, new Vector2(640f, 720f), out SceneObject panel, 90f);
-        DialogBuild.Title(panel, "Help us improve", -78f);
-        DialogBuild.Body(panel, "Message", "What could make Timberline better for you?", -150f, new Vector2(540f, 70f), 28f);
-        InputField email = DialogBuild.Field(panel, art, "Email", "Your e-mail (optional)", -236f, new Vector2(540f, 76f), false, InputFieldContentType.EmailAddress, EMAIL_LIMIT);
-        InputField message = DialogBuild.Field(panel, art, "Feedback", "Your message", -400f, new Vector2(540f, 220f), true, InputFieldContentType.Standard, MESSAGE_LIMIT);
+        SceneObject root = Root(UserFeedbackUI.NAME, parent);
+        SceneObject panel = Dialog(root, art, new Vector2(640f, 700f), "FEEDBACK", 90f);
+        Message(panel, "What would make Timberline better for you?", new Vector2(0f, 240f), new Vector2(540f, 80f), 32f);
+        InputField email = Field(panel, art, "Email", "Your e-mail (optional)", new Vector2(0f, 150f), new Vector2(540f, 76f), false, InputFieldContentType.EmailAddress, EMAIL_LIMIT);
+        InputField message = Field(panel, art, "Message", "Your message", new Vector2(0f, -20f), new Vector2(540f, 230f), true, InputFieldContentType.Standard, MESSAGE_LIMIT);
         UserFeedbackUI controller = root.AddComponent(new UserFeedbackUI { InputEmail = email, InputMessage = message });
-        DialogBuild.TextButton(panel, art, "Send", "Send", UiBuild.Bottom, new Vector2(0f, 82f), new Vector2(300f, 96f), true, controller.Send);
-        CloseButton(panel, art, controller.Close);
+        FlowLook.WoodButton(panel, art, "SendButton", new Vector2(0f, -235f), 300f, "SEND").OnClick.AddListener(controller.Send);
+        CloseButton(panel, art).OnClick.AddListener(controller.Close);
         return root;
     }
 
     private static SceneObject FeedbackResult(SceneObject? parent, GameArt art)
     {
-        SceneObject root = DialogBuild.Root(FeedbackResultUI.NAME, parent);
-        DialogBuild.Dialog(root, art, new Vector2(580f, 420f), out SceneObject panel);
-        DialogBuild.Title(panel, "Thank you!", -78f, 52f);
-        DialogBuild.Body(panel, "Message", "Your words are on their way to us. We read every one.", -180f, new Vector2(480f, 120f));
+        SceneObject root = Root(FeedbackResultUI.NAME, parent);
+        SceneObject panel = Dialog(root, art, new Vector2(580f, 420f), "THANK YOU!");
+        Message(panel, "Your words are on their way.\nWe read every one!", new Vector2(0f, 50f), new Vector2(500f, 130f), 34f);
         FeedbackResultUI controller = root.AddComponent<FeedbackResultUI>();
-        DialogBuild.TextButton(panel, art, "Close", "OK", UiBuild.Bottom, new Vector2(0f, 78f), new Vector2(240f, 90f), true, controller.Close);
+        FlowLook.WoodButton(panel, art, "CloseButton", new Vector2(0f, -110f), 240f, "OK").OnClick.AddListener(controller.Close);
         return root;
     }
 
-    private static void CloseButton(SceneObject panel, GameArt art, Action onClick) =>
-        DialogBuild.IconButton(panel, art, "CloseButton", "close", UiBuild.TopRight, new Vector2(-30f, -30f), 78f, onClick);
+    private static SceneObject Root(string name, SceneObject? parent)
+    {
+        var root = new SceneObject(name, isRect: true, parent) { Layer = parent?.Layer ?? Layers.UI };
+        root.RectTransform!.Stretch();
+        root.AddComponent<HitTester>();
+        return root;
+    }
+
+    /// <summary>The dimmed screen and the popup sliding over it; the animation goes on the root, before the screen's controller.</summary>
+    private static SceneObject Dialog(SceneObject root, GameArt art, Vector2 size, string title, float y = 30f)
+    {
+        Image overlay = FlowLook.DimOverlay(root);
+        SceneObject panel = FlowLook.Popup(root, art, size, title, new Vector2(0f, y));
+        panel.AddComponent<OpacityGroup>();
+        root.AddComponent(new DialogAnim { ObjectContent = panel.Transform, ImageOverlay = overlay });
+        return panel;
+    }
+
+    private static void Message(SceneObject panel, string text, Vector2 position, Vector2 size, float fontSize)
+    {
+        SceneObject obj = UiBuild.Node("Message", panel, UiBuild.Center, position, size, UiBuild.Center);
+        TextLabel label = FlowLook.Text(obj, text, fontSize, FlowLook.Ink);
+        label.LineSpacing = 1.2f;
+    }
+
+    private static Button CloseButton(SceneObject panel, GameArt art) =>
+        FlowLook.RoundButton(panel, art, "CloseButton", new Vector2(-18f, -18f), "close", 84f, UiBuild.TopRight);
+
+    /// <summary>A text field set into the wood: a pale inlay with the typed text, and a hint while it is empty.</summary>
+    private static InputField Field(SceneObject panel, GameArt art, string name, string hint, Vector2 position, Vector2 size, bool multiLine, InputFieldContentType content, int limit)
+    {
+        SceneObject obj = UiBuild.Node(name, panel, UiBuild.Center, position, size, UiBuild.Center);
+        Image face = UiBuild.AddSliced(obj, art, GameArt.PANEL, new Color(1f, 0.97f, 0.9f, 1f));
+        face.RaycastTarget = true;
+        TextAnchor alignment = multiLine ? TextAnchor.UpperLeft : TextAnchor.MiddleLeft;
+        Vector2 inner = size - new Vector2(44f, 30f);
+
+        SceneObject hintObj = UiBuild.Node("Placeholder", obj, UiBuild.Center, Vector2.Zero, inner, UiBuild.Center);
+        TextLabel hintLabel = UiBuild.AddText(hintObj, hint, 30f, new Color(0.5f, 0.4f, 0.3f, 0.85f), alignment);
+
+        SceneObject textObj = UiBuild.Node("Text", obj, UiBuild.Center, Vector2.Zero, inner, UiBuild.Center);
+        TextLabel text = UiBuild.AddText(textObj, string.Empty, 30f, FlowLook.Ink, alignment);
+        text.WordWrap = multiLine;
+
+        InputField field = obj.AddComponent<InputField>();
+        field.TargetGraphic = face;
+        field.TextComponent = text;
+        field.Placeholder = hintLabel;
+        field.LineType = multiLine ? InputFieldLineType.MultiLine : InputFieldLineType.SingleLine;
+        field.ContentType = content;
+        field.CharacterLimit = limit;
+        field.CaretColor = FlowLook.Ink;
+        return field;
+    }
 }

@@ -13,41 +13,45 @@ internal static class TutorialTemplate
     /// <summary>The message board's centre above the screen's bottom edge.</summary>
     public const float MESSAGE_Y = 400f;
 
-    private static readonly Vector2 _messageSize = new(640f, 150f);
+    private const float DESIGN_WIDTH = 720f;
+    private const float DESIGN_HEIGHT = 1280f;
+
+    private static readonly Vector2 _messageSize = new(650f, 160f);
 
     public static void Register(TemplateRegistry templates, GameArt art, string baseUIPath = "UI") =>
         templates.Register($"{baseUIPath}/{NAME}", parent => Build(parent, art));
 
     public static SceneObject Build(SceneObject? parent, GameArt art)
     {
-        SceneObject root = DialogBuild.Root(NAME, parent);
+        var root = new SceneObject(NAME, isRect: true, parent) { Layer = parent?.Layer ?? Layers.UI };
+        root.RectTransform!.Stretch();
+        root.AddComponent<HitTester>();
 
-        SceneObject line = UiBuild.Band("LineHighlight", root, 0.5f, 0f, 56f);
-        UiBuild.AddImage(line, art.GetSprite(GameArt.WARNING_LINE), new Color(1f, 0.45f, 0.3f, 1f));
-        UiBuild.AddImage(UiBuild.Band("Core", line, 0.5f, 0f, 14f), art.GetSprite(GameArt.LIMIT_LINE), new Color(1f, 0.9f, 0.8f, 1f));
+        SceneObject line = UiBuild.Band("LineHighlight", root, 0.5f, 0f, 60f);
+        UiBuild.AddImage(line, art.GetSprite(GameArt.WARNING_LINE), new Color(1f, 0.5f, 0.32f, 1f));
+        UiBuild.AddImage(UiBuild.Band("Core", line, 0.5f, 0f, 16f), art.GetSprite(GameArt.LIMIT_LINE), new Color(1f, 0.92f, 0.82f, 1f));
         line.SetActive(false);
 
         SceneObject zone = UiBuild.Stretched("ScoreZone", root);
         OpacityGroup zoneGroup = zone.AddComponent<OpacityGroup>();
         zoneGroup.Alpha = 0f;
 
-        SceneObject box = UiBuild.Node("MessageBox", zone, UiBuild.Bottom, new Vector2(0f, MESSAGE_Y), _messageSize, UiBuild.Center);
-        SceneObject shadow = UiBuild.Node("Shadow", box, UiBuild.Center, new Vector2(0f, -10f), _messageSize + new Vector2(40f, 36f));
-        UiBuild.AddImage(shadow, art.GetSprite(GameArt.SHADOW), new Color(1f, 1f, 1f, 0.7f));
-        UiBuild.AddSliced(box, art, GameArt.POPUP);
-        SceneObject textObj = UiBuild.Node("Text", box, UiBuild.Center, new Vector2(0f, 2f), _messageSize - new Vector2(70f, 44f));
-        TextLabel message = UiBuild.AddText(textObj, string.Empty, 31f, DialogBuild.Ink);
+        SceneObject box = FlowLook.Popup(zone, art, _messageSize, null, new Vector2(0f, MESSAGE_Y - (DESIGN_HEIGHT / 2f)));
+        box.Name = "MessageBox";
+        SceneObject textObj = UiBuild.Node("Text", box, UiBuild.Center, new Vector2(0f, 2f), _messageSize - new Vector2(76f, 44f), UiBuild.Center);
+        TextLabel message = FlowLook.Text(textObj, string.Empty, 32f, FlowLook.Ink);
         message.WordWrap = true;
         message.LineSpacing = 1.15f;
+        message.RaycastTarget = false;
         box.SetActive(false);
 
         SceneObject instruction = UiBuild.Stretched("Instruction", zone);
         instruction.SetActive(false);
 
-        SceneObject hand = UiBuild.Node("HintHand", root, UiBuild.Center, Vector2.Zero, Vector2.Zero);
+        SceneObject hand = UiBuild.Node("HintHand", root, UiBuild.Center, Vector2.Zero, Vector2.Zero, UiBuild.Center);
         Sprite handSprite = art.GetSprite(HintHandPainter.HAND);
         Vector2 tip = HintHandPainter.FingertipFromCentre * handSprite.UnitsPerPixel;
-        SceneObject handImage = UiBuild.Node("Hand", hand, UiBuild.Center, -tip, handSprite.NativeSize);
+        SceneObject handImage = UiBuild.Node("Hand", hand, UiBuild.Center, -tip, handSprite.NativeSize, UiBuild.Center);
         UiBuild.AddImage(handImage, handSprite);
         hand.SetActive(false);
 
@@ -61,8 +65,10 @@ internal static class TutorialTemplate
             GameOverLineHighlight = line,
         });
 
-        DialogBuild.TextButton(instruction, art, "Confirm", "Got it!", UiBuild.Bottom, new Vector2(0f, PlayLayout.HAND_Y), new Vector2(300f, 100f), true, controller.ConfirmTutorial);
-        DialogBuild.TextButton(root, art, "Skip", "Skip", UiBuild.TopRight, new Vector2(-82f, -PlayLayout.BEAM_HEIGHT / 2f), new Vector2(140f, 68f), false, controller.Skip);
+        var confirmAt = new Vector2(0f, PlayLayout.HAND_Y - (DESIGN_HEIGHT / 2f));
+        FlowLook.WoodButton(instruction, art, "ConfirmButton", confirmAt, 300f, "GOT IT!").OnClick.AddListener(controller.ConfirmTutorial);
+        var skipAt = new Vector2((DESIGN_WIDTH / 2f) - 84f, (DESIGN_HEIGHT / 2f) - (PlayLayout.BEAM_HEIGHT / 2f));
+        FlowLook.WoodButton(root, art, "SkipButton", skipAt, 136f, "SKIP", orange: true, height: 72f, fontSize: 30f).OnClick.AddListener(controller.Skip);
         return root;
     }
 }

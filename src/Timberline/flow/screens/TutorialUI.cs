@@ -80,6 +80,15 @@ public sealed class TutorialUI : UIController
 
     public Image? HandImage => _handImage;
 
+    /// <summary>Whether the last hint shown was a drag (else a touch).</summary>
+    public bool IsDragHint { get; private set; }
+
+    /// <summary>Where the last hint touched, or where its drag started, in the world.</summary>
+    public Vector2 HintFrom { get; private set; }
+
+    /// <summary>Where the last hint's drag ended; the touch point for a touch hint.</summary>
+    public Vector2 HintTo { get; private set; }
+
     public void ShowInstructionGroup() => _groupInstruction?.SetActive(true);
 
     public IEnumerator ShowTutorialScoreZone()
@@ -143,12 +152,17 @@ public sealed class TutorialUI : UIController
     public void ShowHintTouchHand(Vector2 pos)
     {
         StopHint();
+        IsDragHint = false;
+        HintFrom = HintTo = pos;
         _hintRoutine = StartRoutine(TouchHint(pos));
     }
 
     public void ShowHintDragHand(Vector2 fromPos, Vector2 toPos)
     {
         StopHint();
+        IsDragHint = true;
+        HintFrom = fromPos;
+        HintTo = toPos;
         if (_handImage != null)
         {
             _handImage.Sprite = HandSprite(0);
