@@ -55,7 +55,7 @@ internal static class FlowLook
         if (outline)
         {
             label.OutlineColor = Ink;
-            label.OutlineWidth = Math.Max(2f, size / 14f);
+            label.OutlineWidth = Math.Max(1.5f, size / 26f);
             label.ShadowColor = ShadowInk;
             label.ShadowOffset = new Vector2(0f, -Math.Max(2f, size / 12f));
         }
