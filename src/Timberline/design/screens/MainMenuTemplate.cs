@@ -39,7 +39,7 @@ internal static class MainMenuTemplate
 
         SceneObject version = UiBuild.Node("Version", root, UiBuild.Bottom, new Vector2(0f, 34f), new Vector2(400f, 30f), UiBuild.Center);
         string text = string.Format(CultureInfo.InvariantCulture, "v{0} ({1})", GameVersion.versionString, GameVersion.buildNumber);
-        UiBuild.AddText(version, text, 22f, new Color(1f, 0.96f, 0.87f, 0.55f));
+        UiBuild.AddText(version, text, 24f, new Color(1f, 0.96f, 0.87f, 0.55f));
 
         root.AddComponent(new MainMenuUI
         {
@@ -76,7 +76,7 @@ internal static class MainMenuTemplate
         UiBuild.AddImage(shadow, art.GetSprite(GameArt.SHADOW), new Color(1f, 1f, 1f, 0.75f));
         UiBuild.AddSliced(UiBuild.Stretched("Board", sign), art, GameArt.PANEL, FlowLook.PlaqueTint);
         SceneObject title = UiBuild.Node("Title", sign, UiBuild.Center, new Vector2(0f, 18f), new Vector2(560f, 90f), UiBuild.Center);
-        FlowLook.Text(title, TITLE, 76f, FlowLook.Cream, outline: true);
+        FlowLook.Text(title, TITLE, 72f, FlowLook.Cream, outline: true);
         SceneObject tagline = UiBuild.Node("Tagline", sign, UiBuild.Center, new Vector2(0f, -46f), new Vector2(560f, 36f), UiBuild.Center);
         FlowLook.Text(tagline, "match the wood, hold the line", 28f, FlowLook.Ink);
     }
@@ -90,6 +90,6 @@ internal static class MainMenuTemplate
         SceneObject label = UiBuild.Node("Label", plaque, new Vector2(0f, 0.5f), new Vector2(96f, 0f), new Vector2(90f, 40f), new Vector2(0f, 0.5f));
         FlowLook.Text(label, "BEST", 28f, FlowLook.Gold, alignment: TextAnchor.MiddleLeft);
         SceneObject value = UiBuild.Node("Value", plaque, new Vector2(1f, 0.5f), new Vector2(-26f, 0f), new Vector2(150f, 56f), new Vector2(1f, 0.5f));
-        return FlowLook.Text(value, "0", 46f, FlowLook.Cream, outline: true, alignment: TextAnchor.MiddleRight);
+        return FlowLook.Text(value, "0", 44f, FlowLook.Cream, outline: true, alignment: TextAnchor.MiddleRight);
     }
 }
