@@ -99,7 +99,7 @@ public sealed partial class GameFlow : IRatingState
     }
 
     /// <summary>A game ended at the limit line; the main menu may ask for a rating afterwards.</summary>
-    private void NoteFinishedGameForRating(bool isRestart, int score)
+    internal void NoteFinishedGameForRating(bool isRestart, int score)
     {
         if (isRestart)
         {
@@ -111,7 +111,7 @@ public sealed partial class GameFlow : IRatingState
     }
 
     /// <summary>The main menu is up: the moment a player can be asked without being in the middle of a game.</summary>
-    private void CheckRatingAtMainMenu()
+    internal void CheckRatingAtMainMenu()
     {
         if (!_finishedGameSinceMenu)
         {

@@ -92,11 +92,12 @@ internal sealed class AppStage : IDisposable, IGameServicesHook
 
     public GamePlayController? Controller => Flow.PlayController;
 
-    /// <summary>A store in which the player has been through the tutorial before.</summary>
+    /// <summary>A store in which the player has been through the tutorial before, with adverts still some games away.</summary>
     public static MemorySettingsStore ReturningPlayer()
     {
         var settings = new MemorySettingsStore();
         settings.SetInt(GameFlow.KEY_FINISHED_TUTORIAL, 1);
+        settings.SetInt(GameFlow.KEY_GAMES_TO_DELAY_SHOWING_ADS, 5);
         return settings;
     }
 

@@ -69,8 +69,8 @@ internal static class RatingTemplates
         SceneObject root = Root(UserFeedbackUI.NAME, parent);
         SceneObject panel = Dialog(root, art, new Vector2(640f, 700f), "FEEDBACK", 90f);
         Message(panel, "What would make Timberline better for you?", new Vector2(0f, 240f), new Vector2(540f, 80f), 32f);
-        InputField email = Field(panel, art, "Email", "Your e-mail (optional)", new Vector2(0f, 150f), new Vector2(540f, 76f), false, InputFieldContentType.EmailAddress, EMAIL_LIMIT);
-        InputField message = Field(panel, art, "Message", "Your message", new Vector2(0f, -20f), new Vector2(540f, 230f), true, InputFieldContentType.Standard, MESSAGE_LIMIT);
+        InputField email = Field(panel, art, "EmailField", "Your e-mail (optional)", new Vector2(0f, 150f), new Vector2(540f, 76f), false, InputFieldContentType.EmailAddress, EMAIL_LIMIT);
+        InputField message = Field(panel, art, "MessageField", "Your message", new Vector2(0f, -20f), new Vector2(540f, 230f), true, InputFieldContentType.Standard, MESSAGE_LIMIT);
         UserFeedbackUI controller = root.AddComponent(new UserFeedbackUI { InputEmail = email, InputMessage = message });
         FlowLook.WoodButton(panel, art, "SendButton", new Vector2(0f, -235f), 300f, "SEND").OnClick.AddListener(controller.Send);
         CloseButton(panel, art).OnClick.AddListener(controller.Close);

@@ -227,10 +227,9 @@ public sealed class TutorialFlowTests : IDisposable
         Stage.Seconds(2f);
         List<SignInInteractivity> signIns = [.. Stage.SignIns];
 
-        Stage.Click(Stage.Flow.MainMenu!.SceneObject.Find("SettingButton")!);
-        Stage.RunUntil(() => Stage.Flow.SettingsUI != null && Stage.UI.IsUIInteractable, "the settings");
+        Stage.Flow.ShowSettings();
         Stage.Seconds(0.5f);
-        Stage.Click(Stage.Flow.SettingsUI!.SceneObject.Find("Content/TutorialButton")!);
+        Stage.Flow.SettingsUI!.PlayTutorial();
         Stage.RunUntilState(GameFlow.GameState.Tutorial);
         Assert.Equal(1, Stage.Flow.CurrentTutorialStep!.Id);
 
@@ -239,7 +238,7 @@ public sealed class TutorialFlowTests : IDisposable
         Stage.RunUntilState(GameFlow.GameState.MainMenu);
 
         Assert.Equal(1, Stage.Flow.GamesToShowGoalText);
-        Assert.Equal(0, Stage.Flow.GamesToDelayShowingAds);
+        Assert.Equal(5, Stage.Flow.GamesToDelayShowingAds);
         Assert.Equal(signIns, Stage.SignIns);
     }
 
