@@ -131,6 +131,35 @@ public sealed partial class GameFlow : IRatingState
         CheckShowRatingUI(force: false);
     }
 
+    /// <summary>Opens one of the prompt's dialogs by its resource name, on the path the prompt would take to it.</summary>
+    internal void OpenRatingDialog(string name)
+    {
+        switch (name)
+        {
+            case RatingUI.NAME:
+                CheckShowRatingUI(force: true);
+                break;
+            case StoreRatingUI.NAME:
+                ShowStoreRating();
+                break;
+            case UserFeedbackUI.NAME:
+                ShowFeedbackForm();
+                break;
+            case FeedbackResultUI.NAME:
+                ShowFeedbackThanks();
+                break;
+            default:
+                Log.Warning($"[GameFlow] No rating dialog named \"{name}\"");
+                break;
+        }
+    }
+
+    private void ShowFeedbackThanks()
+    {
+        FeedbackResultUI thanks = ShowUI<FeedbackResultUI>(FeedbackResultUI.NAME, false);
+        thanks.Show(() => UIManager.Instance?.ReleaseUI(thanks, true));
+    }
+
     private void ShowStoreRating()
     {
         StoreRatingUI store = ShowUI<StoreRatingUI>(StoreRatingUI.NAME, false);
@@ -159,8 +188,7 @@ public sealed partial class GameFlow : IRatingState
                 ScheduleForNextRating();
                 UIManager.Instance?.ReleaseUI(form, true);
                 SendFeedback(email, message);
-                FeedbackResultUI thanks = ShowUI<FeedbackResultUI>(FeedbackResultUI.NAME, false);
-                thanks.Show(() => UIManager.Instance?.ReleaseUI(thanks, true));
+                ShowFeedbackThanks();
             },
             onClose: () =>
             {

@@ -88,7 +88,19 @@ public sealed partial class GameFlow : ITutorialDirector
 
     public void HideHighlightColumn() => _playController?.BoardView.StopHighlightColumn();
 
-    public void ShowHelpMessage(string message) => _tutorialUI?.ShowHelpMessage(message);
+    public void ShowHelpMessage(string message)
+    {
+        if (_tutorialUI == null)
+        {
+            return;
+        }
+
+        _tutorialUI.ShowHelpMessage(message);
+        if (_playController != null)
+        {
+            _tutorialUI.PlaceHelpMessage(BoardBottom(_playController.Board));
+        }
+    }
 
     public void SetAllowControlHandCell(bool enable) => _playController?.SetControlHandCells(enable);
 
@@ -152,6 +164,18 @@ public sealed partial class GameFlow : ITutorialDirector
         MarkTutorialFinished();
     }
 
+    // The height of the free place under the lowest cell, in the world.
+    private static float BoardBottom(Board board)
+    {
+        float bottom = float.PositiveInfinity;
+        for (int c = 0; c < board.BOARD_SIZE; c++)
+        {
+            bottom = MathF.Min(bottom, board.GetWorldPositionAtCell(c, board.GetColumnCount(c)).Y);
+        }
+
+        return bottom;
+    }
+
     private void SetupTutorial()
     {
         _tutorialEnding = false;
@@ -209,6 +233,7 @@ public sealed partial class GameFlow : ITutorialDirector
         }
 
         _currentTutorialStep = step;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "[Tutorial] Step {0} from frame {1}", id, Time.FrameCount));
         PlayRoutine(PlayWhenSettled(step));
     }
 

@@ -13,6 +13,9 @@ internal static class RatingTemplates
     private const float STAR_SIZE = 92f;
     private const float STAR_GAP = 10f;
 
+    private static readonly Color _fieldRim = new(0.56f, 0.37f, 0.22f, 1f);
+    private static readonly Color _fieldFace = new(1f, 0.985f, 0.95f, 1f);
+
     public static void Register(TemplateRegistry templates, GameArt art, string baseUIPath = "UI")
     {
         templates.Register($"{baseUIPath}/{RatingUI.NAME}", parent => Rating(parent, art));
@@ -68,11 +71,11 @@ internal static class RatingTemplates
     {
         SceneObject root = Root(UserFeedbackUI.NAME, parent);
         SceneObject panel = Dialog(root, art, new Vector2(640f, 700f), "FEEDBACK", 90f);
-        Message(panel, "What would make Timberline better for you?", new Vector2(0f, 240f), new Vector2(540f, 80f), 32f);
-        InputField email = Field(panel, art, "EmailField", "Your e-mail (optional)", new Vector2(0f, 150f), new Vector2(540f, 76f), false, InputFieldContentType.EmailAddress, EMAIL_LIMIT);
-        InputField message = Field(panel, art, "MessageField", "Your message", new Vector2(0f, -20f), new Vector2(540f, 230f), true, InputFieldContentType.Standard, MESSAGE_LIMIT);
+        Message(panel, "What would make Timberline\nbetter for you?", new Vector2(0f, 232f), new Vector2(540f, 90f), 32f);
+        InputField email = Field(panel, "EmailField", "Your e-mail (optional)", new Vector2(0f, 128f), new Vector2(540f, 72f), false, InputFieldContentType.EmailAddress, EMAIL_LIMIT);
+        InputField message = Field(panel, "MessageField", "Your message", new Vector2(0f, -52f), new Vector2(540f, 212f), true, InputFieldContentType.Standard, MESSAGE_LIMIT);
         UserFeedbackUI controller = root.AddComponent(new UserFeedbackUI { InputEmail = email, InputMessage = message });
-        FlowLook.WoodButton(panel, art, "SendButton", new Vector2(0f, -235f), 300f, "SEND").OnClick.AddListener(controller.Send);
+        FlowLook.WoodButton(panel, art, "SendButton", new Vector2(0f, -246f), 300f, "SEND").OnClick.AddListener(controller.Send);
         CloseButton(panel, art).OnClick.AddListener(controller.Close);
         return root;
     }
@@ -116,11 +119,12 @@ internal static class RatingTemplates
         FlowLook.RoundButton(panel, art, "CloseButton", new Vector2(-18f, -18f), "close", 84f, UiBuild.TopRight);
 
     /// <summary>A text field set into the wood: a pale inlay with the typed text, and a hint while it is empty.</summary>
-    private static InputField Field(SceneObject panel, GameArt art, string name, string hint, Vector2 position, Vector2 size, bool multiLine, InputFieldContentType content, int limit)
+    private static InputField Field(SceneObject panel, string name, string hint, Vector2 position, Vector2 size, bool multiLine, InputFieldContentType content, int limit)
     {
+        SceneObject frame = UiBuild.Node(name + "Frame", panel, UiBuild.Center, position, size + new Vector2(6f, 6f), UiBuild.Center);
+        UiBuild.AddImage(frame, null, _fieldRim);
         SceneObject obj = UiBuild.Node(name, panel, UiBuild.Center, position, size, UiBuild.Center);
-        Image face = UiBuild.AddSliced(obj, art, GameArt.PANEL, new Color(1f, 0.97f, 0.9f, 1f));
-        face.RaycastTarget = true;
+        Image face = UiBuild.AddImage(obj, null, _fieldFace, raycast: true);
         TextAnchor alignment = multiLine ? TextAnchor.UpperLeft : TextAnchor.MiddleLeft;
         Vector2 inner = size - new Vector2(44f, 30f);
 
