@@ -26,7 +26,7 @@ public sealed class BoardCollector : ICellCollector
     private readonly List<int> _rainbows = new(CELLS);
     private readonly List<List<int>> _chains = new(SPARE_CHAINS);
     private readonly Stack<List<int>> _spareChains = new(SPARE_CHAINS);
-    private Frame[] _stack = new Frame[64];
+    private Frame[] _stack = new Frame[BoardLimits.MAX_COLUMNS * BoardLimits.MAX_SCREEN_ROWS];
 
     public BoardCollector()
     {

@@ -20,9 +20,15 @@ public sealed class BounceCellPlayer : Component, ICollectEffects
     private const float STREAK_TOP = 4.0f;
     private const float DROP_TIME_SCALE = 7f;
 
-    private readonly List<TextLabel> _activeScores = [];
-    private readonly List<Image> _activeStreaks = [];
-    private readonly List<Cell> _activeCells = [];
+    // Room and objects made up front for a long chain reaction, so one longer than any before allocates nothing.
+    private const int PREWARMED_CELLS = 24;
+    private const int PREWARMED_SCORES = 12;
+    private const int PREWARMED_STREAKS = 4;
+    private const int PREWARMED_MOTIONS = 48;
+
+    private readonly List<TextLabel> _activeScores = new(PREWARMED_SCORES * 2);
+    private readonly List<Image> _activeStreaks = new(PREWARMED_STREAKS * 2);
+    private readonly List<Cell> _activeCells = new(PREWARMED_CELLS * 2);
     private readonly Stack<CellMotion> _spareMotions = new();
     private readonly Stack<MergeFlight> _spareFlights = new();
     private readonly Stack<BonusScoreShow> _spareScores = new();
@@ -297,18 +303,37 @@ public sealed class BounceCellPlayer : Component, ICollectEffects
         {
             _cellSample.SceneObject.SetActive(false);
             _cellPool = new ObjectPool<Cell>(_cellSample);
+            _cellPool.Prewarm(PREWARMED_CELLS);
+        }
+
+        for (int i = 0; i < PREWARMED_MOTIONS; i++)
+        {
+            _spareMotions.Push(new CellMotion(this));
+        }
+
+        for (int i = 0; i < PREWARMED_SCORES; i++)
+        {
+            _spareScores.Push(new BonusScoreShow(this));
+        }
+
+        for (int i = 0; i < PREWARMED_STREAKS; i++)
+        {
+            _spareFlights.Push(new MergeFlight(this));
+            _spareStreaks.Push(new StreakBadgeShow(this));
         }
 
         if (_bonusScoreSample != null)
         {
             _bonusScoreSample.SceneObject.SetActive(false);
             _scorePool = new ObjectPool<TextLabel>(_bonusScoreSample);
+            _scorePool.Prewarm(PREWARMED_SCORES);
         }
 
         if (_streakScoreSample != null)
         {
             _streakScoreSample.SceneObject.SetActive(false);
             _streakPool = new ObjectPool<Image>(_streakScoreSample);
+            _streakPool.Prewarm(PREWARMED_STREAKS);
         }
     }
 
