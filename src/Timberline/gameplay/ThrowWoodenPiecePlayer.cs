@@ -111,6 +111,8 @@ public sealed class ThrowWoodenPiecePlayer : Component
     /// <summary>Bursts in flight, for tests.</summary>
     public int FlyingBursts => _flying.Count;
 
+    internal IReadOnlyList<ThrowRequest> FlyingRequests => _flying;
+
     /// <summary>Pieces in flight, for tests.</summary>
     public int FlyingPieces
     {

@@ -155,6 +155,10 @@ public sealed class GameArtTests(GameArtFixture fixture) : IClassFixture<GameArt
         Assert.Equal(art.StreakBadges.Count, art.StreakBadgeSprites().Length);
         Assert.Equal(10, art.DigitSprites().Length);
         Assert.Equal(new Vector4(UiPainter.PANEL_SLICE), art.SliceBorder(GameArt.PANEL));
+        SpriteState soundOn = art.ButtonStates(GameArt.SOUND_ON);
+        SpriteState soundOff = art.ButtonStates(GameArt.SOUND_OFF);
+        Sprite?[] switches = [soundOn.HighlightedSprite, soundOn.PressedSprite, soundOn.DisabledSprite, soundOff.HighlightedSprite, art.ButtonStates(GameArt.VIBRATION_OFF).HighlightedSprite];
+        Assert.Equal(switches.Length, switches.Distinct().Count());
         Assert.Equal(7, GameArt.AimColors().Length);
         Assert.Equal(7, GameArt.ScoreColors().Length);
     }

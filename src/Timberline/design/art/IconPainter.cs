@@ -14,21 +14,29 @@ public static class IconPainter
 
     public static readonly string[] Names =
     [
-        "pause", "play", "sound_on", "sound_off", "vibration", "leaderboard", "home", "replay", "close", "settings",
+        "pause", "play", "sound_on", "sound_off", "vibration", "vibration_off", "leaderboard", "home", "replay", "close",
+        "settings",
     ];
 
     public static RgbaImage Paint(string name)
     {
         Func<Vector2, float> shape = Shape(name);
         return PixelPainter.Paint(SIZE, SIZE, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
-        {
-            Vector2 p = new Vector2(x, y) - new Vector2(SIZE / 2f);
-            float shadow = shape(new Vector2(p.X, -(p.Y - 3.5f)) / SCALE) * SCALE;
-            Vector4 c = Shade.Over(Shade.Clear, ArtPalette.Ink, 0.45f * (1f - Shade.Smooth(-2f, 3.5f, shadow)));
-            float d = shape(new Vector2(p.X, -p.Y) / SCALE) * SCALE;
-            Vector3 fill = Shade.Mix(Shade.White, Shade.Rgb(255, 240, 214), Math.Clamp((p.Y + SCALE) / (2f * SCALE), 0f, 1f));
-            return Shade.Over(c, fill, Shade.Cover(d));
-        });
+            Layer(Shade.Clear, shape, new Vector2(x, y) - new Vector2(SIZE / 2f), SCALE));
+    }
+
+    /// <summary>
+    /// Puts an icon over what is painted: <paramref name="p"/> is the pixel relative to the icon's centre (y
+    /// down), <paramref name="scale"/> its pixels per unit of the icon's frame.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static Vector4 Layer(Vector4 below, Func<Vector2, float> shape, Vector2 p, float scale)
+    {
+        float shadow = shape(new Vector2(p.X, -(p.Y - (scale * 0.09f))) / scale) * scale;
+        Vector4 c = Shade.Over(below, ArtPalette.Ink, 0.45f * (1f - Shade.Smooth(-2f, 3.5f, shadow)));
+        float d = shape(new Vector2(p.X, -p.Y) / scale) * scale;
+        Vector3 fill = Shade.Mix(Shade.White, Shade.Rgb(255, 240, 214), Math.Clamp((p.Y + scale) / (2f * scale), 0f, 1f));
+        return Shade.Over(c, fill, Shade.Cover(d));
     }
 
     public static Func<Vector2, float> Shape(string name) => name switch
@@ -38,6 +46,7 @@ public static class IconPainter
         "sound_on" => SoundOn,
         "sound_off" => SoundOff,
         "vibration" => Vibration,
+        "vibration_off" => VibrationOff,
         "leaderboard" => Leaderboard,
         "home" => Home,
         "replay" => Replay,
@@ -100,6 +109,16 @@ public static class IconPainter
         }
 
         return Math.Min(phone, lines);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float VibrationOff(Vector2 p)
+    {
+        // The same phone, struck through, with a gap cut either side of the stroke.
+        var a = new Vector2(-0.8f, 0.8f);
+        var b = new Vector2(0.8f, -0.8f);
+        float stroke = Sdf.Capsule(p, a, b, 0.09f);
+        return Math.Min(Math.Max(Vibration(p), -(stroke - 0.1f)), stroke);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

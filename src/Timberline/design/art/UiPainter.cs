@@ -23,6 +23,7 @@ public static class UiPainter
     public static readonly Vector3 Green = Shade.Rgb(108, 190, 56);
     public static readonly Vector3 Orange = Shade.Rgb(246, 146, 40);
     public static readonly Vector3 Red = Shade.Rgb(226, 72, 58);
+    public static readonly Vector3 Dull = Shade.Rgb(150, 126, 104);
 
     private const float STAR_RADIUS = 48f;
 
@@ -90,19 +91,42 @@ public static class UiPainter
         return Lacquer(c, top, lip, half, corner, colour, pressed);
     });
 
-    /// <summary>A round button for an icon.</summary>
-    public static RgbaImage PaintRoundButton(Vector3 colour, bool pressed) => PixelPainter.Paint(ROUND_BUTTON_SIZE, ROUND_BUTTON_SIZE, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+    /// <summary>A round button, bare or with an icon on it (the icon sinks with the button when pressed).</summary>
+    public static RgbaImage PaintRoundButton(Vector3 colour, bool pressed, string? icon = null)
     {
-        Vector2 p = new Vector2(x, y) - new Vector2(ROUND_BUTTON_SIZE / 2f);
-        float r = (ROUND_BUTTON_SIZE / 2f) - 20f;
-        var half = new Vector2(r);
-        float lipDepth = pressed ? 3f : 9f;
-        float sink = pressed ? 6f : 0f;
-        Vector2 top = p - new Vector2(0f, sink - 4f);
-        Vector2 lip = p - new Vector2(0f, lipDepth - 4f);
-        Vector4 c = DropShadow(lip, half, r, pressed ? 3f : 6f, 0.4f);
-        return Lacquer(c, top, lip, half, r, colour, pressed);
-    });
+        Func<Vector2, float>? shape = icon is null ? null : IconPainter.Shape(icon);
+        return PixelPainter.Paint(ROUND_BUTTON_SIZE, ROUND_BUTTON_SIZE, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+        {
+            Vector2 p = new Vector2(x, y) - new Vector2(ROUND_BUTTON_SIZE / 2f);
+            float r = (ROUND_BUTTON_SIZE / 2f) - 20f;
+            var half = new Vector2(r);
+            float lipDepth = pressed ? 3f : 9f;
+            float sink = pressed ? 6f : 0f;
+            Vector2 top = p - new Vector2(0f, sink - 4f);
+            Vector2 lip = p - new Vector2(0f, lipDepth - 4f);
+            Vector4 c = DropShadow(lip, half, r, pressed ? 3f : 6f, 0.4f);
+            c = Lacquer(c, top, lip, half, r, colour, pressed);
+            return shape is null ? c : IconPainter.Layer(c, shape, top, r * 0.56f);
+        });
+    }
+
+    /// <summary>A control that cannot be used: the same picture, greyed and dimmed.</summary>
+    public static RgbaImage Disabled(RgbaImage image)
+    {
+        var greyed = new RgbaImage(image.Width, image.Height, (byte[])image.Pixels.Clone());
+        byte[] px = greyed.Pixels;
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            Vector3 c = Shade.Rgb(px[i], px[i + 1], px[i + 2]);
+            c = Shade.Saturate(c, 0.15f) * 0.8f;
+            px[i] = (byte)MathF.Round(c.X * 255f);
+            px[i + 1] = (byte)MathF.Round(c.Y * 255f);
+            px[i + 2] = (byte)MathF.Round(c.Z * 255f);
+            px[i + 3] = (byte)MathF.Round(px[i + 3] * 0.75f);
+        }
+
+        return greyed;
+    }
 
     /// <summary>A pill switch: green with the knob right when on, dull with the knob left when off.</summary>
     public static RgbaImage PaintToggle(bool on) => PixelPainter.Paint(TOGGLE_WIDTH, TOGGLE_HEIGHT, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
@@ -111,7 +135,7 @@ public static class UiPainter
         var half = new Vector2((TOGGLE_WIDTH / 2f) - 10f, (TOGGLE_HEIGHT / 2f) - 16f);
         float d = Sdf.Box(p, half, half.Y);
         Vector4 c = DropShadow(p - new Vector2(0f, 3f), half, half.Y, 4f, 0.35f);
-        Vector3 track = on ? Green : Shade.Rgb(150, 126, 104);
+        Vector3 track = on ? Green : Dull;
         track = Shade.Light(track, -0.3f * Shade.Smooth(-half.Y, half.Y * 0.2f, Sdf.Box(p - new Vector2(0f, 7f), half, half.Y)));
         track = Shade.Light(track, -0.25f * (1f - Shade.Smooth(-half.Y, -half.Y * 0.2f, p.Y)));
         track = Shade.Mix(track, ArtPalette.Ink, (1f - Shade.Smooth(0.5f, 3f, -d)) * 0.9f);
