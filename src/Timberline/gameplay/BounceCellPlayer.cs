@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 
 /// <summary>
@@ -16,18 +17,24 @@ public sealed class BounceCellPlayer : Component, ICollectEffects
     /// <summary>The name of the badge's animation.</summary>
     public const string STREAK_ANIMATION = "Streak";
 
+    // Made when the board screen is created, so that steady play finds its effects and objects ready.
+    private const int PREPARED_MOTIONS = 24;
+    private const int PREPARED_FLIGHTS = 4;
+    private const int PREPARED_SCORES = 8;
+    private const int PREPARED_STREAKS = 3;
+    private const int PREPARED_CELLS = 12;
+
     // The highest a badge may appear, in display units, and how fast it falls away.
     private const float STREAK_TOP = 4.0f;
     private const float DROP_TIME_SCALE = 7f;
 
-    private readonly List<TextLabel> _activeScores = [];
-    private readonly List<Image> _activeStreaks = [];
-    private readonly List<Cell> _activeCells = [];
+    private readonly List<TextLabel> _activeScores = new(PREPARED_SCORES * 2);
+    private readonly List<Image> _activeStreaks = new(PREPARED_STREAKS * 2);
+    private readonly List<Cell> _activeCells = new(PREPARED_CELLS * 2);
     private readonly Stack<CellMotion> _spareMotions = new();
     private readonly Stack<MergeFlight> _spareFlights = new();
     private readonly Stack<BonusScoreShow> _spareScores = new();
     private readonly Stack<StreakBadgeShow> _spareStreaks = new();
-    private readonly ScoreTexts _scoreTexts = new();
     private Cell? _cellSample;
     private float _bounceSpeed = 220f;
     private float _shiftUpDuration = 0.12f;
@@ -170,13 +177,30 @@ public sealed class BounceCellPlayer : Component, ICollectEffects
     /// <summary>The chain's text: its base points, then "x" and the streak when the streak is above 1.</summary>
     public void SetupScoreBonusText(TextLabel scoreObject, int bonusScore, int streak, CellColor color)
     {
-        scoreObject.Text = _scoreTexts.Get(bonusScore, streak);
+        Span<char> text = stackalloc char[24];
+        int length = FormatScore(text, bonusScore, streak);
+        scoreObject.SetText(text[..length]);
         if (_scoreColors.Length > 0)
         {
             // A chain of rainbows only has no colour of its own: it takes the last (rainbow) entry.
             int index = color == CellColor.None ? _scoreColors.Length - 1 : (int)color - 1;
             scoreObject.Color = _scoreColors[Math.Clamp(index, 0, _scoreColors.Length - 1)];
         }
+    }
+
+    /// <summary>Writes the chain's text ("30", "10x3") into <paramref name="text"/>; returns its length.</summary>
+    public static int FormatScore(Span<char> text, int bonusScore, int streak)
+    {
+        if (streak <= 1)
+        {
+            bonusScore.TryFormat(text, out int points, provider: CultureInfo.InvariantCulture);
+            return points;
+        }
+
+        (bonusScore / streak).TryFormat(text, out int length, provider: CultureInfo.InvariantCulture);
+        text[length++] = 'x';
+        streak.TryFormat(text[length..], out int digits, provider: CultureInfo.InvariantCulture);
+        return length + digits;
     }
 
     /// <summary>The badge a streak shows: entry s − 2, with s held below the number of badges.</summary>
@@ -206,7 +230,12 @@ public sealed class BounceCellPlayer : Component, ICollectEffects
 
     internal Cell TakeCell()
     {
-        Cell cell = _cellPool!.Get();
+        if (_cellPool == null)
+        {
+            throw new InvalidOperationException("The effects have no cell template.");
+        }
+
+        Cell cell = _cellPool.Get();
         _activeCells.Add(cell);
         return cell;
     }
@@ -310,6 +339,50 @@ public sealed class BounceCellPlayer : Component, ICollectEffects
             _streakScoreSample.SceneObject.SetActive(false);
             _streakPool = new ObjectPool<Image>(_streakScoreSample);
         }
+
+        Prepare();
+    }
+
+    private void Prepare()
+    {
+        // The effects of a big chain reaction run side by side, each a routine of their own.
+        SceneObject.Host.Routines.Reserve(PREPARED_MOTIONS);
+        for (int i = 0; i < PREPARED_MOTIONS; i++)
+        {
+            _spareMotions.Push(new CellMotion(this));
+        }
+
+        for (int i = 0; i < PREPARED_FLIGHTS; i++)
+        {
+            _spareFlights.Push(new MergeFlight(this));
+        }
+
+        for (int i = 0; i < PREPARED_SCORES; i++)
+        {
+            _spareScores.Push(new BonusScoreShow(this));
+        }
+
+        for (int i = 0; i < PREPARED_STREAKS; i++)
+        {
+            _spareStreaks.Push(new StreakBadgeShow(this));
+        }
+
+        for (int i = 0; i < PREPARED_CELLS && _cellPool != null; i++)
+        {
+            TakeCell();
+        }
+
+        for (int i = 0; i < PREPARED_SCORES && _scorePool != null; i++)
+        {
+            TakeScore();
+        }
+
+        for (int i = 0; i < PREPARED_STREAKS && _streakPool != null; i++)
+        {
+            TakeStreak();
+        }
+
+        Reset();
     }
 
     private CellMotion TakeMotion() => _spareMotions.TryPop(out CellMotion? spare) ? spare : new CellMotion(this);

@@ -15,8 +15,13 @@ public sealed class ThrowWoodenPiecePlayer : Component
     private const float GROWTH = 0.4f;
     private const float GROWTH_ACCELERATION = 0.02f;
 
-    private readonly List<ThrowRequest> _requestPool = [];
-    private readonly List<ThrowRequest> _flying = [];
+    // Made when the layer is created, so that steady play finds its bursts, records and pieces ready.
+    private const int PREPARED_REQUESTS = 4;
+    private const int PREPARED_PIECES_PER_COLUMN = 12;
+    private const int PREPARED_PIECES = 48;
+
+    private readonly List<ThrowRequest> _requestPool = new(PREPARED_REQUESTS);
+    private readonly List<ThrowRequest> _flying = new(PREPARED_REQUESTS);
     private readonly Stack<DropMotion> _dropPool = new();
     private Action? _onDrawPhase;
     private ObjectPool<Image>? _pool;
@@ -246,6 +251,30 @@ public sealed class ThrowWoodenPiecePlayer : Component
         {
             RectTransSample.SceneObject.SetActive(false);
             _pool = new ObjectPool<Image>(RectTransSample);
+            var pieces = new Image[PREPARED_PIECES];
+            for (int i = 0; i < pieces.Length; i++)
+            {
+                pieces[i] = _pool.Get();
+            }
+
+            foreach (Image piece in pieces)
+            {
+                _pool.Store(piece);
+            }
+        }
+
+        for (int i = 0; i < PREPARED_REQUESTS; i++)
+        {
+            var request = new ThrowRequest(_numCols);
+            foreach (Column column in request.Columns)
+            {
+                while (column.Elements.Count < PREPARED_PIECES_PER_COLUMN)
+                {
+                    column.Elements.Add(new ElementInfo());
+                }
+            }
+
+            _requestPool.Add(request);
         }
     }
 
