@@ -5,10 +5,19 @@ namespace Timberline.Engine;
 /// <summary>Steps every running routine once per frame, and the end-of-frame ones after drawing.</summary>
 public sealed class RoutineScheduler
 {
-    private const int SPARE_BATCH = 8;
+    // Handle-less routines made up front: a moment with more of them running than ever before allocates nothing.
+    private const int SPARE_ROUTINES = 64;
 
-    private readonly List<Routine> _routines = [];
-    private readonly Stack<Routine> _spare = new();
+    private readonly List<Routine> _routines = new(SPARE_ROUTINES * 2);
+    private readonly Stack<Routine> _spare = new(SPARE_ROUTINES * 2);
+
+    public RoutineScheduler()
+    {
+        for (int i = 0; i < SPARE_ROUTINES; i++)
+        {
+            _spare.Push(new Routine(null, EmptyBody.Instance));
+        }
+    }
 
     public int Count => _routines.Count;
 
@@ -40,26 +49,10 @@ public sealed class RoutineScheduler
             return;
         }
 
-        if (_spare.Count == 0)
-        {
-            // More handle-free routines at once than ever before: make a few ahead, so that the high-water mark
-            // of a long game is reached early instead of one routine at a time.
-            Reserve(SPARE_BATCH);
-        }
-
-        Routine routine = _spare.Pop();
+        Routine routine = _spare.TryPop(out Routine? spare) ? spare : new Routine(null, EmptyBody.Instance);
         routine.Reuse(owner, body);
         _routines.Add(routine);
         routine.Step();
-    }
-
-    /// <summary>Makes bookkeeping for <paramref name="count"/> more handle-free routines now, not during play.</summary>
-    public void Reserve(int count)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            _spare.Push(new Routine(null, EmptyBody.Instance));
-        }
     }
 
     public void StopAll(Component owner)

@@ -17,20 +17,19 @@ public sealed class BounceCellPlayer : Component, ICollectEffects
     /// <summary>The name of the badge's animation.</summary>
     public const string STREAK_ANIMATION = "Streak";
 
-    // Made when the board screen is created, so that steady play finds its effects and objects ready.
-    private const int PREPARED_MOTIONS = 24;
-    private const int PREPARED_FLIGHTS = 4;
-    private const int PREPARED_SCORES = 8;
-    private const int PREPARED_STREAKS = 3;
-    private const int PREPARED_CELLS = 12;
-
     // The highest a badge may appear, in display units, and how fast it falls away.
     private const float STREAK_TOP = 4.0f;
     private const float DROP_TIME_SCALE = 7f;
 
-    private readonly List<TextLabel> _activeScores = new(PREPARED_SCORES * 2);
-    private readonly List<Image> _activeStreaks = new(PREPARED_STREAKS * 2);
-    private readonly List<Cell> _activeCells = new(PREPARED_CELLS * 2);
+    // Room and objects made up front for a long chain reaction, so one longer than any before allocates nothing.
+    private const int PREWARMED_CELLS = 24;
+    private const int PREWARMED_SCORES = 12;
+    private const int PREWARMED_STREAKS = 4;
+    private const int PREWARMED_MOTIONS = 48;
+
+    private readonly List<TextLabel> _activeScores = new(PREWARMED_SCORES * 2);
+    private readonly List<Image> _activeStreaks = new(PREWARMED_STREAKS * 2);
+    private readonly List<Cell> _activeCells = new(PREWARMED_CELLS * 2);
     private readonly Stack<CellMotion> _spareMotions = new();
     private readonly Stack<MergeFlight> _spareFlights = new();
     private readonly Stack<BonusScoreShow> _spareScores = new();
@@ -230,12 +229,7 @@ public sealed class BounceCellPlayer : Component, ICollectEffects
 
     internal Cell TakeCell()
     {
-        if (_cellPool == null)
-        {
-            throw new InvalidOperationException("The effects have no cell template.");
-        }
-
-        Cell cell = _cellPool.Get();
+        Cell cell = _cellPool!.Get();
         _activeCells.Add(cell);
         return cell;
     }
@@ -326,63 +320,38 @@ public sealed class BounceCellPlayer : Component, ICollectEffects
         {
             _cellSample.SceneObject.SetActive(false);
             _cellPool = new ObjectPool<Cell>(_cellSample);
+            _cellPool.Prewarm(PREWARMED_CELLS);
+        }
+
+        for (int i = 0; i < PREWARMED_MOTIONS; i++)
+        {
+            _spareMotions.Push(new CellMotion(this));
+        }
+
+        for (int i = 0; i < PREWARMED_SCORES; i++)
+        {
+            _spareScores.Push(new BonusScoreShow(this));
+        }
+
+        for (int i = 0; i < PREWARMED_STREAKS; i++)
+        {
+            _spareFlights.Push(new MergeFlight(this));
+            _spareStreaks.Push(new StreakBadgeShow(this));
         }
 
         if (_bonusScoreSample != null)
         {
             _bonusScoreSample.SceneObject.SetActive(false);
             _scorePool = new ObjectPool<TextLabel>(_bonusScoreSample);
+            _scorePool.Prewarm(PREWARMED_SCORES);
         }
 
         if (_streakScoreSample != null)
         {
             _streakScoreSample.SceneObject.SetActive(false);
             _streakPool = new ObjectPool<Image>(_streakScoreSample);
+            _streakPool.Prewarm(PREWARMED_STREAKS);
         }
-
-        Prepare();
-    }
-
-    private void Prepare()
-    {
-        // The effects of a big chain reaction run side by side, each a routine of their own.
-        SceneObject.Host.Routines.Reserve(PREPARED_MOTIONS);
-        for (int i = 0; i < PREPARED_MOTIONS; i++)
-        {
-            _spareMotions.Push(new CellMotion(this));
-        }
-
-        for (int i = 0; i < PREPARED_FLIGHTS; i++)
-        {
-            _spareFlights.Push(new MergeFlight(this));
-        }
-
-        for (int i = 0; i < PREPARED_SCORES; i++)
-        {
-            _spareScores.Push(new BonusScoreShow(this));
-        }
-
-        for (int i = 0; i < PREPARED_STREAKS; i++)
-        {
-            _spareStreaks.Push(new StreakBadgeShow(this));
-        }
-
-        for (int i = 0; i < PREPARED_CELLS && _cellPool != null; i++)
-        {
-            TakeCell();
-        }
-
-        for (int i = 0; i < PREPARED_SCORES && _scorePool != null; i++)
-        {
-            TakeScore();
-        }
-
-        for (int i = 0; i < PREPARED_STREAKS && _streakPool != null; i++)
-        {
-            TakeStreak();
-        }
-
-        Reset();
     }
 
     private CellMotion TakeMotion() => _spareMotions.TryPop(out CellMotion? spare) ? spare : new CellMotion(this);

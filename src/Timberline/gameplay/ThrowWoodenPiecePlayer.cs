@@ -15,13 +15,13 @@ public sealed class ThrowWoodenPiecePlayer : Component
     private const float GROWTH = 0.4f;
     private const float GROWTH_ACCELERATION = 0.02f;
 
-    // Made when the layer is created, so that steady play finds its bursts, records and pieces ready.
-    private const int PREPARED_REQUESTS = 4;
-    private const int PREPARED_PIECES_PER_COLUMN = 12;
-    private const int PREPARED_PIECES = 48;
+    // Made up front for the largest bursts a game throws, so a burst larger than any before allocates nothing.
+    private const int PREWARMED_PIECES = 64;
+    private const int PREWARMED_REQUESTS = 6;
+    private const int PREWARMED_ELEMENTS = 8;
 
-    private readonly List<ThrowRequest> _requestPool = new(PREPARED_REQUESTS);
-    private readonly List<ThrowRequest> _flying = new(PREPARED_REQUESTS);
+    private readonly List<ThrowRequest> _requestPool = new(PREWARMED_REQUESTS * 2);
+    private readonly List<ThrowRequest> _flying = new(PREWARMED_REQUESTS * 2);
     private readonly Stack<DropMotion> _dropPool = new();
     private Action? _onDrawPhase;
     private ObjectPool<Image>? _pool;
@@ -251,30 +251,21 @@ public sealed class ThrowWoodenPiecePlayer : Component
         {
             RectTransSample.SceneObject.SetActive(false);
             _pool = new ObjectPool<Image>(RectTransSample);
-            var pieces = new Image[PREPARED_PIECES];
-            for (int i = 0; i < pieces.Length; i++)
-            {
-                pieces[i] = _pool.Get();
-            }
-
-            foreach (Image piece in pieces)
-            {
-                _pool.Store(piece);
-            }
+            _pool.Prewarm(PREWARMED_PIECES);
         }
 
-        for (int i = 0; i < PREPARED_REQUESTS; i++)
+        for (int i = 0; i < PREWARMED_REQUESTS; i++)
         {
-            var request = new ThrowRequest(_numCols);
+            var request = new ThrowRequest(BoardLimits.MAX_COLUMNS);
             foreach (Column column in request.Columns)
             {
-                while (column.Elements.Count < PREPARED_PIECES_PER_COLUMN)
+                while (column.Elements.Count < PREWARMED_ELEMENTS)
                 {
                     column.Elements.Add(new ElementInfo());
                 }
             }
 
-            _requestPool.Add(request);
+            StoreThrowRequest(request);
         }
     }
 
