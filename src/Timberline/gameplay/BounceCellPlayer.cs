@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 
 /// <summary>
@@ -33,7 +34,6 @@ public sealed class BounceCellPlayer : Component, ICollectEffects
     private readonly Stack<MergeFlight> _spareFlights = new();
     private readonly Stack<BonusScoreShow> _spareScores = new();
     private readonly Stack<StreakBadgeShow> _spareStreaks = new();
-    private readonly ScoreTexts _scoreTexts = new();
     private Cell? _cellSample;
     private float _bounceSpeed = 220f;
     private float _shiftUpDuration = 0.12f;
@@ -176,13 +176,30 @@ public sealed class BounceCellPlayer : Component, ICollectEffects
     /// <summary>The chain's text: its base points, then "x" and the streak when the streak is above 1.</summary>
     public void SetupScoreBonusText(TextLabel scoreObject, int bonusScore, int streak, CellColor color)
     {
-        scoreObject.Text = _scoreTexts.Get(bonusScore, streak);
+        Span<char> text = stackalloc char[24];
+        int length = FormatScore(text, bonusScore, streak);
+        scoreObject.SetText(text[..length]);
         if (_scoreColors.Length > 0)
         {
             // A chain of rainbows only has no colour of its own: it takes the last (rainbow) entry.
             int index = color == CellColor.None ? _scoreColors.Length - 1 : (int)color - 1;
             scoreObject.Color = _scoreColors[Math.Clamp(index, 0, _scoreColors.Length - 1)];
         }
+    }
+
+    /// <summary>Writes the chain's text ("30", "10x3") into <paramref name="text"/>; returns its length.</summary>
+    public static int FormatScore(Span<char> text, int bonusScore, int streak)
+    {
+        if (streak <= 1)
+        {
+            bonusScore.TryFormat(text, out int points, provider: CultureInfo.InvariantCulture);
+            return points;
+        }
+
+        (bonusScore / streak).TryFormat(text, out int length, provider: CultureInfo.InvariantCulture);
+        text[length++] = 'x';
+        streak.TryFormat(text[length..], out int digits, provider: CultureInfo.InvariantCulture);
+        return length + digits;
     }
 
     /// <summary>The badge a streak shows: entry s − 2, with s held below the number of badges.</summary>
