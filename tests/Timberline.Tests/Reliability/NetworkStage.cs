@@ -3,8 +3,8 @@ using Timberline.Tests.Ops;
 namespace Timberline.Tests.Reliability;
 
 /// <summary>
-/// A headless engine whose network is one <see cref="HttpHook"/> that gives the same hostile answer to every
-/// request. Frames run at a fixed step on the manual clock; each frame's allocations on the main thread are
+/// A headless engine whose network is one <see cref="HttpHook"/> (by default giving the same hostile answer to
+/// every request). Frames run at a fixed step on the manual clock; each frame's allocations on the main thread are
 /// measured, as the count of work that frame did, so that a path that reads or parses without bound shows up.
 /// </summary>
 internal sealed class NetworkStage : IDisposable
@@ -18,23 +18,36 @@ internal sealed class NetworkStage : IDisposable
     private readonly LogCapture _log = Timberline.Engine.Log.Capture();
 
     public NetworkStage(HostileAnswer answer, MemorySettingsStore? settings = null)
+        : this(answer.Name, (_, stop) => answer.Make(stop), waitForWire: answer.Wire != Wire.Silent, settings)
     {
-        Answer = answer;
+    }
+
+    /// <param name="waitForWire">Whether game time waits for an answer on its way (never for one that does not end).</param>
+    public NetworkStage(string name, Func<HttpHookRequest, CancellationToken, HttpResponseMessage?> answer, bool waitForWire, MemorySettingsStore? settings = null, TextResources? resources = null)
+    {
+        Name = name;
+        WaitForWire = waitForWire;
         Settings = settings ?? new MemorySettingsStore();
         Clock = new ManualClock(new DateTime(2026, 3, 5, 10, 0, 0, DateTimeKind.Utc));
-        Hook = new HttpHook(_ => answer.Make(_stop.Token));
+        Hook = new HttpHook(request => answer(request, _stop.Token));
         Host = new EngineHost(new EngineServices
         {
             Clock = Clock,
             Random = new RandomSource(9),
             Settings = Settings,
             Http = new HttpTransport(Hook),
+            Resources = resources ?? new TextResources(),
             Device = new DeviceService(Settings, new DeviceOptions { Reachability = () => true }),
         });
         App = TestAppService.Create();
     }
 
-    public HostileAnswer Answer { get; }
+    public string Name { get; }
+
+    public bool WaitForWire { get; }
+
+    /// <summary>Runs first in every frame (an ad network's manual delivery, say).</summary>
+    public Action<float>? BeforeFrame { get; set; }
 
     public EngineHost Host { get; }
 
@@ -74,7 +87,7 @@ internal sealed class NetworkStage : IDisposable
     /// <summary>Checks what must hold whatever the answer: nothing thrown anywhere, no frame without bound.</summary>
     public void AssertNoFault(string path)
     {
-        string context = $"{path}, {Answer.Name}";
+        string context = $"{path}, {Name}";
         LogEntry[] faults = _log.Errors.Where(e => e.Message.StartsWith("[Routine]", StringComparison.Ordinal) || e.Message.StartsWith("[EngineHost]", StringComparison.Ordinal)).ToArray();
         Assert.True(faults.Length == 0, $"{context}: {string.Join(" | ", faults.Select(f => f.Message))}");
         Assert.Empty(Hook.Errors);
@@ -93,7 +106,8 @@ internal sealed class NetworkStage : IDisposable
     private void Frame()
     {
         // Game time must not run ahead of an answer that is on its way; one that never ends is not waited for.
-        if (Answer.Wire != Wire.Silent)
+        BeforeFrame?.Invoke(FRAME);
+        if (WaitForWire)
         {
             Assert.True(SpinWait.SpinUntil(() => HttpRequest.InFlight == 0, TimeSpan.FromSeconds(20)), "A request did not end in time.");
         }
