@@ -13,7 +13,7 @@ namespace Timberline.Tests.Reliability;
 internal sealed class OpsStage : IDisposable
 {
     private readonly TempFolder _resources = new();
-    private readonly TempFolder _data = new();
+    private readonly TempFolder _sandbox = new();
 
     public OpsStage(string name, string appConfigs, Func<HttpHookRequest, CancellationToken, HttpResponseMessage?> answer, bool waitForWire = true)
     {
@@ -21,7 +21,7 @@ internal sealed class OpsStage : IDisposable
         var resources = new TextResources { OverrideFolder = _resources.Path };
         resources.RegisterAssembly(typeof(TessraApp).Assembly);
         Network = new NetworkStage(name, answer, waitForWire, resources: resources);
-        Data = new DataFolder(_data.Path);
+        Data = new DataFolder(_sandbox.File("data"));
 
         var delivery = new ManualAdDelivery();
         Network.BeforeFrame = dt => delivery.Advance(dt);
@@ -37,7 +37,11 @@ internal sealed class OpsStage : IDisposable
 
     public NetworkStage Network { get; }
 
+    /// <summary>The player's data folder, alone inside <see cref="Sandbox"/>.</summary>
     public DataFolder Data { get; }
+
+    /// <summary>The folder around the data folder: whatever lands here outside it has escaped.</summary>
+    public string Sandbox => _sandbox.Path;
 
     public AnalyticsSdk Sdk { get; }
 
@@ -53,6 +57,6 @@ internal sealed class OpsStage : IDisposable
         Network.Dispose();
         AnalyticsSdk.Current = new AnalyticsSdk();
         _resources.Dispose();
-        _data.Dispose();
+        _sandbox.Dispose();
     }
 }
