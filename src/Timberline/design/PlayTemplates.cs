@@ -61,6 +61,7 @@ public static class PlayTemplates
     {
         SceneObject root = Element(name, parent);
         root.RectTransform!.Stretch();
+        root.AddComponent<HitTester>();
         Image dim = root.AddComponent<Image>();
         dim.Color = new Color(0.1f, 0.05f, 0.02f, 0.55f);
         return root;
