@@ -125,7 +125,9 @@ public sealed class GamePlayControllerTests
         Assert.Equal(20, result.ShownBestScore);
         Assert.Equal(30, result.ShownScore);
         Assert.Equal(30, stage.Controller.BestScore);
-        Assert.Contains("high_score", stage.Sounds);
+
+        // The banner slides through before the celebration's sound.
+        Assert.True(stage.RunUntil(() => stage.Sounds.Contains("high_score")));
         Assert.Equal([(false, 30)], stage.GameOvers);
 
         result.PlayAgain();

@@ -83,6 +83,11 @@ public sealed class ResultUI : UIController
     /// <summary>The result panel is still arriving: the play-again button is ignored.</summary>
     public bool IsPlayAnim => _isPlayAnim;
 
+    /// <summary>The best score before the game that was shown last.</summary>
+    public int ShownBestScore { get; private set; }
+
+    public int ShownScore { get; private set; }
+
     /// <summary>The high-score screen this result screen opened, while it is shown.</summary>
     public HighScoreUI? HighScore { get; private set; }
 
@@ -97,6 +102,8 @@ public sealed class ResultUI : UIController
     public void ShowResult(Action onPlayAgain, int bestScore, int score)
     {
         _onPlayAgain = onPlayAgain;
+        ShownBestScore = bestScore;
+        ShownScore = score;
         _content?.SetActive(false);
         _overlay?.SetActive(true);
         StartRoutine(ShowSequence(bestScore, score));
