@@ -147,10 +147,12 @@ public sealed class CollectController
             return true;
         }
 
+        // This step is over before the next one starts, so the next step finds no effect running.
         CollectStep next = step.Next!;
         step.Next = null;
+        _runningSteps--;
         CollectAndShiftUp(next);
-        ReleaseStep(step);
+        _spareSteps.Push(step);
         return false;
     }
 

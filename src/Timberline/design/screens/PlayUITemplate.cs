@@ -21,6 +21,7 @@ internal static class PlayUITemplate
     {
         var root = new SceneObject(NAME, isRect: true, parent) { Layer = parent?.Layer ?? Layers.UI };
         root.RectTransform!.Stretch();
+        root.AddComponent<HitTester>();
 
         // Presses anywhere on the play field pick up the piece; buttons drawn above take their own.
         UiBuild.Stretched("TouchArea", root).AddComponent<UIGraphicsRaycastEmpty>();

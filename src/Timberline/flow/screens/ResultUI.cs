@@ -80,13 +80,13 @@ public sealed class ResultUI : UIController
 
     public Button? PlayAgainButton { get; init; }
 
-    /// <summary>The result panel is still arriving: the play-again button is ignored.</summary>
-    public bool IsPlayAnim => _isPlayAnim;
-
-    /// <summary>The best score before the game that was shown last.</summary>
+    /// <summary>The best score before the game that ended.</summary>
     public int ShownBestScore { get; private set; }
 
     public int ShownScore { get; private set; }
+
+    /// <summary>The result panel is still arriving: the play-again button is ignored.</summary>
+    public bool IsPlayAnim => _isPlayAnim;
 
     /// <summary>The high-score screen this result screen opened, while it is shown.</summary>
     public HighScoreUI? HighScore { get; private set; }
@@ -104,6 +104,7 @@ public sealed class ResultUI : UIController
         _onPlayAgain = onPlayAgain;
         ShownBestScore = bestScore;
         ShownScore = score;
+        _isPlayAnim = true;
         _content?.SetActive(false);
         _overlay?.SetActive(true);
         StartRoutine(ShowSequence(bestScore, score));
