@@ -101,6 +101,13 @@ internal static class DesktopApp
             return;
         }
 
+        if (options.Screen != null)
+        {
+            GameArt art = GameArt.Build(host.Renderer.Backend);
+            ScreenPreview.Open(GameScene.Build(host, art), art, options.Screen);
+            return;
+        }
+
         GameScene.Build(host).StartDirectGame(options.Autoplay);
     }
 

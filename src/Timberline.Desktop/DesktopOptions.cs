@@ -13,6 +13,7 @@ internal sealed record DesktopOptions
           --frames N                     run N frames and exit
           --gallery                      show the UI kit's gallery instead of the game
           --render-check                 show a card that checks textures, targets, captures and clipping
+          --screen NAME                  show one screen (menu, pause, result, highscore, settings, message, loading)
           --autoplay                     let the built-in player make the moves
           --help                         show this text
         """;
@@ -32,6 +33,9 @@ internal sealed record DesktopOptions
     public bool RenderCheck { get; init; }
 
     public bool Autoplay { get; init; }
+
+    /// <summary>One screen to look at, over a game where it belongs there (a developer tool).</summary>
+    public string? Screen { get; init; }
 
     public bool Help { get; init; }
 
@@ -84,6 +88,20 @@ internal sealed record DesktopOptions
                     }
 
                     options = options with { Frames = frames };
+                    break;
+                case "--screen":
+                    if (!TakeValue(args, ref i, inlineValue, arg, out string screen, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!ScreenPreview.IsKnown(screen))
+                    {
+                        error = $"{arg}: unknown screen '{screen}'; one of {string.Join(", ", ScreenPreview.Names)}";
+                        return false;
+                    }
+
+                    options = options with { Screen = screen };
                     break;
                 case "--gallery" when inlineValue == null:
                     options = options with { Gallery = true };
