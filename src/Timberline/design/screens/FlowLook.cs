@@ -29,7 +29,10 @@ internal static class FlowLook
     public static SceneObject Popup(SceneObject root, GameArt art, Vector2 size, string? title, Vector2? position = null)
     {
         SceneObject panel = UiBuild.Node("Content", root, UiBuild.Center, position ?? Vector2.Zero, size, UiBuild.Center);
-        SceneObject shadow = UiBuild.Node("Shadow", panel, UiBuild.Center, new Vector2(0f, -18f), size + new Vector2(70f, 70f), UiBuild.Center);
+        // Stretched, so the shadow follows a popup whose height fits its rows.
+        SceneObject shadow = UiBuild.Stretched("Shadow", panel);
+        shadow.RectTransform!.SizeDelta = new Vector2(70f, 70f);
+        shadow.RectTransform.AnchoredPosition = new Vector2(0f, -18f);
         UiBuild.AddImage(shadow, art.GetSprite(GameArt.SHADOW), new Color(1f, 1f, 1f, 0.7f));
         UiBuild.AddSliced(UiBuild.Stretched("Frame", panel), art, GameArt.POPUP);
         if (title != null)
@@ -105,19 +108,21 @@ internal static class FlowLook
         return button;
     }
 
-    /// <summary>A row of a settings list: an icon, a label and a switch on the right whose pictures the screen sets.</summary>
+    /// <summary>A row of a settings list: an icon, a label and a switch on the right whose pictures the screen sets; the row is the button.</summary>
     public static Button SwitchRow(SceneObject parent, GameArt art, string name, float y, float width, string icon, string label)
     {
         SceneObject row = UiBuild.Node(name, parent, UiBuild.Center, new Vector2(0f, y), new Vector2(width, 90f), UiBuild.Center);
-        UiBuild.AddSliced(row, art, GameArt.PANEL, new Color(0.97f, 0.86f, 0.66f, 1f));
+        UiBuild.AddSliced(row, art, GameArt.PANEL, new Color(0.97f, 0.86f, 0.66f, 1f)).RaycastTarget = true;
         SceneObject iconObj = UiBuild.Node("Icon", row, new Vector2(0f, 0.5f), new Vector2(52f, 2f), new Vector2(54f), UiBuild.Center);
         UiBuild.AddImage(iconObj, art.Icon(icon).Sprite, Ink);
         SceneObject text = UiBuild.Node("Label", row, new Vector2(0f, 0.5f), new Vector2(96f, 2f), new Vector2(width - 260f, 60f), new Vector2(0f, 0.5f));
         Text(text, label, 36f, Ink, alignment: TextAnchor.MiddleLeft);
 
         SceneObject toggle = UiBuild.Node("Switch", row, new Vector2(1f, 0.5f), new Vector2(-78f, 0f), new Vector2(117f, 64f), UiBuild.Center);
-        Image face = UiBuild.AddImage(toggle, art.GetSprite(GameArt.TOGGLE_ON), raycast: true);
-        Button button = toggle.AddComponent<Button>();
+        Image face = UiBuild.AddImage(toggle, art.GetSprite(GameArt.TOGGLE_ON));
+
+        // The whole row is the button, so a press anywhere on it switches, and hiding the button hides the row.
+        Button button = row.AddComponent<Button>();
         button.TargetGraphic = face;
         button.Transition = SelectionTransition.SpriteSwap;
         return button;

@@ -19,7 +19,7 @@ internal static class HighScoreTemplate
         root.RectTransform!.Stretch();
 
         Image background = UiBuild.AddImage(UiBuild.Stretched("BlurBackground", root), null, raycast: true);
-        UiBuild.AddImage(UiBuild.Stretched("Tint", root), null, new Color(0.05f, 0.03f, 0.08f, 0.35f));
+        UiBuild.AddImage(UiBuild.Stretched("Tint", root), null, new Color(0.25f, 0.12f, 0.02f, 0.2f));
 
         var center = new Vector2(0f, 150f);
         Transform light = Rays(root, art, "Light", center, 10, new Vector2(120f, 1300f), new Color(1f, 0.86f, 0.45f, 0.32f));

@@ -13,7 +13,7 @@ internal static class MainMenuTemplate
     // Short columns of cells under the beam, as a board looks at the start of a game.
     private static readonly int[][] _hangingColumns =
     [
-        [1, 3], [2, 2, 5], [5, 1], [3, 3, 4, 2], [4, 7], [2, 4, 4], [1, 5], [3, 2, 1], [6],
+        [1, 3], [2, 2, 5], [5, 1], [3, 3, 4], [4, 7], [2, 4, 4], [1, 5], [3, 2, 1], [6],
     ];
 
     public static SceneObject Build(SceneObject? parent, GameArt art)

@@ -14,12 +14,15 @@ internal static class PauseTemplate
         Image overlay = FlowLook.DimOverlay(root);
         SceneObject panel = FlowLook.Popup(root, art, new Vector2(580f, 700f), "PAUSED");
 
-        Button sound = FlowLook.SwitchRow(panel, art, "Sound", 190f, 470f, "sound_on", "Sound");
-        Button vibrate = FlowLook.SwitchRow(panel, art, "Vibration", 84f, 470f, "vibration", "Vibration");
-        Button resume = FlowLook.WoodButton(panel, art, "ResumeButton", new Vector2(0f, -50f), 360f, "RESUME", icon: "play");
-        Button home = FlowLook.RoundButton(panel, art, "HomeButton", new Vector2(-140f, -200f), "home");
-        Button again = FlowLook.RoundButton(panel, art, "PlayAgainButton", new Vector2(0f, -200f), "replay");
-        Button leaderboard = FlowLook.RoundButton(panel, art, "LeaderboardButton", new Vector2(140f, -200f), "leaderboard");
+        SceneObject column = UiBuild.Stretched("Rows", panel);
+        column.AddComponent(new StackedColumn { Spacing = 22f, Padding = 190f, OffsetY = 12f, Frame = panel.RectTransform });
+        Button sound = FlowLook.SwitchRow(column, art, "Sound", 0f, 470f, "sound_on", "Sound");
+        Button vibrate = FlowLook.SwitchRow(column, art, "Vibration", 0f, 470f, "vibration", "Vibration");
+        Button resume = FlowLook.WoodButton(column, art, "ResumeButton", Vector2.Zero, 360f, "RESUME", icon: "play");
+        SceneObject buttons = UiBuild.Node("Buttons", column, UiBuild.Center, Vector2.Zero, new Vector2(420f, FlowLook.ROUND_BUTTON + 40f), UiBuild.Center);
+        Button home = FlowLook.RoundButton(buttons, art, "HomeButton", new Vector2(-140f, 10f), "home");
+        Button again = FlowLook.RoundButton(buttons, art, "PlayAgainButton", new Vector2(0f, 10f), "replay");
+        Button leaderboard = FlowLook.RoundButton(buttons, art, "LeaderboardButton", new Vector2(140f, 10f), "leaderboard");
         Button close = FlowLook.RoundButton(panel, art, "CloseButton", new Vector2(-14f, -14f), "close", 88f, UiBuild.TopRight);
 
         PopupAnim popup = root.AddComponent(new PopupAnim { ImageOverlay = overlay, ObjContent = panel.Transform });

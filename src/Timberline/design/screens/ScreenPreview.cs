@@ -63,6 +63,9 @@ public sealed class ScreenPreview : Component
 
         GameFlow flow = GameFlow.Instance!;
         UIManager ui = UIManager.Instance!;
+
+        // The switches as the player left them, which the application's start-up would read.
+        flow.LoadPlayerSettings();
         switch (_screen)
         {
             case PAUSE:

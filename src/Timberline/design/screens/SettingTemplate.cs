@@ -11,9 +11,11 @@ internal static class SettingTemplate
         Image overlay = FlowLook.DimOverlay(root);
         SceneObject panel = FlowLook.Popup(root, art, new Vector2(580f, 560f), "SETTINGS");
 
-        Button sound = FlowLook.SwitchRow(panel, art, "Sound", 110f, 470f, "sound_on", "Sound");
-        Button vibrate = FlowLook.SwitchRow(panel, art, "Vibration", 0f, 470f, "vibration", "Vibration");
-        Button tutorial = FlowLook.WoodButton(panel, art, "TutorialButton", new Vector2(0f, -150f), 360f, "HOW TO PLAY", orange: true);
+        SceneObject column = UiBuild.Stretched("Rows", panel);
+        column.AddComponent(new StackedColumn { Spacing = 22f, Padding = 200f, OffsetY = 12f, Frame = panel.RectTransform });
+        Button sound = FlowLook.SwitchRow(column, art, "Sound", 0f, 470f, "sound_on", "Sound");
+        Button vibrate = FlowLook.SwitchRow(column, art, "Vibration", 0f, 470f, "vibration", "Vibration");
+        Button tutorial = FlowLook.WoodButton(column, art, "TutorialButton", Vector2.Zero, 360f, "HOW TO PLAY", orange: true);
         Button close = FlowLook.RoundButton(panel, art, "CloseButton", new Vector2(-14f, -14f), "close", 88f, UiBuild.TopRight);
 
         PopupAnim popup = root.AddComponent(new PopupAnim { ImageOverlay = overlay, ObjContent = panel.Transform });
