@@ -70,6 +70,7 @@ public sealed class ScreenPreview : Component
         {
             case PAUSE:
                 flow.DirectGame?.DoPause();
+                Shown = flow.DirectGame?.PauseUI;
                 break;
             case RESULT:
             case HIGH_SCORE:
