@@ -19,13 +19,13 @@ public sealed partial class GameFlow
     public SceneObject? Overlay
     {
         get => _objOverlay;
-        init => _objOverlay = value;
+        set => _objOverlay = value;
     }
 
     public LoadingUI? LoadingUI
     {
         get => _loadingUI;
-        init => _loadingUI = value;
+        set => _loadingUI = value;
     }
 
     public SettingUI? SettingsUI => _settingsUI;

@@ -35,14 +35,14 @@ public sealed partial class GameFlow : IFullscreenAdDelegate
     public bool StartsApplication
     {
         get => _startsApplication;
-        init => _startsApplication = value;
+        set => _startsApplication = value;
     }
 
     /// <summary>A development build keeps the engine's log output on.</summary>
     public bool KeepLogOutput
     {
         get => _keepLogOutput;
-        init => _keepLogOutput = value;
+        set => _keepLogOutput = value;
     }
 
     public NativeLeaderboardManager? LeaderboardManager => _leaderboardManager;

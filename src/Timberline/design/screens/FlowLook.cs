@@ -29,15 +29,12 @@ internal static class FlowLook
     public static SceneObject Popup(SceneObject root, GameArt art, Vector2 size, string? title, Vector2? position = null)
     {
         SceneObject panel = UiBuild.Node("Content", root, UiBuild.Center, position ?? Vector2.Zero, size, UiBuild.Center);
-        // Stretched, so the shadow follows a popup whose height fits its rows.
-        SceneObject shadow = UiBuild.Stretched("Shadow", panel);
-        shadow.RectTransform!.SizeDelta = new Vector2(70f, 70f);
-        shadow.RectTransform.AnchoredPosition = new Vector2(0f, -18f);
+        SceneObject shadow = UiBuild.Node("Shadow", panel, UiBuild.Center, new Vector2(0f, -18f), size + new Vector2(70f, 70f), UiBuild.Center);
         UiBuild.AddImage(shadow, art.GetSprite(GameArt.SHADOW), new Color(1f, 1f, 1f, 0.7f));
         UiBuild.AddSliced(UiBuild.Stretched("Frame", panel), art, GameArt.POPUP);
         if (title != null)
         {
-            Plaque(panel, art, "Title", new Vector2(0f, 6f), new Vector2(Math.Min(size.X - 90f, 420f), 92f), title, 46f, UiBuild.Top);
+            Plaque(panel, art, "Title", new Vector2(0f, 6f), new Vector2(Math.Min(size.X - 90f, 420f), 92f), title, 44f, UiBuild.Top);
         }
 
         return panel;
@@ -58,7 +55,7 @@ internal static class FlowLook
         if (outline)
         {
             label.OutlineColor = Ink;
-            label.OutlineWidth = Math.Max(2f, size / 14f);
+            label.OutlineWidth = Math.Max(1.5f, size / 26f);
             label.ShadowColor = ShadowInk;
             label.ShadowOffset = new Vector2(0f, -Math.Max(2f, size / 12f));
         }
@@ -67,7 +64,7 @@ internal static class FlowLook
     }
 
     /// <summary>A wooden button, green or orange, with a label and an icon before it when given.</summary>
-    public static Button WoodButton(SceneObject parent, GameArt art, string name, Vector2 position, float width, string label, bool orange = false, string? icon = null, float height = BUTTON_HEIGHT, float fontSize = 40f)
+    public static Button WoodButton(SceneObject parent, GameArt art, string name, Vector2 position, float width, string label, bool orange = false, string? icon = null, float height = BUTTON_HEIGHT, float fontSize = 44f)
     {
         SceneObject obj = UiBuild.Node(name, parent, UiBuild.Center, position, new Vector2(width, height), UiBuild.Center);
         Image face = UiBuild.AddSliced(obj, art, orange ? GameArt.BUTTON_ORANGE : GameArt.BUTTON);
@@ -108,30 +105,30 @@ internal static class FlowLook
         return button;
     }
 
-    /// <summary>A row of a settings list: an icon, a label and a switch on the right whose pictures the screen sets; the row is the button.</summary>
-    public static Button SwitchRow(SceneObject parent, GameArt art, string name, float y, float width, string icon, string label)
+    /// <summary>A round switch button whose pictures (on or off) the screen sets, with its name under it.</summary>
+    public static Button Switch(SceneObject row, GameArt art, string name, string label, float size = 116f)
     {
-        SceneObject row = UiBuild.Node(name, parent, UiBuild.Center, new Vector2(0f, y), new Vector2(width, 90f), UiBuild.Center);
-        UiBuild.AddSliced(row, art, GameArt.PANEL, new Color(0.97f, 0.86f, 0.66f, 1f)).RaycastTarget = true;
-        SceneObject iconObj = UiBuild.Node("Icon", row, new Vector2(0f, 0.5f), new Vector2(52f, 2f), new Vector2(54f), UiBuild.Center);
-        UiBuild.AddImage(iconObj, art.Icon(icon).Sprite, Ink);
-        SceneObject text = UiBuild.Node("Label", row, new Vector2(0f, 0.5f), new Vector2(96f, 2f), new Vector2(width - 260f, 60f), new Vector2(0f, 0.5f));
-        Text(text, label, 36f, Ink, alignment: TextAnchor.MiddleLeft);
-
-        SceneObject toggle = UiBuild.Node("Switch", row, new Vector2(1f, 0.5f), new Vector2(-78f, 0f), new Vector2(117f, 64f), UiBuild.Center);
-        Image face = UiBuild.AddImage(toggle, art.GetSprite(GameArt.TOGGLE_ON));
-
-        // The whole row is the button, so a press anywhere on it switches, and hiding the button hides the row.
-        Button button = row.AddComponent<Button>();
+        SceneObject obj = UiBuild.Node(name, row, UiBuild.Center, Vector2.Zero, new Vector2(size), UiBuild.Center);
+        Image face = UiBuild.AddImage(obj, art.ButtonStates(GameArt.SOUND_ON).HighlightedSprite, raycast: true);
+        Button button = obj.AddComponent<Button>();
         button.TargetGraphic = face;
         button.Transition = SelectionTransition.SpriteSwap;
+        Caption(obj, label, size);
         return button;
     }
 
-    /// <summary>The picture sets of a switch: the same picture in every state.</summary>
-    public static SpriteState SwitchSprites(GameArt art, bool on)
+    /// <summary>A small name under a round button.</summary>
+    public static void Caption(SceneObject button, string label, float buttonSize)
     {
-        Sprite sprite = art.GetSprite(on ? GameArt.TOGGLE_ON : GameArt.TOGGLE_OFF);
-        return new SpriteState(sprite, sprite, sprite);
+        SceneObject caption = UiBuild.Node("Caption", button, UiBuild.Bottom, new Vector2(0f, -20f), new Vector2(200f, 34f), UiBuild.Center);
+        Text(caption, label, 28f, Ink);
+    }
+
+    /// <summary>A row whose active buttons stay centred.</summary>
+    public static SceneObject Row(SceneObject parent, string name, float y, float spacing)
+    {
+        SceneObject row = UiBuild.Node(name, parent, UiBuild.Center, new Vector2(0f, y), Vector2.Zero, UiBuild.Center);
+        row.AddComponent(new CenteredRow { Spacing = spacing });
+        return row;
     }
 }

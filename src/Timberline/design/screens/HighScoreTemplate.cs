@@ -20,7 +20,7 @@ internal static class HighScoreTemplate
         root.AddComponent<HitTester>();
 
         Image background = UiBuild.AddImage(UiBuild.Stretched("BlurBackground", root), null, raycast: true);
-        UiBuild.AddImage(UiBuild.Stretched("Tint", root), null, new Color(0.25f, 0.12f, 0.02f, 0.2f));
+        UiBuild.AddImage(UiBuild.Stretched("Tint", root), null, new Color(0.05f, 0.03f, 0.08f, 0.12f));
 
         var center = new Vector2(0f, 150f);
         Transform light = Rays(root, art, "Light", center, 10, new Vector2(120f, 1300f), new Color(1f, 0.86f, 0.45f, 0.32f));
@@ -32,7 +32,7 @@ internal static class HighScoreTemplate
         content.AddComponent<OpacityGroup>();
         SceneObject ribbon = UiBuild.Node("Ribbon", content, UiBuild.Center, new Vector2(0f, 300f), new Vector2(520f, 130f), UiBuild.Center);
         UiBuild.AddSliced(ribbon, art, GameArt.BUTTON_ORANGE);
-        FlowLook.Text(UiBuild.Node("Text", ribbon, UiBuild.Center, new Vector2(0f, 8f), new Vector2(480f, 100f), UiBuild.Center), RIBBON_TEXT, 64f, FlowLook.Cream, outline: true);
+        FlowLook.Text(UiBuild.Node("Text", ribbon, UiBuild.Center, new Vector2(0f, 8f), new Vector2(480f, 100f), UiBuild.Center), RIBBON_TEXT, 72f, FlowLook.Cream, outline: true);
 
         Star(content, art, "StarLeft", new Vector2(-150f, 170f), 110f, 14f);
         Star(content, art, "StarMiddle", new Vector2(0f, 200f), 150f, 0f);
@@ -41,7 +41,7 @@ internal static class HighScoreTemplate
         SceneObject board = UiBuild.Node("ScoreBoard", content, UiBuild.Center, new Vector2(0f, 30f), new Vector2(460f, 160f), UiBuild.Center);
         UiBuild.AddSliced(board, art, GameArt.PANEL, FlowLook.PlaqueTint);
         SceneObject scoreObj = UiBuild.Node("Score", board, UiBuild.Center, new Vector2(0f, 4f), new Vector2(440f, 130f), UiBuild.Center);
-        TextLabel score = FlowLook.Text(scoreObj, "0", 104f, FlowLook.Cream, outline: true);
+        TextLabel score = FlowLook.Text(scoreObj, "0", 96f, FlowLook.Cream, outline: true);
 
         Button next = FlowLook.WoodButton(content, art, "ContinueButton", new Vector2(0f, -150f), 380f, "CONTINUE", height: 110f, fontSize: 44f);
 

@@ -32,13 +32,15 @@ internal static class MainMenuTemplate
         TitleSign(root, art);
         TextLabel best = BestScore(root, art);
 
-        Button play = FlowLook.WoodButton(root, art, "PlayButton", new Vector2(0f, -150f), 400f, "PLAY", icon: "play", height: 124f, fontSize: 56f);
-        Button settings = FlowLook.RoundButton(root, art, "SettingButton", new Vector2(-90f, -310f), "settings");
-        Button leaderboard = FlowLook.RoundButton(root, art, "LeaderboardButton", new Vector2(90f, -310f), "leaderboard");
+        Button play = FlowLook.WoodButton(root, art, "PlayButton", new Vector2(0f, -220f), 400f, "PLAY", icon: "play", height: 124f, fontSize: 56f);
+        // On the beam, where the play screen has its pause button.
+        float beamY = -PlayLayout.BEAM_HEIGHT / 2f;
+        Button settings = FlowLook.RoundButton(root, art, "SettingButton", new Vector2(-62f, beamY), "settings", 84f, UiBuild.TopRight);
+        Button leaderboard = FlowLook.RoundButton(root, art, "LeaderboardButton", new Vector2(62f, beamY), "leaderboard", 84f, UiBuild.TopLeft);
 
         SceneObject version = UiBuild.Node("Version", root, UiBuild.Bottom, new Vector2(0f, 34f), new Vector2(400f, 30f), UiBuild.Center);
         string text = string.Format(CultureInfo.InvariantCulture, "v{0} ({1})", GameVersion.versionString, GameVersion.buildNumber);
-        UiBuild.AddText(version, text, 22f, new Color(1f, 0.96f, 0.87f, 0.55f));
+        UiBuild.AddText(version, text, 24f, new Color(1f, 0.96f, 0.87f, 0.55f));
 
         root.AddComponent(new MainMenuUI
         {
@@ -70,25 +72,25 @@ internal static class MainMenuTemplate
 
     private static void TitleSign(SceneObject root, GameArt art)
     {
-        SceneObject sign = UiBuild.Node("TitleSign", root, UiBuild.Center, new Vector2(0f, 190f), new Vector2(600f, 170f), UiBuild.Center);
+        SceneObject sign = UiBuild.Node("TitleSign", root, UiBuild.Center, new Vector2(0f, 130f), new Vector2(600f, 170f), UiBuild.Center);
         SceneObject shadow = UiBuild.Node("Shadow", sign, UiBuild.Center, new Vector2(0f, -14f), new Vector2(660f, 230f), UiBuild.Center);
         UiBuild.AddImage(shadow, art.GetSprite(GameArt.SHADOW), new Color(1f, 1f, 1f, 0.75f));
         UiBuild.AddSliced(UiBuild.Stretched("Board", sign), art, GameArt.PANEL, FlowLook.PlaqueTint);
         SceneObject title = UiBuild.Node("Title", sign, UiBuild.Center, new Vector2(0f, 18f), new Vector2(560f, 90f), UiBuild.Center);
-        FlowLook.Text(title, TITLE, 76f, FlowLook.Cream, outline: true);
+        FlowLook.Text(title, TITLE, 72f, FlowLook.Cream, outline: true);
         SceneObject tagline = UiBuild.Node("Tagline", sign, UiBuild.Center, new Vector2(0f, -46f), new Vector2(560f, 36f), UiBuild.Center);
         FlowLook.Text(tagline, "match the wood, hold the line", 28f, FlowLook.Ink);
     }
 
     private static TextLabel BestScore(SceneObject root, GameArt art)
     {
-        SceneObject plaque = UiBuild.Node("Best", root, UiBuild.Center, new Vector2(0f, 10f), new Vector2(330f, 86f), UiBuild.Center);
+        SceneObject plaque = UiBuild.Node("Best", root, UiBuild.Center, new Vector2(0f, -40f), new Vector2(330f, 86f), UiBuild.Center);
         UiBuild.AddSliced(plaque, art, GameArt.PANEL, new Color(0.55f, 0.38f, 0.26f, 1f));
         SceneObject star = UiBuild.Node("Star", plaque, new Vector2(0f, 0.5f), new Vector2(52f, 2f), new Vector2(62f), UiBuild.Center);
         UiBuild.AddImage(star, art.GetSprite(GameArt.STAR));
         SceneObject label = UiBuild.Node("Label", plaque, new Vector2(0f, 0.5f), new Vector2(96f, 0f), new Vector2(90f, 40f), new Vector2(0f, 0.5f));
         FlowLook.Text(label, "BEST", 28f, FlowLook.Gold, alignment: TextAnchor.MiddleLeft);
         SceneObject value = UiBuild.Node("Value", plaque, new Vector2(1f, 0.5f), new Vector2(-26f, 0f), new Vector2(150f, 56f), new Vector2(1f, 0.5f));
-        return FlowLook.Text(value, "0", 46f, FlowLook.Cream, outline: true, alignment: TextAnchor.MiddleRight);
+        return FlowLook.Text(value, "0", 44f, FlowLook.Cream, outline: true, alignment: TextAnchor.MiddleRight);
     }
 }

@@ -64,6 +64,7 @@ public sealed class PauseUI : UIController
         RefreshSoundButton();
         bool haptics = HapticFeedback.IsSupported;
         _btnVibrate?.SceneObject.SetActive(haptics);
+        _btnVibrate?.SceneObject.Parent?.GetComponent<CenteredRow>()?.Arrange();
         if (haptics)
         {
             RefreshVibrateButton();

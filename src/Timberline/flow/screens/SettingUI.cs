@@ -53,6 +53,7 @@ public sealed class SettingUI : UIController
         RefreshSoundButton();
         bool haptics = HapticFeedback.IsSupported;
         _btnVibrate?.SceneObject.SetActive(haptics);
+        _btnVibrate?.SceneObject.Parent?.GetComponent<CenteredRow>()?.Arrange();
         if (haptics)
         {
             RefreshVibrateButton();

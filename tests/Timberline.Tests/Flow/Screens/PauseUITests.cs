@@ -7,10 +7,10 @@ public sealed class PauseUITests
     public static TheoryData<string, string, bool> Buttons => new()
     {
         { "Content/CloseButton", "close", true },
-        { "Content/Rows/ResumeButton", "close", true },
-        { "Content/Rows/Buttons/HomeButton", "home", true },
-        { "Content/Rows/Buttons/PlayAgainButton", "again", true },
-        { "Content/Rows/Buttons/LeaderboardButton", "leaderboard", false },
+        { "Content/ResumeButton", "close", true },
+        { "Content/Actions/HomeButton", "home", true },
+        { "Content/Actions/PlayAgainButton", "again", true },
+        { "Content/Actions/LeaderboardButton", "leaderboard", false },
     };
 
     [Theory]
@@ -50,31 +50,28 @@ public sealed class PauseUITests
         Assert.False(stage.Flow.IsSfxOn);
         Assert.Equal(0, stage.Settings.GetInt(GameFlow.KEY_SFX, 1));
         Assert.Empty(stage.Sounds);
-        Assert.Equal(art.GetSprite(GameArt.TOGGLE_OFF), sound.Image!.Sprite);
+        Assert.Equal(art.ButtonStates(GameArt.SOUND_OFF), sound.SpriteState);
+        Assert.Equal(art.ButtonStates(GameArt.SOUND_OFF).HighlightedSprite, sound.Image!.Sprite);
 
         stage.Press(sound);
         Assert.True(stage.Flow.IsSfxOn);
         Assert.Equal(1, stage.Settings.GetInt(GameFlow.KEY_SFX, 0));
         Assert.Equal([ScreenStage.TAP], stage.Sounds);
-        Assert.Equal(art.GetSprite(GameArt.TOGGLE_ON), sound.Image!.Sprite);
+        Assert.Equal(art.ButtonStates(GameArt.SOUND_ON).HighlightedSprite, sound.Image!.Sprite);
     }
 
-    [Fact]
-    public void WithoutHapticsTheVibrationRowIsHiddenAndThePopupClosesUp()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheVibrationSwitchShowsOnlyWithHapticsAndTheRowStaysCentred(bool haptics)
     {
-        using var plain = new ScreenStage(haptics: false);
-        (PauseUI without, _) = Open(plain);
-        float heightWithout = without.SceneObject.Find("Content")!.RectTransform!.SizeDelta.Y;
-        Assert.False(without.VibrateButton!.SceneObject.ActiveInHierarchy);
-        plain.Dispose();
+        using var stage = new ScreenStage(haptics);
+        (PauseUI pause, _) = Open(stage);
 
-        using var phone = new ScreenStage(haptics: true);
-        (PauseUI with, _) = Open(phone);
-        float heightWith = with.SceneObject.Find("Content")!.RectTransform!.SizeDelta.Y;
-        Assert.True(with.VibrateButton!.SceneObject.ActiveInHierarchy);
-
-        // The rows close up rather than leave a hole where the switch would be.
-        Assert.True(heightWith > heightWithout + 60f, $"{heightWith} vs {heightWithout}");
+        Assert.Equal(haptics, pause.VibrateButton!.SceneObject.ActiveInHierarchy);
+        float sound = pause.SoundButton!.SceneObject.RectTransform!.AnchoredPosition.X;
+        float vibrate = pause.VibrateButton.SceneObject.RectTransform!.AnchoredPosition.X;
+        Assert.Equal(0f, haptics ? sound + vibrate : sound, 0.01f);
     }
 
     [Fact]
