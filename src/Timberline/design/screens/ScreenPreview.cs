@@ -26,6 +26,7 @@ public sealed class ScreenPreview : Component
 
     private string _screen = MAIN_MENU;
     private GameArt? _art;
+    private GamePlayController? _game;
 
     /// <summary>The screen that opened, once it has.</summary>
     public UIController? Shown { get; private set; }
@@ -40,15 +41,16 @@ public sealed class ScreenPreview : Component
             throw new ArgumentException($"No screen called '{screen}'.", nameof(screen));
         }
 
-        if (screen is PAUSE or RESULT or HIGH_SCORE)
-        {
-            flow.StartDirectGame(false);
-        }
-
         var obj = new SceneObject(nameof(ScreenPreview));
         ScreenPreview preview = obj.AddComponent<ScreenPreview>();
         preview._screen = screen;
         preview._art = art;
+        if (screen is PAUSE or RESULT or HIGH_SCORE)
+        {
+            preview._game = new SceneObject(GamePlayController.OBJECT_NAME).AddComponent<GamePlayController>();
+            preview._game.Setup(flow.GameConfigs, flow, flow, PREVIEW_BEST);
+        }
+
         return preview;
     }
 
@@ -69,8 +71,8 @@ public sealed class ScreenPreview : Component
         switch (_screen)
         {
             case PAUSE:
-                flow.DirectGame?.DoPause();
-                Shown = flow.DirectGame?.PauseUI;
+                _game?.DoPause();
+                Shown = _game?.PauseUI;
                 break;
             case RESULT:
             case HIGH_SCORE:
