@@ -7,6 +7,7 @@ internal static class LoadingTemplate
     {
         var root = new SceneObject("LoadingUI", isRect: true, parent) { Layer = parent.Layer };
         root.RectTransform!.Stretch();
+        root.AddComponent<HitTester>();
         UiBuild.AddImage(UiBuild.Stretched("Background", root), art.GetSprite(GameArt.BACKGROUND), raycast: true);
         SceneObject title = UiBuild.Node("Title", root, UiBuild.Center, new Vector2(0f, 120f), new Vector2(640f, 110f), UiBuild.Center);
         FlowLook.Text(title, MainMenuTemplate.TITLE, 96f, FlowLook.Cream, outline: true);
@@ -22,6 +23,7 @@ internal static class LoadingTemplate
     public static SceneObject BuildOverlay(SceneObject parent)
     {
         SceneObject overlay = UiBuild.Stretched("InputOverlay", parent);
+        overlay.AddComponent<HitTester>();
         overlay.AddComponent<Tessra.Common.UI.UIGraphicsRaycastEmpty>();
         overlay.SetActive(false);
         return overlay;
