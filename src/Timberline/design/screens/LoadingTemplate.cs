@@ -21,6 +21,7 @@ internal static class LoadingTemplate
     public static SceneObject BuildOverlay(SceneObject parent)
     {
         SceneObject overlay = UiBuild.Stretched("InputOverlay", parent);
+        overlay.AddComponent<HitTester>();
         overlay.AddComponent<Tessra.Common.UI.UIGraphicsRaycastEmpty>();
         overlay.SetActive(false);
         return overlay;

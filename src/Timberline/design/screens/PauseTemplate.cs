@@ -11,8 +11,6 @@ internal static class PauseTemplate
     {
         var root = new SceneObject(PauseUI.NAME, isRect: true, parent) { Layer = parent?.Layer ?? Layers.UI };
         root.RectTransform!.Stretch();
-
-        // A screen takes part in pointer hits only with a hit tester of its own.
         root.AddComponent<HitTester>();
         Image overlay = FlowLook.DimOverlay(root);
         SceneObject panel = FlowLook.Popup(root, art, new Vector2(580f, 640f), "PAUSED");
