@@ -1,3 +1,4 @@
+using Timberline.Sdk.Ads;
 using Timberline.Sdk.Analytics;
 using Timberline.Sdk.GameServices;
 
@@ -12,6 +13,12 @@ internal static class DesktopApp
     public const int EXIT_OK = 0;
     public const int EXIT_FAILED = 1;
     public const int EXIT_USAGE = 2;
+
+#if DEBUG
+    private const bool DEVELOPMENT_BUILD = true;
+#else
+    private const bool DEVELOPMENT_BUILD = false;
+#endif
 
     /// <summary>The colour of the borders around the game area when the window is not portrait.</summary>
     public static readonly Color LetterboxColor = Color.FromBytes(12, 10, 9);
@@ -67,7 +74,7 @@ internal static class DesktopApp
             App = app,
             Device = new DeviceService(settings, new DeviceOptions { Reachability = DeviceOptions.SystemReachability }),
             RenderBackend = backend,
-            InputSource = new RaylibInput(),
+            InputSource = options.Presses.Count > 0 ? new ScriptedKeys(new RaylibInput(), options.Presses) : new RaylibInput(),
         };
 
         using var host = new EngineHost(services);
@@ -86,7 +93,6 @@ internal static class DesktopApp
         return ok;
     }
 
-    // Until the game's own flow is in, the window starts straight into a game.
     private static void OpenScene(DesktopOptions options, EngineHost host)
     {
         if (options.RenderCheck)
@@ -101,7 +107,31 @@ internal static class DesktopApp
             return;
         }
 
-        GameScene.Build(host).StartDirectGame(options.Autoplay);
+        if (options.Screen != null)
+        {
+            GameArt art = GameArt.Build(host.Renderer.Backend);
+            ScreenPreview.Open(GameScene.Build(host, art), art, options.Screen);
+            return;
+        }
+
+        GameFlow flow = AppScene.Build(host, keepLogOutput: DEVELOPMENT_BUILD);
+        bool autoplay = options.Autoplay;
+        flow.PlayControllerCreated = playController =>
+        {
+            playController.AddComponent<KeyboardPlayer>();
+            if (autoplay)
+            {
+                playController.AddComponent<AutoPlayer>();
+            }
+        };
+
+        if (autoplay)
+        {
+            flow.SceneObject.AddComponent<AppAutoPlayer>();
+        }
+
+        // The house network's banner and full-screen adverts are drawn over the game in the window.
+        HouseAdOverlay.Install(HouseAdNetwork.Current);
     }
 
     private static void ReportScreen(EngineHost host)

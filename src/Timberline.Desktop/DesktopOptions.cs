@@ -13,7 +13,10 @@ internal sealed record DesktopOptions
           --frames N                     run N frames and exit
           --gallery                      show the UI kit's gallery instead of the game
           --render-check                 show a card that checks textures, targets, captures and clipping
-          --autoplay                     let the built-in player make the moves
+          --screen NAME                  show one screen (menu, pause, result, highscore, settings, message, loading)
+          --autoplay                     let the built-in player make the moves (and pass the menus)
+          --pause-every SECONDS          go to the background for a moment every few seconds (a test drill)
+          --press KEY@FRAME              press a key in that frame, e.g. P@600 (repeatable; for scripted pictures)
           --help                         show this text
         """;
 
@@ -32,6 +35,15 @@ internal sealed record DesktopOptions
     public bool RenderCheck { get; init; }
 
     public bool Autoplay { get; init; }
+
+    /// <summary>One screen to look at, over a game where it belongs there (a developer tool).</summary>
+    public string? Screen { get; init; }
+
+    /// <summary>Keys pressed by script: each in its frame (counted from 1).</summary>
+    public IReadOnlyList<(Key Key, int Frame)> Presses { get; init; } = [];
+
+    /// <summary>Seconds between the drill's trips to the background; 0: no drill.</summary>
+    public int PauseEvery { get; init; }
 
     public bool Help { get; init; }
 
@@ -85,6 +97,20 @@ internal sealed record DesktopOptions
 
                     options = options with { Frames = frames };
                     break;
+                case "--screen":
+                    if (!TakeValue(args, ref i, inlineValue, arg, out string screen, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!ScreenPreview.IsKnown(screen))
+                    {
+                        error = $"{arg}: unknown screen '{screen}'; one of {string.Join(", ", ScreenPreview.Names)}";
+                        return false;
+                    }
+
+                    options = options with { Screen = screen };
+                    break;
                 case "--gallery" when inlineValue == null:
                     options = options with { Gallery = true };
                     break;
@@ -93,6 +119,28 @@ internal sealed record DesktopOptions
                     break;
                 case "--autoplay" when inlineValue == null:
                     options = options with { Autoplay = true };
+                    break;
+                case "--pause-every":
+                    if (!TakeInt(args, ref i, inlineValue, arg, 1, out int every, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { PauseEvery = every };
+                    break;
+                case "--press":
+                    if (!TakeValue(args, ref i, inlineValue, arg, out string press, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!TryParsePress(press, out (Key, int) scripted))
+                    {
+                        error = $"--press needs KEY@FRAME with a key name and a frame of at least 1, not \"{press}\".";
+                        return false;
+                    }
+
+                    options = options with { Presses = [.. options.Presses, scripted] };
                     break;
                 case "--help" or "-h" when inlineValue == null:
                     options = options with { Help = true };
@@ -109,6 +157,23 @@ internal sealed record DesktopOptions
             return false;
         }
 
+        return true;
+    }
+
+    private static bool TryParsePress(string text, out (Key Key, int Frame) press)
+    {
+        press = default;
+        int at = text.IndexOf('@', StringComparison.Ordinal);
+        if (at <= 0
+            || !Enum.TryParse(text[..at], ignoreCase: true, out Key key)
+            || !Enum.IsDefined(key)
+            || !int.TryParse(text[(at + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int frame)
+            || frame < 1)
+        {
+            return false;
+        }
+
+        press = (key, frame);
         return true;
     }
 

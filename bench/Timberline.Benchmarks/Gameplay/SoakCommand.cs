@@ -34,7 +34,7 @@ public static class SoakCommand
 
         var clock = Stopwatch.StartNew();
         GameArt art = GameArt.Build(new HeadlessRenderBackend());
-        var soak = new AutoPlaySoak(games, seed, sampleEvery: Math.Max(1, games / 20));
+        var soak = new AutoPlaySoak(games, seed);
         SoakReport report = soak.Run(art, line => Console.WriteLine($"[soak] {line} ({clock.Elapsed.TotalSeconds:F0} s)"));
 
         (long first, long last) = report.PeakMemoryByHalf;

@@ -17,6 +17,7 @@ internal sealed class FrameLoop
     private readonly DesktopOptions _options;
     private readonly LifecycleWatcher _lifecycle;
     private readonly ManualClock? _frameClock;
+    private readonly PauseDrill? _drill;
     private int _appliedFrameRate = int.MinValue;
 
     public FrameLoop(DesktopWindow window, EngineHost host, RaylibRenderBackend backend, DesktopOptions options)
@@ -27,6 +28,7 @@ internal sealed class FrameLoop
         _options = options;
         _lifecycle = new LifecycleWatcher(host.Services.App);
         _frameClock = host.Clock as ManualClock;
+        _drill = options.PauseEvery > 0 ? new PauseDrill(options.PauseEvery, host.Random) : null;
     }
 
     /// <summary>Frames run so far.</summary>
@@ -39,17 +41,19 @@ internal sealed class FrameLoop
         while (true)
         {
             // Seen before the window may block while minimised, so the pause is told before the stall, not after.
-            _lifecycle.Observe(_window.IsMinimized, _window.IsFocused);
+            bool away = _drill?.IsAway ?? false;
+            _lifecycle.Observe(_window.IsMinimized || away, _window.IsFocused);
             if (Raylib.WindowShouldClose() || app.QuitRequested)
             {
                 return true;
             }
 
-            _lifecycle.Observe(_window.IsMinimized, _window.IsFocused);
+            _lifecycle.Observe(_window.IsMinimized || away, _window.IsFocused);
             ApplyFrameRate(app.TargetFrameRate);
             _window.Update();
 
             float delta = Raylib.GetFrameTime();
+            _drill?.Advance(delta);
             _frameClock?.AdvanceSeconds(Math.Min(delta, Time.MAX_DELTA));
             _host.Tick(delta);
             Frames++;

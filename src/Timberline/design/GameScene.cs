@@ -22,7 +22,7 @@ public static class GameScene
 
         art ??= GameArt.Build(host.Renderer.Backend);
         PlayScreens.Register(host.Services.Templates, art, ui.BaseUIPath);
-        PlayTemplates.Register(host.Services.Templates, art, ui.BaseUIPath);
+        FlowScreens.Register(host.Services.Templates, art, ui.BaseUIPath);
         var flowObject = new SceneObject(nameof(GameFlow));
         return flowObject.AddComponent(createFlow?.Invoke(art) ?? CreateFlow(art, GameSounds.Build()));
     }

@@ -1,8 +1,8 @@
 /// <summary>
 /// Many automatic games in a row, headless, in one session as a player would have them: the built-in player plays
 /// each game to its end and plays again from the result screen; every so often it leaves a game through the pause
-/// menu instead, which starts a new game on a new controller. It reports every error logged and the memory in use
-/// after each stretch of games, so leaks and failures show.
+/// menu instead, which starts a new game on a new controller. It reports every error logged and, each time a game
+/// has been left, the memory in use and the objects in the scene, so leaks and failures show.
 /// </summary>
 public sealed class AutoPlaySoak
 {
@@ -14,17 +14,22 @@ public sealed class AutoPlaySoak
 
     private const int MAX_FRAMES_PER_GAME = 200_000;
 
+    // Frames the result screen stays before play again.
+    private const int RESULT_FRAMES = 20;
+
     private readonly int _games;
     private readonly int _seed;
-    private readonly int _sampleEvery;
     private readonly int _goHomeEvery;
     private GameArt? _art;
 
-    public AutoPlaySoak(int games, int seed = 1, int sampleEvery = 100, int goHomeEvery = GO_HOME_EVERY)
+    /// <summary>
+    /// <paramref name="goHomeEvery"/>: every this many games one is left halfway through the pause menu; memory and
+    /// the scene are sampled right after, when a new game has just started on new screens.
+    /// </summary>
+    public AutoPlaySoak(int games, int seed = 1, int goHomeEvery = GO_HOME_EVERY)
     {
         _games = games;
         _seed = seed;
-        _sampleEvery = Math.Max(1, sampleEvery);
         _goHomeEvery = Math.Max(1, goHomeEvery);
     }
 
@@ -68,27 +73,39 @@ public sealed class AutoPlaySoak
         GameFlow flow = GameScene.Build(game.Host, _art, game.UICamera, a => GameScene.CreateFlow(a, GameSounds.Build()));
         GamePlayController controller = StartGame(flow);
         long frames = 0;
+        int framesOver = 0;
         while (report.Games < _games)
         {
             game.RunFrame(FRAME_STEP);
             frames++;
-            if (controller.IsDestroyed || flow.DirectGame != controller)
+            bool leaveThisGame = (report.Games + 1) % _goHomeEvery == 0;
+            if (controller.IsOver)
             {
-                controller = flow.DirectGame!;
-                Prepare(controller);
+                // The result screen shows for a moment, then play again, as its button would.
+                if (framesOver++ == 0)
+                {
+                    GameEnded(report, controller.CurrentTurn, ref frames);
+                }
+                else if (framesOver >= RESULT_FRAMES)
+                {
+                    framesOver = 0;
+                    controller.PlayAgainFromResult();
+                }
+
+                continue;
             }
 
-            bool leaveThisGame = (report.Games + 1) % _goHomeEvery == 0;
             if (leaveThisGame && controller.CurrentTurn >= 10 && controller.IsWaitingForShot)
             {
                 GameEnded(report, controller.CurrentTurn, ref frames);
-                controller.DoPause();
-                controller.PauseUI?.GoHome();
-            }
-            else if (controller.IsOver && controller.ResultUI != null)
-            {
-                GameEnded(report, controller.CurrentTurn, ref frames);
-                controller.ResultUI.PlayAgain();
+                controller = GoHome(flow, controller);
+
+                // The old controller and its screens go at the end of this frame.
+                game.RunFrame(FRAME_STEP);
+                long memory = GC.GetTotalMemory(forceFullCollection: true);
+                report.MemorySamples.Add(memory);
+                report.SceneObjects.Add(CountObjects(game.Host));
+                progress?.Invoke($"{report.Games} games, {report.Moves} moves, {memory / 1024} KiB in use, {report.SceneObjects[^1]} scene objects");
             }
             else if (frames > MAX_FRAMES_PER_GAME)
             {
@@ -96,37 +113,30 @@ public sealed class AutoPlaySoak
                 GameEnded(report, controller.CurrentTurn, ref frames);
                 controller.PlayAgain();
             }
-            else
-            {
-                continue;
-            }
-
-            if (report.Games % _sampleEvery == 0)
-            {
-                long memory = GC.GetTotalMemory(forceFullCollection: true);
-                report.MemorySamples.Add(memory);
-                report.SceneObjects.Add(CountObjects(game.Host));
-                progress?.Invoke($"{report.Games} games, {report.Moves} moves, {memory / 1024} KiB in use, {report.SceneObjects[^1]} scene objects");
-            }
         }
-
     }
 
+    // A game on a controller of its own, as the application makes one for every stay on the play screen.
     private static GamePlayController StartGame(GameFlow flow)
     {
-        GamePlayController controller = flow.StartDirectGame(autoplay: true);
-        Prepare(controller);
+        var obj = new SceneObject(GamePlayController.OBJECT_NAME);
+        GamePlayController controller = obj.AddComponent<GamePlayController>();
+        obj.AddComponent(new AutoPlayer { ThinkSeconds = 0f, DragSeconds = FRAME_STEP, PlayAgainSeconds = -1f });
+        controller.Setup(flow.GameConfigs, flow, flow, 0);
         return controller;
     }
 
-    private static void Prepare(GamePlayController controller)
+    // Home through the pause menu: the controller ends with its screens and the next game gets new ones.
+    private static GamePlayController GoHome(GameFlow flow, GamePlayController controller)
     {
-        if (controller.GetComponent<AutoPlayer>() is { } player)
+        controller.OnGoHome = _ =>
         {
-            player.ThinkSeconds = 0f;
-            player.DragSeconds = FRAME_STEP;
-            player.PlayAgainSeconds = -1f;
-        }
+            controller.Exit();
+            controller.SceneObject.Destroy();
+        };
+        controller.DoPause();
+        controller.PauseUI?.GoHome();
+        return StartGame(flow);
     }
 
     private static void GameEnded(SoakReport report, int moves, ref long frames)

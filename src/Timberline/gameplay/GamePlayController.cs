@@ -242,6 +242,9 @@ public sealed class GamePlayController : Component, IHighScoreListener
         OnGameStart?.Invoke(false, true);
     }
 
+    /// <summary>The result screen's play-again action: the screen goes and a new game starts.</summary>
+    public void PlayAgainFromResult() => OnResultPlayAgain();
+
     public void Exit()
     {
         StopAllRoutines();

@@ -168,6 +168,8 @@ public sealed class GameArt
             () => new ArtImage(STAR_EMPTY, UiPainter.PaintStar(false)),
             () => new ArtImage(GLOW, UiPainter.PaintSoftSpot(false)),
             () => new ArtImage(SHADOW, UiPainter.PaintSoftSpot(true)),
+            () => new ArtImage(HintHandPainter.HAND, HintHandPainter.PaintHand(false)),
+            () => new ArtImage(HintHandPainter.HAND_PRESSED, HintHandPainter.PaintHand(true)),
         ]);
 
         // One picture after another: each paints its rows in parallel, and nesting a second level of parallel

@@ -88,6 +88,7 @@ internal static class PlayUITemplate
             BestScore = best,
             GoalTextAnim = goal,
             PauseButton = pause,
+            LiftAboveAdBorder = [slot0.RectTransform!, slot1.RectTransform!, hand0.SceneObject.RectTransform!, hand1.SceneObject.RectTransform!],
         });
         return root;
     }

@@ -133,7 +133,7 @@ public sealed class TutorialScript
             return Format("column {0} is off the board", step.touchPos);
         }
 
-        foreach (int column in step.dragPos)
+        foreach (int column in aimsAtTouchPos ? [] : step.dragPos)
         {
             if (!IsColumn(column))
             {
