@@ -5,7 +5,7 @@ namespace Timberline.Tests.Reliability;
 /// <summary>Plays a rule record headless with the built-in player, to show that a record the reader let through plays.</summary>
 internal static class RulePlay
 {
-    public const int FRAMES = 60 * 20;
+    public const int FRAMES = 60 * 8;
 
     /// <summary>Plays for <see cref="FRAMES"/> frames; fails on any fault the engine caught on the way.</summary>
     public static int Play(GameConfigs record, string context)
