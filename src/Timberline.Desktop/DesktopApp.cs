@@ -107,6 +107,13 @@ internal static class DesktopApp
             return;
         }
 
+        if (options.Screen != null)
+        {
+            GameArt art = GameArt.Build(host.Renderer.Backend);
+            ScreenPreview.Open(GameScene.Build(host, art), art, options.Screen);
+            return;
+        }
+
         GameFlow flow = AppScene.Build(host, keepLogOutput: DEVELOPMENT_BUILD || options.KeepLog);
         bool autoplay = options.Autoplay;
         flow.PlayControllerCreated = playController =>
