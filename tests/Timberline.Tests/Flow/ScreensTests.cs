@@ -1,3 +1,4 @@
+using Timberline.Sdk.GameServices;
 using Timberline.Sdk.Haptics;
 
 namespace Timberline.Tests.Flow;
@@ -40,6 +41,24 @@ public sealed class ScreensTests
         ((Tessra.Common.Native.IHighScoreListener)menu).RefreshLeaderboardScore("some_other_board", 4321);
 
         Assert.Equal("4321", menu.BestScore.Text);
+    }
+
+    [Fact]
+    public void TheMenusLeaderboardButtonOpensThePlatformsLeaderboardWithTheLocalBest()
+    {
+        using AppStage stage = AppStage.AtMainMenu();
+        stage.RunUntil(() => GameServicesClient.Current.IsAuthenticated, 5);
+        stage.Flow.ReportUserScore(3210);
+        stage.Frames(90);
+
+        stage.Click(stage.Flow.MainMenu!.LeaderboardButton!);
+        stage.Frames(2);
+
+        LeaderboardScreen screen = GameServicesClient.Current.Screen!;
+        Assert.True(screen.IsShown);
+        Assert.Equal([stage.Flow.LeaderboardId], GameServicesClient.Current.ShownLeaderboards);
+        Assert.Equal(3210, screen.Page!.Player!.Value);
+        Assert.Equal(3210, stage.Flow.LeaderboardManager!.GetLocalHighScore(stage.Flow.LeaderboardId));
     }
 
     [Theory]
