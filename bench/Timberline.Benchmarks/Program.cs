@@ -4,5 +4,19 @@ namespace Timberline.Benchmarks;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == Gameplay.SoakCommand.NAME)
+        {
+            return Gameplay.SoakCommand.Run(args[1..]);
+        }
+
+        if (args.Length > 0 && args[0] == Desktop.KillRelaunchCommand.NAME)
+        {
+            return Desktop.KillRelaunchCommand.Run(args[1..]);
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

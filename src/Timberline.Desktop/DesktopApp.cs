@@ -87,6 +87,10 @@ internal static class DesktopApp
 
         OpenScene(options, host);
         bool ok = new FrameLoop(window, host, backend, options).Run();
+        if (options.Autoplay)
+        {
+            Log.Info($"[Desktop] The built-in player made {AutoPlayer.ShotsThisProcess} moves");
+        }
 
         app.NotifyQuit();
         window.Placement.Save(folder);
@@ -107,7 +111,14 @@ internal static class DesktopApp
             return;
         }
 
-        GameFlow flow = AppScene.Build(host, keepLogOutput: DEVELOPMENT_BUILD);
+        if (options.Screen != null)
+        {
+            GameArt art = GameArt.Build(host.Renderer.Backend);
+            ScreenPreview.Open(GameScene.Build(host, art), art, options.Screen);
+            return;
+        }
+
+        GameFlow flow = AppScene.Build(host, keepLogOutput: DEVELOPMENT_BUILD || options.KeepLog);
         bool autoplay = options.Autoplay;
         flow.PlayControllerCreated = playController =>
         {

@@ -279,16 +279,7 @@ public sealed class BoardView : UIController, IBoardDisplay
         if (_cellSample is { } sample)
         {
             _pool = new ObjectPool<Cell>(sample);
-            var made = new Cell[PREWARMED_VIEWS];
-            for (int i = 0; i < made.Length; i++)
-            {
-                made[i] = _pool.Get();
-            }
-
-            foreach (Cell view in made)
-            {
-                _pool.Store(view);
-            }
+            _pool.Prewarm(PREWARMED_VIEWS);
 
             sample.SceneObject.SetActive(false);
         }

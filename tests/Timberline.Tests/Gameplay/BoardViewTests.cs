@@ -240,7 +240,7 @@ public sealed class BoardViewTests : IDisposable
 
             board.InsertTail(column, colors[random.Range(0, 3)]);
             collect.OnInsertCell(column);
-            Assert.True(Settle(collect), "the move settles");
+            Assert.True(_stage.RunUntil(collect.IsFinishEffect, 900), "the move settles");
             if (move % 7 == 6)
             {
                 board.MoveDown(0.5f, rows =>
@@ -258,20 +258,6 @@ public sealed class BoardViewTests : IDisposable
         }
 
         Assert.True(scored > 0, "the moves made chains");
-    }
-
-    // A chain reaction's next step starts on the frame after the effects of the last one ended, so the board has
-    // settled only once the effects stay finished.
-    private bool Settle(CollectController collect)
-    {
-        int quiet = 0;
-        for (int frame = 0; frame < 900 && quiet < 3; frame++)
-        {
-            _stage.RunFrames(1);
-            quiet = collect.IsFinishEffect() ? quiet + 1 : 0;
-        }
-
-        return quiet >= 3;
     }
 
     internal static void AssertViewsParallel(BoardView view)

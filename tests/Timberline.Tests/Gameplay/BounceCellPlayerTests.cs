@@ -66,7 +66,7 @@ public sealed class BounceCellPlayerTests : IDisposable
         _stage.Game.Host.Routines.Run(null, _player.PlayMergeCell(positions, target, colors, 0.25f, () => called++));
         Assert.Equal(3, _player.ActiveCells.Count);
         Assert.All(_player.ActiveCells, c => Assert.Equal(ViewStage.Art.GetSprite(GameArt.HighlightName(1)), ((CellObject)c).Image!.Sprite));
-        var first = _player.ActiveCells.ToHashSet();
+        int objects = _player.CellSample!.SceneObject.Parent!.Children.Count;
         _stage.RunFrames(4);
         Assert.All(_player.ActiveCells, c => Assert.True(Vector2.Distance(c.Transform.Position, target) < Vector2.Distance(positions[0], target)));
 
@@ -74,9 +74,15 @@ public sealed class BounceCellPlayerTests : IDisposable
         Assert.Equal(1, called);
         Assert.Empty(_player.ActiveCells);
 
-        // A second flight takes the same cells again.
-        _stage.Game.Host.Routines.Run(null, _player.PlayMergeCell(positions, target, colors, 0.25f, () => called++));
-        Assert.Subset(first, _player.ActiveCells.ToHashSet());
+        // Later flights take cells from the pool again: no new objects.
+        for (int i = 0; i < 5; i++)
+        {
+            _stage.Game.Host.Routines.Run(null, _player.PlayMergeCell(positions, target, colors, 0.25f, () => called++));
+            Assert.True(_stage.RunUntil(() => _player.ActiveCells.Count == 0, 60));
+        }
+
+        Assert.Equal(6, called);
+        Assert.Equal(objects, _player.CellSample.SceneObject.Parent.Children.Count);
     }
 
     [Fact]

@@ -114,6 +114,7 @@ public sealed class ThrowWoodenPiecePlayerTests : IDisposable
     [Fact]
     public void PiecesLeaveTheScreenAndComeBackToThePoolUnturnedAndUnscaled()
     {
+        int idle = _layer.IdlePieces;
         for (int col = 0; col < 9; col++)
         {
             _layer.ThrowPiece(new Vector2(col * 0.7f - 3f, 2f), col, (CellColor)(1 + (col % 6)));
@@ -125,7 +126,7 @@ public sealed class ThrowWoodenPiecePlayerTests : IDisposable
 
         Assert.True(_stage.RunUntil(() => _layer.FlyingBursts == 0, 600));
         Assert.Equal(0, _layer.FlyingPieces);
-        Assert.Equal(9, _layer.IdlePieces);
+        Assert.Equal(idle, _layer.IdlePieces);
         foreach (SceneObject piece in _layer.SceneObject.Children.Where(c => c.Name == "Piece" && c != _layer.RectTransSample!.SceneObject))
         {
             Assert.False(piece.ActiveSelf);
@@ -139,6 +140,7 @@ public sealed class ThrowWoodenPiecePlayerTests : IDisposable
     {
         ThrowBurstAndWait();
         int objects = _layer.SceneObject.Children.Count;
+        int idle = _layer.IdlePieces;
 
         for (int round = 0; round < 3; round++)
         {
@@ -146,7 +148,7 @@ public sealed class ThrowWoodenPiecePlayerTests : IDisposable
         }
 
         Assert.Equal(objects, _layer.SceneObject.Children.Count);
-        Assert.Equal(9, _layer.IdlePieces);
+        Assert.Equal(idle, _layer.IdlePieces);
     }
 
     [Fact]

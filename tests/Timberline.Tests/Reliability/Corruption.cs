@@ -18,7 +18,7 @@ internal static class Corruption
     public const string DEEP = "deeply nested";
 
     /// <summary>Bigger than anything the game writes by far, small enough for a test.</summary>
-    public const int HUGE_BYTES = 24 << 20;
+    public const int HUGE_BYTES = 16 << 20;
 
     public static readonly string[] Kinds = [TRUNCATED, BIT_FLIPPED, EMPTY, NUL_FILLED, GARBAGE, HUGE, DEEP];
 

@@ -79,6 +79,8 @@ internal static class BoardTemplate
         SceneObject turn = UiBuild.Node("Turn", obj, UiBuild.Center, new Vector2(0f, -2f), size);
         turn.Transform.LocalScale = new Vector2(0.7f);
         OpacityGroup group = turn.AddComponent<OpacityGroup>();
+        SceneObject backdrop = UiBuild.Node("Backdrop", turn, UiBuild.Center, new Vector2(0f, 2f), size * 1.05f);
+        UiBuild.AddImage(backdrop, art.GetSprite(GameArt.SHADOW), new Color(1f, 1f, 1f, 0.85f));
         SceneObject digits = UiBuild.Node("Digits", turn, UiBuild.Center, Vector2.Zero, Vector2.Zero);
         SceneObject digit = UiBuild.Node("Digit", digits, UiBuild.Center, Vector2.Zero, new Vector2(30f, 53f));
         Image digitImage = UiBuild.AddImage(digit, art.GetSprite(GameArt.DigitName('0')));

@@ -17,6 +17,7 @@ internal static class HighScoreTemplate
     {
         var root = new SceneObject(HighScoreUI.NAME, isRect: true, parent) { Layer = parent?.Layer ?? Layers.UI };
         root.RectTransform!.Stretch();
+        root.AddComponent<HitTester>();
 
         Image background = UiBuild.AddImage(UiBuild.Stretched("BlurBackground", root), null, raycast: true);
         UiBuild.AddImage(UiBuild.Stretched("Tint", root), null, new Color(0.05f, 0.03f, 0.08f, 0.12f));

@@ -20,6 +20,7 @@ internal static class MainMenuTemplate
     {
         var root = new SceneObject(MainMenuUI.NAME, isRect: true, parent) { Layer = parent?.Layer ?? Layers.UI };
         root.RectTransform!.Stretch();
+        root.AddComponent<HitTester>();
 
         UiBuild.AddImage(UiBuild.Stretched("Background", root), art.GetSprite(GameArt.BACKGROUND));
         HangingCells(root, art);

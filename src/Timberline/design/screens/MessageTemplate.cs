@@ -12,6 +12,7 @@ internal static class MessageTemplate
     {
         var root = new SceneObject(MessageUI.NAME, isRect: true, parent) { Layer = parent?.Layer ?? Layers.UI };
         root.RectTransform!.Stretch();
+        root.AddComponent<HitTester>();
         Image overlay = FlowLook.DimOverlay(root);
         SceneObject panel = FlowLook.Popup(root, art, new Vector2(580f, 420f), "QUIT GAME");
 

@@ -11,6 +11,7 @@ internal static class PauseTemplate
     {
         var root = new SceneObject(PauseUI.NAME, isRect: true, parent) { Layer = parent?.Layer ?? Layers.UI };
         root.RectTransform!.Stretch();
+        root.AddComponent<HitTester>();
         Image overlay = FlowLook.DimOverlay(root);
         SceneObject panel = FlowLook.Popup(root, art, new Vector2(580f, 640f), "PAUSED");
 

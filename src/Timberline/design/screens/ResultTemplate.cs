@@ -13,6 +13,7 @@ internal static class ResultTemplate
     {
         var root = new SceneObject(ResultUI.NAME, isRect: true, parent) { Layer = parent?.Layer ?? Layers.UI };
         root.RectTransform!.Stretch();
+        root.AddComponent<HitTester>();
         Image overlay = FlowLook.DimOverlay(root, new Color(0.03f, 0.02f, 0.05f, 0.68f));
 
         SceneObject banner = UiBuild.Node("OutOfMoves", root, UiBuild.Center, new Vector2(0f, 120f), new Vector2(600f, 150f), UiBuild.Center);

@@ -9,6 +9,7 @@ internal static class SettingTemplate
     {
         var root = new SceneObject(SettingUI.NAME, isRect: true, parent) { Layer = parent?.Layer ?? Layers.UI };
         root.RectTransform!.Stretch();
+        root.AddComponent<HitTester>();
         Image overlay = FlowLook.DimOverlay(root);
         SceneObject panel = FlowLook.Popup(root, art, new Vector2(580f, 520f), "SETTINGS");
 

@@ -2,12 +2,14 @@ using System.Globalization;
 using System.Text.Json;
 using Tessra.Common.UI;
 using Tessra.GameOps;
+using Timberline.Tests.Flow.Tutorial;
 
 namespace Timberline.Tests.Flow.Rating;
 
 /// <summary>The rating prompt and its dialogs in the running application, pressed with the scripted pointer.</summary>
 public sealed class RatingFlowTests : IDisposable
 {
+    private readonly FeedbackEndpoint _operator = new();
     private AppStage? _stage;
 
     private AppStage Stage => _stage!;
@@ -22,19 +24,19 @@ public sealed class RatingFlowTests : IDisposable
 
         Press(rating, "Content/Star4");
         Assert.Equal([true, true, true, true, false], rating.ObjStars.Select(s => s.ActiveSelf));
-        Stage.Seconds(0.2f);
+        Stage.RunSeconds(0.2f);
         Assert.Null(Live<UserFeedbackUI>(UserFeedbackUI.NAME));
-        Stage.Seconds(0.4f);
+        Stage.RunSeconds(0.4f);
         UserFeedbackUI form = Live<UserFeedbackUI>(UserFeedbackUI.NAME)!;
-        Stage.Seconds(0.6f);
+        Stage.RunSeconds(0.6f);
         Assert.Null(Live<RatingUI>(RatingUI.NAME));
 
         Type(form, "Content/EmailField", "  sam@example.org ");
         Type(form, "Content/MessageField", "More colours please!");
         Press(form, "Content/SendButton");
-        Stage.RunUntil(() => Stage.Feedback.Count == 1, "the feedback to arrive");
+        Stage.RunUntil(() => _operator.Bodies.Count == 1, what: "the feedback to arrive");
 
-        using JsonDocument sent = JsonDocument.Parse(Stage.Feedback[0]);
+        using JsonDocument sent = JsonDocument.Parse(_operator.Bodies[0]);
         JsonElement root = sent.RootElement;
         Assert.Equal("sam@example.org", root.GetProperty("email").GetString());
         Assert.Equal("More colours please!", root.GetProperty("message").GetString());
@@ -45,7 +47,7 @@ public sealed class RatingFlowTests : IDisposable
         AssertRescheduled();
 
         FeedbackResultUI thanks = Live<FeedbackResultUI>(FeedbackResultUI.NAME)!;
-        Stage.Seconds(0.6f);
+        Stage.RunSeconds(0.6f);
         Press(thanks, "Content/CloseButton");
         Assert.Null(Live<FeedbackResultUI>(FeedbackResultUI.NAME));
         Assert.False(Stage.Flow.IsRated);
@@ -59,9 +61,9 @@ public sealed class RatingFlowTests : IDisposable
 
         Type(form, "Content/EmailField", "sam@example.org");
         Press(form, "Content/SendButton");
-        Stage.Seconds(1f);
+        Stage.RunSeconds(1f);
 
-        Assert.Empty(Stage.Feedback);
+        Assert.Empty(_operator.Bodies);
         Assert.Same(form, Live<UserFeedbackUI>(UserFeedbackUI.NAME));
         Assert.Null(Live<FeedbackResultUI>(FeedbackResultUI.NAME));
     }
@@ -70,15 +72,15 @@ public sealed class RatingFlowTests : IDisposable
     public void AFeedbackTheOperatorCannotTakeWaitsForTheNextStart()
     {
         AtMainMenu();
-        Stage.FeedbackStatus = 503;
+        _operator.Status = 503;
         UserFeedbackUI form = FeedbackForm();
 
         Type(form, "Content/MessageField", "Crashes on level two");
         Press(form, "Content/SendButton");
-        Stage.RunUntil(() => Stage.Settings.HasKey(FeedbackManager.KEY_PENDING_FEEDBACK), "the feedback to be kept");
+        Stage.RunUntil(() => Stage.Settings.HasKey(FeedbackManager.KEY_PENDING_FEEDBACK), what: "the feedback to be kept");
 
         string pending = Stage.Settings.GetString(FeedbackManager.KEY_PENDING_FEEDBACK);
-        Assert.Equal(Stage.Feedback[0], pending);
+        Assert.Equal(_operator.Bodies[0], pending);
         Assert.Contains("Crashes on level two", pending, StringComparison.Ordinal);
     }
 
@@ -89,15 +91,15 @@ public sealed class RatingFlowTests : IDisposable
         RatingUI rating = Prompt();
 
         Press(rating, "Content/Star5");
-        Stage.Seconds(0.6f);
+        Stage.RunSeconds(0.6f);
         StoreRatingUI store = Live<StoreRatingUI>(StoreRatingUI.NAME)!;
         Assert.Null(Live<UserFeedbackUI>(UserFeedbackUI.NAME));
-        Stage.Seconds(0.6f);
+        Stage.RunSeconds(0.6f);
         Press(store, "Content/OkButton");
 
         Assert.True(Stage.Flow.IsRated);
         Assert.Equal(1, Stage.Settings.GetInt(GameFlow.KEY_RATED));
-        Assert.Equal([new Uri(Stage.Flow.StoreURL)], Stage.Game.Services.App.OpenedUrls.Select(u => new Uri(u)));
+        Assert.Equal([new Uri(Stage.Flow.StoreURL)], Stage.App.OpenedUrls.Select(u => new Uri(u)));
         Assert.Null(Live<StoreRatingUI>(StoreRatingUI.NAME));
 
         Stage.Clock.Advance(TimeSpan.FromDays(10));
@@ -114,12 +116,12 @@ public sealed class RatingFlowTests : IDisposable
     {
         AtMainMenu();
         Press(Prompt(), "Content/Star5");
-        Stage.Seconds(1.2f);
+        Stage.RunSeconds(1.2f);
 
         Press(Live<StoreRatingUI>(StoreRatingUI.NAME)!, button);
 
         Assert.False(Stage.Flow.IsRated);
-        Assert.Empty(Stage.Game.Services.App.OpenedUrls);
+        Assert.Empty(Stage.App.OpenedUrls);
         Assert.Null(Live<StoreRatingUI>(StoreRatingUI.NAME));
         AssertRescheduled();
     }
@@ -134,11 +136,11 @@ public sealed class RatingFlowTests : IDisposable
         Press(rating, "Content/Star2");
         Press(rating, "Content/CloseButton");
         Stage.Game.Input.PressKey(Key.Escape);
-        Stage.RunInput();
+        Stage.RunPointer();
         Press(rating, "Content/Star5");
 
         Assert.Equal(scheduled, Stage.Flow.TimeNextRating);
-        Stage.Seconds(0.6f);
+        Stage.RunSeconds(0.6f);
         Assert.NotNull(Live<UserFeedbackUI>(UserFeedbackUI.NAME));
         Assert.Null(Live<StoreRatingUI>(StoreRatingUI.NAME));
     }
@@ -158,10 +160,10 @@ public sealed class RatingFlowTests : IDisposable
     [InlineData(500, true)]
     public void ANewPlayersFirstDayPromptComesAfterAGameOfFiveHundred(int score, bool prompted)
     {
-        _stage = new AppStage(localOffset: TimeSpan.FromHours(2));
-        Stage.RunUntilState(GameFlow.GameState.Tutorial);
+        _stage = NewStage();
+        Stage.Settle(GameFlow.GameState.Tutorial);
         Stage.Flow.SkipTutorial();
-        Stage.RunUntilState(GameFlow.GameState.MainMenu);
+        Stage.Settle(GameFlow.GameState.MainMenu);
         Assert.True(Stage.Flow.TimeFirstDayRating > Stage.Flow.RatingSchedule.Now);
 
         Stage.Flow.NoteFinishedGameForRating(false, score);
@@ -173,65 +175,65 @@ public sealed class RatingFlowTests : IDisposable
     [Fact]
     public void AReturningPlayerNeverAskedIsAskedInTheMenuAfterAFinishedGame()
     {
-        _stage = new AppStage(AppStage.ReturningPlayer());
-        Stage.RunUntilState(GameFlow.GameState.MainMenu);
-        Stage.Seconds(1f);
+        _stage = NewStage(AppStage.ReturningPlayer(gamesToDelayAds: 5));
+        Stage.Settle(GameFlow.GameState.MainMenu);
         Assert.Null(Live<RatingUI>(RatingUI.NAME));
 
         Stage.Flow.PlayGame();
-        Stage.RunUntilState(GameFlow.GameState.Play);
+        Stage.Settle(GameFlow.GameState.Play);
         GamePlayController game = Stage.Controller!;
-        Stage.RunUntil(() => game.IsWaitingForShot, "the first piece");
+        Stage.RunUntil(() => game.IsWaitingForShot, what: "the first piece");
         game.MoveDownBoard(Stage.Flow.GameConfigs.RowLimit);
-        Stage.RunUntil(() => game.IsWaitingForShot, "the board to move");
+        Stage.RunUntil(() => game.IsWaitingForShot, what: "the board to move");
         Stage.Game.Host.Input.SteeredPointer = TouchPoints.OverColumn(game, 4);
         game.PlayUI!.OnTouch();
         game.PlayUI.OnEndDragCell(true);
-        Stage.RunUntil(() => game.IsOver && game.ResultUI != null, "the game to end");
+        Stage.RunUntil(() => game.IsOver && game.ResultUI != null, what: "the game to end");
         Assert.Null(Live<RatingUI>(RatingUI.NAME));
 
         // Round the result and a new game, to the menu through the pause screen.
-        Stage.Seconds(4f);
+        Stage.RunSeconds(4f);
         game.ResultUI!.PlayAgain();
-        Stage.RunUntil(() => game.IsWaitingForShot, "the new game");
+        Stage.RunUntil(() => game.IsWaitingForShot, what: "the new game");
         Assert.Null(Live<RatingUI>(RatingUI.NAME));
         game.DoPause();
-        Stage.Seconds(1f);
+        Stage.RunSeconds(1f);
         game.PauseUI!.GoHome();
-        Stage.RunUntil(() => Stage.Flow.CurrentState == GameFlow.GameState.MainMenu && Live<RatingUI>(RatingUI.NAME) != null, "the prompt in the menu", 20f);
+        Stage.RunUntil(() => Stage.Flow.CurrentState == GameFlow.GameState.MainMenu && Live<RatingUI>(RatingUI.NAME) != null, 20, "the prompt in the menu");
     }
 
     /// <summary>A returning player in the main menu, settled.</summary>
     private void AtMainMenu()
     {
-        _stage = new AppStage(AppStage.ReturningPlayer());
-        Stage.RunUntilState(GameFlow.GameState.MainMenu);
-        Stage.Seconds(1f);
+        _stage = NewStage(AppStage.ReturningPlayer(gamesToDelayAds: 5));
+        Stage.Settle(GameFlow.GameState.MainMenu);
     }
+
+    private AppStage NewStage(MemorySettingsStore? settings = null) => new(settings, answer: _operator.Answer);
 
     private RatingUI Prompt()
     {
         Stage.Flow.CheckShowRatingUI(force: true);
         RatingUI rating = Live<RatingUI>(RatingUI.NAME)!;
         Assert.NotNull(rating);
-        Stage.Seconds(0.6f);
+        Stage.RunSeconds(0.6f);
         return rating;
     }
 
     private UserFeedbackUI FeedbackForm()
     {
         Press(Prompt(), "Content/Star1");
-        Stage.Seconds(1.2f);
+        Stage.RunSeconds(1.2f);
         return Live<UserFeedbackUI>(UserFeedbackUI.NAME)!;
     }
 
-    private void Press(UIController screen, string path) => Stage.Click(screen.SceneObject.Find(path) ?? throw new ArgumentException(path));
+    private void Press(UIController screen, string path) => Stage.Tap(screen.SceneObject.Find(path) ?? throw new ArgumentException(path));
 
     private void Type(UIController screen, string path, string text)
     {
         Press(screen, path);
         Stage.Game.Input.TypeText(text);
-        Stage.RunInput();
+        Stage.RunPointer();
     }
 
     private T? Live<T>(string name)

@@ -11,6 +11,7 @@ public sealed class TutorialFlowTests : IDisposable
     // countdown's three, and the shot that only lands before the wood moves down.
     private static readonly Dictionary<int, int> _scoreOfStep = new() { [1] = 0, [2] = 30, [3] = 30, [4] = 90, [5] = 80, [6] = 30, [7] = 30, [8] = 0 };
 
+    private readonly SignInRecorder _platform = new();
     private AppStage? _stage;
 
     private AppStage Stage => _stage!;
@@ -30,7 +31,7 @@ public sealed class TutorialFlowTests : IDisposable
         Assert.True(UI.IsHintShown);
         Assert.False(UI.IsDragHint);
         Assert.False(Stage.Controller!.PlayUI!.PauseButton!.SceneObject.ActiveInHierarchy);
-        Assert.Empty(Stage.SignIns);
+        Assert.Empty(_platform.SignIns);
     }
 
     [Fact]
@@ -43,14 +44,14 @@ public sealed class TutorialFlowTests : IDisposable
             steps.Add(step.Id);
             if (step is TutorialStepInstruction)
             {
-                Stage.RunUntil(() => UI.IsHighlightingGameOverLine, "the limit line's highlight");
-                Stage.Click(UI.GroupInstruction!.Find("ConfirmButton")!);
+                Stage.RunUntil(() => UI.IsHighlightingGameOverLine, what: "the limit line's highlight");
+                Stage.Tap(UI.GroupInstruction!.Find("ConfirmButton")!);
             }
             else
             {
                 int before = Stage.Controller!.Score;
                 Follow();
-                Stage.RunUntil(() => Stage.Flow.CurrentTutorialStep != step, $"the end of step {step.Id}");
+                Stage.RunUntil(() => Stage.Flow.CurrentTutorialStep != step, what: $"the end of step {step.Id}");
                 Assert.Equal(_scoreOfStep[step.Id], Stage.Controller!.Score - before);
                 Assert.False(Stage.Controller.IsOver);
                 if (step.Id == 5)
@@ -60,14 +61,14 @@ public sealed class TutorialFlowTests : IDisposable
             }
         }
 
-        Stage.RunUntilState(GameFlow.GameState.MainMenu);
+        Stage.Settle(GameFlow.GameState.MainMenu);
         Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8, 9], steps);
         Assert.True(Stage.Flow.IsTutorialFinished);
         Assert.Null(Stage.Flow.TutorialUI);
         Assert.Equal(0, Stage.Flow.RunningTutorialRoutines);
         Assert.Equal(Stage.Flow.ConfigGamesToShowGoalText, Stage.Flow.GamesToShowGoalText);
         Assert.Equal(Stage.Flow.ConfigGamesToDelayShowingAds, Stage.Flow.GamesToDelayShowingAds);
-        Assert.Equal([SignInInteractivity.CanPromptAlways], Stage.SignIns);
+        Assert.Equal([SignInInteractivity.CanPromptAlways], _platform.SignIns);
     }
 
     public static TheoryData<int, string> SkipMoments()
@@ -102,7 +103,7 @@ public sealed class TutorialFlowTests : IDisposable
                 Assert.True(Stage.Flow.RunningTutorialRoutines > 0);
                 break;
             case "waiting" when stepId == 9:
-                Stage.RunUntil(() => UI.IsHighlightingGameOverLine, "the limit line's highlight");
+                Stage.RunUntil(() => UI.IsHighlightingGameOverLine, what: "the limit line's highlight");
                 break;
             case "waiting":
                 WaitForControl();
@@ -110,22 +111,22 @@ public sealed class TutorialFlowTests : IDisposable
             default:
                 TutorialStep step = Stage.Flow.CurrentTutorialStep!;
                 Follow();
-                Stage.RunUntil(() => zone.Alpha < 0.99f && Stage.Flow.CurrentTutorialStep == step, "the score zone's fade-out");
+                Stage.RunUntil(() => zone.Alpha < 0.99f && Stage.Flow.CurrentTutorialStep == step, what: "the score zone's fade-out");
                 Assert.True(zone.Alpha > 0.01f);
                 Assert.True(Stage.Flow.RunningTutorialRoutines > 0);
                 break;
         }
 
-        Stage.Click(UI.SceneObject.Find("SkipButton")!);
+        Stage.Tap(UI.SceneObject.Find("SkipButton")!);
 
         Assert.Equal(0, Stage.Flow.RunningTutorialRoutines);
         Assert.Null(Stage.Flow.CurrentTutorialStep);
         Assert.True(Stage.Flow.IsTutorialFinished);
-        Stage.RunUntilState(GameFlow.GameState.MainMenu);
+        Stage.Settle(GameFlow.GameState.MainMenu);
         Assert.Null(Stage.Flow.TutorialUI);
         Assert.Equal(Stage.Flow.ConfigGamesToShowGoalText, Stage.Flow.GamesToShowGoalText);
         Assert.Equal(Stage.Flow.ConfigGamesToDelayShowingAds, Stage.Flow.GamesToDelayShowingAds);
-        Assert.Equal([SignInInteractivity.CanPromptAlways], Stage.SignIns);
+        Assert.Equal([SignInInteractivity.CanPromptAlways], _platform.SignIns);
     }
 
     [Fact]
@@ -140,7 +141,7 @@ public sealed class TutorialFlowTests : IDisposable
         Stage.Frames(2);
         Assert.False(game.PlayUI!.IsDragging);
         Stage.Game.Input.PointerUp();
-        Stage.RunInput();
+        Stage.RunPointer();
         Assert.Equal(0, game.CurrentTurn);
 
         Stage.Game.Input.PointerDown(Stage.WindowPoint(hint));
@@ -153,9 +154,9 @@ public sealed class TutorialFlowTests : IDisposable
         Assert.True(UI.IsHintShown);
         Assert.False(UI.IsDragHint);
         Stage.Game.Input.PointerUp();
-        Stage.RunInput();
+        Stage.RunPointer();
 
-        Stage.Seconds(2f);
+        Stage.RunSeconds(2f);
         Assert.Equal(0, game.CurrentTurn);
         Assert.Equal(1, Stage.Flow.CurrentTutorialStep!.Id);
         Assert.True(game.IsWaitingForShot);
@@ -181,10 +182,10 @@ public sealed class TutorialFlowTests : IDisposable
 
         Stage.Frames(3);
         Assert.True(game.PlayUI!.IsDragging);
-        Stage.RunInput();
+        Stage.RunPointer();
         Stage.Game.Input.PointerUp();
-        Stage.RunInput();
-        Stage.Seconds(2f);
+        Stage.RunPointer();
+        Stage.RunSeconds(2f);
 
         Assert.Equal(turns, game.CurrentTurn);
         Assert.True(UI.IsHintShown);
@@ -192,7 +193,7 @@ public sealed class TutorialFlowTests : IDisposable
         Assert.Equal(2, Stage.Flow.CurrentTutorialStep!.Id);
 
         Follow();
-        Stage.RunUntil(() => Stage.Flow.CurrentTutorialStep?.Id == 3, "the next step");
+        Stage.RunUntil(() => Stage.Flow.CurrentTutorialStep?.Id == 3, what: "the next step");
         Assert.Equal(turns + 1, game.CurrentTurn);
     }
 
@@ -207,39 +208,36 @@ public sealed class TutorialFlowTests : IDisposable
         int turns = game.CurrentTurn;
 
         Stage.DragWorld(UI.HintFrom - new Vector2(3f * ColumnWidth(), 0f), UI.HintFrom);
-        Stage.Seconds(2f);
+        Stage.RunSeconds(2f);
         Assert.Equal(turns, game.CurrentTurn);
         Assert.True(UI.IsHintShown);
         Assert.Equal(3, Stage.Flow.CurrentTutorialStep!.Id);
 
         Stage.DragWorld(UI.HintFrom - new Vector2(3f * ColumnWidth(), 0f), UI.HintTo);
-        Stage.RunUntil(() => Stage.Flow.CurrentTutorialStep?.Id == 4, "the next step");
+        Stage.RunUntil(() => Stage.Flow.CurrentTutorialStep?.Id == 4, what: "the next step");
         Assert.Equal(turns + 1, game.CurrentTurn);
     }
 
     [Fact]
     public void AReplayFromTheSettingsKeepsTheCountsAndSignsNobodyIn()
     {
-        MemorySettingsStore settings = AppStage.ReturningPlayer();
-        settings.SetInt(GameFlow.KEY_GAMES_TO_SHOW_GOAL_TEXT, 1);
-        _stage = new AppStage(settings);
-        Stage.RunUntilState(GameFlow.GameState.MainMenu);
-        Stage.Seconds(2f);
-        List<SignInInteractivity> signIns = [.. Stage.SignIns];
+        _stage = NewStage(AppStage.ReturningPlayer(gamesToDelayAds: 5, gamesToShowGoal: 1));
+        Stage.Settle(GameFlow.GameState.MainMenu);
+        List<SignInInteractivity> signIns = [.. _platform.SignIns];
 
-        Stage.Flow.ShowSettings();
-        Stage.Seconds(0.5f);
-        Stage.Flow.SettingsUI!.PlayTutorial();
-        Stage.RunUntilState(GameFlow.GameState.Tutorial);
+        Stage.Click(Stage.Flow.MainMenu!.SettingButton!);
+        Stage.RunUntil(() => Stage.Flow.SettingsUI != null, what: "the settings");
+        Stage.Click(Stage.Flow.SettingsUI!.SceneObject.Find("Content/TutorialButton")!.GetComponent<Button>()!);
+        Stage.Settle(GameFlow.GameState.Tutorial);
         Assert.Equal(1, Stage.Flow.CurrentTutorialStep!.Id);
 
         WaitForControl();
-        Stage.Click(UI.SceneObject.Find("SkipButton")!);
-        Stage.RunUntilState(GameFlow.GameState.MainMenu);
+        Stage.Tap(UI.SceneObject.Find("SkipButton")!);
+        Stage.Settle(GameFlow.GameState.MainMenu);
 
         Assert.Equal(1, Stage.Flow.GamesToShowGoalText);
         Assert.Equal(5, Stage.Flow.GamesToDelayShowingAds);
-        Assert.Equal(signIns, Stage.SignIns);
+        Assert.Equal(signIns, _platform.SignIns);
     }
 
     public static TheoryData<string, string> BrokenScripts => new()
@@ -261,9 +259,8 @@ public sealed class TutorialFlowTests : IDisposable
         try
         {
             File.WriteAllText(Path.Combine(folder, TutorialScript.RESOURCE_NAME), script);
-            _stage = new AppStage();
-            Stage.Game.Services.Resources.OverrideFolder = folder;
-            Stage.RunUntilState(GameFlow.GameState.MainMenu);
+            _stage = NewStage(beforeStart: s => s.Host.Services.Resources.OverrideFolder = folder);
+            Stage.Settle(GameFlow.GameState.MainMenu);
         }
         finally
         {
@@ -273,7 +270,7 @@ public sealed class TutorialFlowTests : IDisposable
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(fault, StringComparison.Ordinal));
         Assert.True(Stage.Flow.IsTutorialFinished);
         Assert.Equal(Stage.Flow.ConfigGamesToShowGoalText, Stage.Flow.GamesToShowGoalText);
-        Assert.Equal([SignInInteractivity.CanPromptAlways], Stage.SignIns);
+        Assert.Equal([SignInInteractivity.CanPromptAlways], _platform.SignIns);
     }
 
     private static string Script(string step) => $$"""{"steps":[{{step}}]}""";
@@ -286,9 +283,16 @@ public sealed class TutorialFlowTests : IDisposable
 
     private void Launch(MemorySettingsStore? settings = null)
     {
-        _stage = new AppStage(settings);
-        Stage.RunUntilState(GameFlow.GameState.Tutorial);
+        _stage = NewStage(settings);
+        Stage.Settle(GameFlow.GameState.Tutorial);
     }
+
+    private AppStage NewStage(MemorySettingsStore? settings = null, Action<AppStage>? beforeStart = null) =>
+        new(settings, keepLogOutput: true, beforeStart: s =>
+        {
+            _platform.Install(s);
+            beforeStart?.Invoke(s);
+        });
 
     /// <summary>Follows the hints until the given step has just begun.</summary>
     private void PlayUntil(int stepId)
@@ -297,13 +301,13 @@ public sealed class TutorialFlowTests : IDisposable
         {
             if (step is TutorialStepInstruction)
             {
-                Stage.RunUntil(() => UI.IsHighlightingGameOverLine, "the limit line's highlight");
-                Stage.Click(UI.GroupInstruction!.Find("ConfirmButton")!);
+                Stage.RunUntil(() => UI.IsHighlightingGameOverLine, what: "the limit line's highlight");
+                Stage.Tap(UI.GroupInstruction!.Find("ConfirmButton")!);
             }
             else
             {
                 Follow();
-                Stage.RunUntil(() => Stage.Flow.CurrentTutorialStep != step, $"the end of step {step.Id}");
+                Stage.RunUntil(() => Stage.Flow.CurrentTutorialStep != step, what: $"the end of step {step.Id}");
             }
         }
 
@@ -311,7 +315,7 @@ public sealed class TutorialFlowTests : IDisposable
     }
 
     private void WaitForControl() =>
-        Stage.RunUntil(() => Stage.Controller!.IsWaitingForShot && UI.IsHintShown, "the step to hand over control");
+        Stage.RunUntil(() => Stage.Controller!.IsWaitingForShot && UI.IsHintShown, what: "the step to hand over control");
 
     /// <summary>Does what the hint hand shows: a tap where it taps, or its drag.</summary>
     private void Follow()
