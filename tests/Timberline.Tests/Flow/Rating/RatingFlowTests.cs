@@ -161,9 +161,8 @@ public sealed class RatingFlowTests : IDisposable
     public void ANewPlayersFirstDayPromptComesAfterAGameOfFiveHundred(int score, bool prompted)
     {
         _stage = NewStage();
-        Stage.Settle(GameFlow.GameState.Tutorial);
-        Stage.Flow.SkipTutorial();
         Stage.Settle(GameFlow.GameState.MainMenu);
+        Assert.True(Stage.Flow.IsTutorialFinished);
         Assert.True(Stage.Flow.TimeFirstDayRating > Stage.Flow.RatingSchedule.Now);
 
         Stage.Flow.NoteFinishedGameForRating(false, score);

@@ -288,7 +288,7 @@ public sealed class TutorialFlowTests : IDisposable
     }
 
     private AppStage NewStage(MemorySettingsStore? settings = null, Action<AppStage>? beforeStart = null) =>
-        new(settings, keepLogOutput: true, beforeStart: s =>
+        new(settings, keepLogOutput: true, skipTutorial: false, beforeStart: s =>
         {
             _platform.Install(s);
             beforeStart?.Invoke(s);
