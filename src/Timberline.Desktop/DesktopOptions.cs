@@ -17,7 +17,7 @@ internal sealed record DesktopOptions
           --autoplay                     let the built-in player make the moves (and pass the menus)
           --pause-every SECONDS          go to the background for a moment every few seconds (a test drill)
           --press KEY@FRAME              press a key in that frame, e.g. P@600 (repeatable; for scripted pictures)
-          --rating-dialog NAME           open a rating dialog over the main menu (RatingUI, StoreRatingUI,
+          --rating-dialog NAME           open a rating dialog once the main menu is up (RatingUI, StoreRatingUI,
                                          FeedbackUI or FeedbackResultUI; for pictures)
           --log                          keep the game's log on the terminal in any build
           --help                         show this text
