@@ -55,7 +55,21 @@ public sealed class KeyboardPlayer : Component
                 _column = TouchPoints.ColumnOfCurrentPiece(controller);
             }
 
-            input.SteeredPointer = TouchPoints.OnCurrentPiece(controller);
+            // A tutorial step may take the piece up in one column only: the finger goes down there.
+            ITutorialGamePlayEventListener? tutorial = controller.TutorialEventListener;
+            if (tutorial != null && !tutorial.IsValidTouch(_column))
+            {
+                for (int c = 0; c < controller.Board.BOARD_SIZE; c++)
+                {
+                    if (tutorial.IsValidTouch(c))
+                    {
+                        _column = c;
+                        break;
+                    }
+                }
+            }
+
+            input.SteeredPointer = tutorial != null ? TouchPoints.OverColumn(controller, _column) : TouchPoints.OnCurrentPiece(controller);
             playUI.OnTouch();
             if (!playUI.IsDragging)
             {

@@ -219,6 +219,38 @@ public sealed class TutorialFlowTests : IDisposable
     }
 
     [Fact]
+    public void TheKeyboardPlaysEveryMoveStepToo()
+    {
+        _stage = NewStage();
+        Stage.Flow.PlayControllerCreated = game => game.AddComponent<KeyboardPlayer>();
+        Stage.Settle(GameFlow.GameState.Tutorial);
+        int column = -1;
+        while (Stage.Flow.CurrentTutorialStep is TutorialMoveStep step)
+        {
+            WaitForControl();
+            GamePlayController game = Stage.Controller!;
+            int target = game.BoardView.GetColumnAtScreenPos(Stage.Game.UICamera.WorldToScreenPoint(UI.HintTo));
+            int turns = game.CurrentTurn;
+
+            // The piece comes up where the aim was left, or in the step's own column when only that one takes it.
+            column = column < 0 ? TouchPoints.ColumnOfCurrentPiece(game) : column;
+            column = step.IsValidTouch(column) ? column : target;
+            for (; column != target; column += Math.Sign(target - column))
+            {
+                Stage.Game.Input.PressKey(target > column ? Key.Right : Key.Left);
+                Stage.RunPointer();
+            }
+
+            Stage.Game.Input.PressKey(Key.Space);
+            Stage.RunPointer();
+            Stage.RunUntil(() => Stage.Flow.CurrentTutorialStep != step, what: $"the end of step {step.Id} by keyboard");
+            Assert.Equal(turns + 1, game.CurrentTurn);
+        }
+
+        Assert.IsType<TutorialStepInstruction>(Stage.Flow.CurrentTutorialStep);
+    }
+
+    [Fact]
     public void AReplayFromTheSettingsKeepsTheCountsAndSignsNobodyIn()
     {
         _stage = NewStage(AppStage.ReturningPlayer(gamesToDelayAds: 5, gamesToShowGoal: 1));
