@@ -21,7 +21,7 @@ public sealed class TutorialFlowTests : IDisposable
     public void Dispose() => _stage?.Dispose();
 
     [Fact]
-    public void AFirstLaunchStartsTheTutorialAtItsFirstStepWithoutThePauseButton()
+    public void AFirstLaunchStartsTheTutorialAtItsFirstStepWithoutAPauseMenu()
     {
         Launch();
         WaitForControl();
@@ -32,6 +32,12 @@ public sealed class TutorialFlowTests : IDisposable
         Assert.False(UI.IsDragHint);
         Assert.False(Stage.Controller!.PlayUI!.PauseButton!.SceneObject.ActiveInHierarchy);
         Assert.Empty(_platform.SignIns);
+
+        // The back key opens no pause menu: a tutorial has no game to leave.
+        Stage.Game.Input.PressKey(Key.Escape);
+        Stage.RunPointer();
+        Assert.Null(Stage.Controller.PauseUI);
+        Assert.Equal(1, Stage.Flow.CurrentTutorialStep!.Id);
     }
 
     [Fact]
