@@ -75,7 +75,7 @@ internal static class TutorialTemplate
         });
 
         var confirmAt = new Vector2(0f, PlayLayout.HAND_Y - (DESIGN_HEIGHT / 2f));
-        FlowLook.WoodButton(instruction, art, "ConfirmButton", confirmAt, 390f, "GOT IT!", height: 104f).OnClick.AddListener(controller.ConfirmTutorial);
+        FlowLook.WoodButton(instruction, art, "ConfirmButton", confirmAt, 390f, "GOT IT!", height: 118f).OnClick.AddListener(controller.ConfirmTutorial);
         var skipAt = new Vector2((DESIGN_WIDTH / 2f) - 84f, (DESIGN_HEIGHT / 2f) - (PlayLayout.BEAM_HEIGHT / 2f));
         FlowLook.WoodButton(root, art, "SkipButton", skipAt, 136f, "SKIP", orange: true, height: 72f, fontSize: 30f).OnClick.AddListener(controller.Skip);
         return root;
