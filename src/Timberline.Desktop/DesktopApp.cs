@@ -87,6 +87,10 @@ internal static class DesktopApp
 
         OpenScene(options, host);
         bool ok = new FrameLoop(window, host, backend, options).Run();
+        if (options.Autoplay)
+        {
+            Log.Info($"[Desktop] The built-in player made {AutoPlayer.ShotsThisProcess} moves");
+        }
 
         app.NotifyQuit();
         window.Placement.Save(folder);
