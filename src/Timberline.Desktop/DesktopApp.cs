@@ -118,7 +118,7 @@ internal static class DesktopApp
             return;
         }
 
-        GameFlow flow = AppScene.Build(host, keepLogOutput: DEVELOPMENT_BUILD);
+        GameFlow flow = AppScene.Build(host, keepLogOutput: DEVELOPMENT_BUILD || options.KeepLog);
         bool autoplay = options.Autoplay;
         flow.PlayControllerCreated = playController =>
         {

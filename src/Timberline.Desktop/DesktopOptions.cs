@@ -17,6 +17,7 @@ internal sealed record DesktopOptions
           --autoplay                     let the built-in player make the moves (and pass the menus)
           --pause-every SECONDS          go to the background for a moment every few seconds (a test drill)
           --press KEY@FRAME              press a key in that frame, e.g. P@600 (repeatable; for scripted pictures)
+          --log                          keep the game's log on the terminal in any build
           --help                         show this text
         """;
 
@@ -35,6 +36,9 @@ internal sealed record DesktopOptions
     public bool RenderCheck { get; init; }
 
     public bool Autoplay { get; init; }
+
+    /// <summary>The game's log stays on in a release build too.</summary>
+    public bool KeepLog { get; init; }
 
     /// <summary>One screen to look at, over a game where it belongs there (a developer tool).</summary>
     public string? Screen { get; init; }
@@ -141,6 +145,9 @@ internal sealed record DesktopOptions
                     }
 
                     options = options with { Presses = [.. options.Presses, scripted] };
+                    break;
+                case "--log" when inlineValue == null:
+                    options = options with { KeepLog = true };
                     break;
                 case "--help" or "-h" when inlineValue == null:
                     options = options with { Help = true };

@@ -29,7 +29,7 @@ public sealed partial class AutoplaySmokeTests : IDisposable
         WindowPlacement.FromRect(_remembered).Save(data);
         string shot = Path.Combine(_root, "autoplay.png");
 
-        (int exitCode, string output) = DesktopRun.Run("--autoplay", "--seed", "5", "--screenshot", shot, "--frames", $"{FRAMES}", "--data-dir", data.Root);
+        (int exitCode, string output) = DesktopRun.Run("--autoplay", "--seed", "7", "--screenshot", shot, "--frames", $"{FRAMES}", "--data-dir", data.Root);
         DesktopRun.WriteMarker();
 
         Assert.True(exitCode == 0, $"the program ended with {exitCode}:\n{output}");
