@@ -78,11 +78,6 @@ internal static class DesktopApp
         AnalyticsSdk.Current = new(new AnalyticsSdkOptions { DataFolder = folder });
         GameServicesClient.Current = new(new GameServicesOptions { DataFolder = folder });
 
-        if (options.Autoplay)
-        {
-            Log.Info("[Desktop] --autoplay: there is no built-in player yet; the game waits for the mouse");
-        }
-
         OpenScene(options, host);
         bool ok = new FrameLoop(window, host, backend, options).Run();
 
@@ -91,16 +86,20 @@ internal static class DesktopApp
         return ok;
     }
 
-    // Until the game's own flow is in, the gallery stands in for it.
     private static void OpenScene(DesktopOptions options, EngineHost host)
     {
         if (options.RenderCheck)
         {
             RenderCheckScene.Build(host);
-            return;
         }
-
-        GalleryShowcase.Open();
+        else if (options.Gallery)
+        {
+            GalleryShowcase.Open();
+        }
+        else
+        {
+            GameScene.Build(host).StartDirectGame(options.Autoplay);
+        }
     }
 
     private static void ReportScreen(EngineHost host)

@@ -36,6 +36,9 @@ public sealed class CollectController
     private int _shiftingColumns;
     private int _mergeActions;
 
+    // Steps whose routine has not ended: between one effect's end and the next chain's start no counter is up.
+    private int _runningSteps;
+
     public CollectController()
     {
         _onBounceFinished = () => _bouncingActions--;
@@ -71,9 +74,10 @@ public sealed class CollectController
         _bouncingActions = 0;
         _shiftingColumns = 0;
         _mergeActions = 0;
+        _runningSteps = 0;
     }
 
-    public bool IsFinishEffect() => _bouncingActions == 0 && _shiftingColumns == 0 && _mergeActions == 0;
+    public bool IsFinishEffect() => _bouncingActions == 0 && _shiftingColumns == 0 && _mergeActions == 0 && _runningSteps == 0;
 
     /// <summary>
     /// Whether a piece of <paramref name="handCellColor"/> shot into <paramref name="column"/> now would score; the
@@ -214,6 +218,7 @@ public sealed class CollectController
         PlayCollectCells(step.Thrown);
         _board.ClearCells(step.Collected);
         _bouncePlayer.HapticLight();
+        _runningSteps++;
         _startRoutine(step);
     }
 
@@ -408,7 +413,11 @@ public sealed class CollectController
         return step;
     }
 
-    private void ReleaseStep(CollectStep step) => _spareSteps.Push(step);
+    private void ReleaseStep(CollectStep step)
+    {
+        _runningSteps--;
+        _spareSteps.Push(step);
+    }
 
     /// <summary>A run of surviving cells of one column and the rows they occupy, ascending, once the gap is closed.</summary>
     public readonly struct ShiftBlock

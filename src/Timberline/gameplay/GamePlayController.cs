@@ -113,6 +113,12 @@ public sealed class GamePlayController : Component, IHighScoreListener
 
     public PlayUI? PlayUI => _playUI;
 
+    /// <summary>The result screen while it is shown.</summary>
+    public ResultUI? ResultUI => _resultUI;
+
+    /// <summary>The pause menu while it is shown.</summary>
+    public PauseUI? PauseUI => _pauseUI;
+
     public PlayerController? PlayerController => _playerController;
 
     public CollectController? CollectController => _collectController;
@@ -560,7 +566,8 @@ public sealed class GamePlayController : Component, IHighScoreListener
         Board.ChangeCell(color, c, r);
     }
 
-    private void MaxCheckPullDownBoard()
+    /// <summary>The pull-down checks of the end of a turn: the maximum rule, then the minimum rule.</summary>
+    internal void MaxCheckPullDownBoard()
     {
         if (_isOver)
         {

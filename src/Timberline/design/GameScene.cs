@@ -1,0 +1,33 @@
+using Tessra.Common.UI;
+
+/// <summary>
+/// What the first scene holds: the UI manager with its camera and layers, the painted art packed into the atlas,
+/// the screens' templates and the game flow with its images and sounds.
+/// </summary>
+public static class GameScene
+{
+    public static readonly Color BackgroundColor = Color.FromBytes(43, 29, 20);
+
+    /// <summary>
+    /// Builds the scene on a running host: <paramref name="art"/> is painted here when not given; the UI gets its
+    /// own camera unless one is given; <paramref name="createFlow"/> may make the flow with design data of its own.
+    /// </summary>
+    public static GameFlow Build(EngineHost host, GameArt? art = null, Camera? uiCamera = null, Func<GameArt, GameFlow>? createFlow = null)
+    {
+        UIManager ui = uiCamera != null ? UIStage.Create(uiCamera) : UIStage.Create();
+        if (ui.CameraUI is { } camera)
+        {
+            camera.BackgroundColor = BackgroundColor;
+        }
+
+        art ??= GameArt.Build(host.Renderer.Backend);
+        PlayScreens.Register(host.Services.Templates, art, ui.BaseUIPath);
+        PlayTemplates.Register(host.Services.Templates, art, ui.BaseUIPath);
+        var flowObject = new SceneObject(nameof(GameFlow));
+        return flowObject.AddComponent(createFlow?.Invoke(art) ?? new GameFlow
+        {
+            CellSprites = art.CellSprites(),
+            HighlightSprites = art.HighlightSprites(),
+        });
+    }
+}

@@ -1,0 +1,89 @@
+/// <summary>
+/// Play from the keyboard through the same touch entry points as the mouse: ← and → pick up the current piece and
+/// move it a column at a time, Space or Enter shoots it (picking it up first when it is still in its slot).
+/// </summary>
+public sealed class KeyboardPlayer : Component
+{
+    private GamePlayController? _controller;
+    private bool _steering;
+    private int _column = -1;
+
+    protected override void Update()
+    {
+        GamePlayController? controller = _controller ??= GetComponent<GamePlayController>();
+        PlayUI? playUI = controller?.PlayUI;
+        if (controller == null || playUI == null)
+        {
+            return;
+        }
+
+        InputSystem input = EngineHost.Current.Input;
+        if (_steering && !playUI.IsDragging)
+        {
+            Release();
+        }
+
+        int step = (input.GetKeyDown(Key.Right) ? 1 : 0) - (input.GetKeyDown(Key.Left) ? 1 : 0);
+        bool shoot = input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter);
+        if (step == 0 && !shoot)
+        {
+            return;
+        }
+
+        // A drag with the mouse is the mouse's.
+        if (playUI.IsDragging && !_steering)
+        {
+            return;
+        }
+
+        if (!_steering)
+        {
+            if (!controller.IsWaitingForShot)
+            {
+                return;
+            }
+
+            if (_column < 0 || _column >= controller.Board.BOARD_SIZE)
+            {
+                _column = TouchPoints.ColumnOfCurrentPiece(controller);
+            }
+
+            input.SteeredPointer = TouchPoints.OnCurrentPiece(controller);
+            playUI.OnTouch();
+            if (!playUI.IsDragging)
+            {
+                Release();
+                return;
+            }
+
+            _steering = true;
+        }
+
+        _column = Math.Clamp(_column + step, 0, controller.Board.BOARD_SIZE - 1);
+        input.SteeredPointer = TouchPoints.OverColumn(controller, _column);
+        if (shoot)
+        {
+            // The aim follows the finger before the release, as it would have over a frame of dragging.
+            if (playUI.IsDragging)
+            {
+                playUI.OnEndDragCell(controller.PlayerController!.DragBetweenColumn());
+            }
+
+            Release();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (_steering)
+        {
+            Release();
+        }
+    }
+
+    private void Release()
+    {
+        _steering = false;
+        EngineHost.Current.Input.SteeredPointer = null;
+    }
+}
