@@ -54,7 +54,8 @@ internal static class DesktopApp
         }
 
         using DesktopAudio audio = DesktopAudio.Open();
-        using var fonts = new FontLibrary(SystemFontLocator.Find());
+        string? fontPath = SystemFontLocator.Find();
+        using var fonts = new FontLibrary(fontPath);
         using var backend = new RaylibRenderBackend(fonts);
 
         var app = new AppService(settings) { UrlOpener = SystemUrlOpener.Open };
@@ -78,28 +79,39 @@ internal static class DesktopApp
         AnalyticsSdk.Current = new(new AnalyticsSdkOptions { DataFolder = folder });
         GameServicesClient.Current = new(new GameServicesOptions { DataFolder = folder });
 
-        OpenScene(options, host);
-        bool ok = new FrameLoop(window, host, backend, options).Run();
+        Func<bool> ready = OpenScene(options, host);
+        BenchRun? bench = options.BenchReport != null ? new BenchRun(options.BenchReport, options.Frames, backend, fontPath, ready) : null;
+        bool ok = new FrameLoop(window, host, backend, options, bench).Run();
+        bench?.Finish();
 
         app.NotifyQuit();
         window.Placement.Save(folder);
         return ok;
     }
 
-    private static void OpenScene(DesktopOptions options, EngineHost host)
+    /// <summary>Builds what the window shows; the probe tells when it can first be played.</summary>
+    private static Func<bool> OpenScene(DesktopOptions options, EngineHost host)
     {
+        if (options.BenchScene != null)
+        {
+            return BenchScenes.Open(options.BenchScene, host);
+        }
+
         if (options.RenderCheck)
         {
             RenderCheckScene.Build(host);
+            return () => true;
         }
-        else if (options.Gallery)
+
+        if (options.Gallery)
         {
             GalleryShowcase.Open();
+            return () => true;
         }
-        else
-        {
-            GameScene.Build(host).StartDirectGame(options.Autoplay);
-        }
+
+        GameFlow flow = GameScene.Build(host);
+        flow.StartDirectGame(options.Autoplay);
+        return BenchScenes.GameReady(flow);
     }
 
     private static void ReportScreen(EngineHost host)

@@ -17,10 +17,12 @@ internal sealed class FrameLoop
     private readonly DesktopOptions _options;
     private readonly LifecycleWatcher _lifecycle;
     private readonly ManualClock? _frameClock;
+    private readonly BenchRun? _bench;
     private int _appliedFrameRate = int.MinValue;
 
-    public FrameLoop(DesktopWindow window, EngineHost host, RaylibRenderBackend backend, DesktopOptions options)
+    public FrameLoop(DesktopWindow window, EngineHost host, RaylibRenderBackend backend, DesktopOptions options, BenchRun? bench = null)
     {
+        _bench = bench;
         _window = window;
         _host = host;
         _backend = backend;
@@ -51,12 +53,14 @@ internal sealed class FrameLoop
 
             float delta = Raylib.GetFrameTime();
             _frameClock?.AdvanceSeconds(Math.Min(delta, Time.MAX_DELTA));
+            _bench?.BeginFrame();
             _host.Tick(delta);
             Frames++;
 
             bool last = _options.Frames > 0 && Frames >= _options.Frames;
             bool saved = !last || _options.ScreenshotPath == null || ScreenshotWriter.Save(_options.ScreenshotPath);
             _backend.Present();
+            _bench?.Presented();
             if (last)
             {
                 RenderStats stats = _backend.LastFrame;
@@ -75,6 +79,6 @@ internal sealed class FrameLoop
 
         _appliedFrameRate = target;
         int fps = target > 0 ? target : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(fps > 0 ? fps : DEFAULT_FRAME_RATE);
+        Raylib.SetTargetFPS(_options.BenchUncapped ? 0 : fps > 0 ? fps : DEFAULT_FRAME_RATE);
     }
 }

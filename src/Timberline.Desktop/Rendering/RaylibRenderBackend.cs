@@ -48,6 +48,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>The game area drawing is clipped to in the window; null draws over the whole window.</summary>
     public Display? Display { get; set; }
 
+    /// <summary>While set, the draw calls are also written into it, for the bare comparison program to replay.</summary>
+    public DrawScript? Script { get; set; }
+
     /// <summary>What the last presented frame asked for; texture changes are the batch breaks.</summary>
     public RenderStats LastFrame { get; private set; }
 
@@ -265,6 +268,13 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         _current.Quads++;
         Submit(id, Flip(corners.TopLeft), Flip(corners.BottomLeft), Flip(corners.BottomRight), Flip(corners.TopRight),
             uv.X, uv.XMax, uv.YMax, uv.Y, ToRaylib(tint));
+        if (Script != null)
+        {
+            int size = texture == null ? _fonts.WhiteTextureSize : 0;
+            RlColor c = ToRaylib(tint);
+            Script.Quad(id, texture?.Width ?? size, texture?.Height ?? size, Flip(corners.TopLeft), Flip(corners.BottomLeft), Flip(corners.BottomRight),
+                Flip(corners.TopRight), uv.X, uv.YMax, uv.XMax, uv.Y, c.R, c.G, c.B, c.A);
+        }
 
         if (fade)
         {
@@ -291,6 +301,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         NoteTexture(id);
         _current.Texts++;
         _current.Glyphs += text.Length;
+        Script?.Text(text, pixelSize, origin, angle * (180f / MathF.PI), tint.R, tint.G, tint.B, tint.A);
         float pen = 0f;
         for (int i = 0; i < text.Length; i++)
         {

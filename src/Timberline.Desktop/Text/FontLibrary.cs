@@ -53,6 +53,9 @@ internal sealed unsafe class FontLibrary : IDisposable
         ? (atlas.TextureId, atlas.WhiteTexel, atlas.WhiteTexel)
         : (Raylib_cs.Rlgl.GetTextureIdDefault(), 0.5f, 0.5f);
 
+    /// <summary>The side of the texture <see cref="White"/> is in, in pixels.</summary>
+    public int WhiteTextureSize => _atlas?.Size ?? 1;
+
     public static int Bucket(int pixelSize)
     {
         int size = Math.Clamp(pixelSize, MIN_SIZE, MAX_SIZE);
