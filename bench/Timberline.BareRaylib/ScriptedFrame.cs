@@ -159,7 +159,8 @@ internal sealed unsafe class ScriptedFrame : IDisposable
         (int width, int height) = Size(texture);
         Vector2 across = topRight - topLeft;
         float rotation = MathF.Atan2(across.Y, across.X) * (180f / MathF.PI);
-        var source = new Rectangle(u0 * width, v0 * height, (u1 - u0) * width, (v1 - v0) * height);
+        // A negative height makes Raylib read the rows upwards from y + |height|: the top corners get v0, as in the game.
+        var source = new Rectangle(u0 * width, v1 * height, (u1 - u0) * width, (v1 - v0) * height);
         var dest = new Rectangle(topLeft.X, topLeft.Y, across.Length(), Vector2.Distance(bottomLeft, topLeft));
         var tint = new Color(Byte(f[14]), Byte(f[15]), Byte(f[16]), Byte(f[17]));
         return new QuadCall(0, texture, source, dest, rotation, tint);
@@ -190,13 +191,14 @@ internal sealed unsafe class ScriptedFrame : IDisposable
         return (1, 1);
     }
 
-    // An atlas-sized texture whose texels vary, so sampling costs what the game's atlas costs.
+    // An atlas-sized texture whose texels vary, sampled as the game samples its atlas: bilinear, edges clamped.
     private static Texture2D NoiseTexture(int width, int height)
     {
         Image image = Raylib.GenImagePerlinNoise(Math.Max(1, width), Math.Max(1, height), 0, 0, 4f);
         Texture2D texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
 

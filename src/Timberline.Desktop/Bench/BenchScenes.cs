@@ -14,10 +14,13 @@ internal static class BenchScenes
 
     public static readonly string[] Names = [WORST, PAUSED];
 
-    /// <summary>Builds the scene on a running host; the probe is true from the first frame it can be played in.</summary>
-    public static Func<bool> Open(string name, EngineHost host)
+    /// <summary>
+    /// Builds the scene on a running host, with <paramref name="art"/> or art painted here; the probe is true from the
+    /// first frame it can be played in.
+    /// </summary>
+    public static Func<bool> Open(string name, EngineHost host, GameArt? art = null)
     {
-        GameFlow flow = GameScene.Build(host);
+        GameFlow flow = GameScene.Build(host, art);
         if (name == WORST)
         {
             // The rules are shared by reference, so the game set up next plays with this board.

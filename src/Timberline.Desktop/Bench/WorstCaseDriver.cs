@@ -5,12 +5,15 @@ namespace Timberline.Desktop;
 /// <summary>
 /// Keeps the play screen at its busiest: once the board has settled it holds the current piece and sweeps it from
 /// one edge column to the other (the aim line, the column and the collectable highlights follow), and it keeps
-/// <see cref="PIECES_IN_FLIGHT"/> wooden pieces thrown off the board in the air. It never lets go, so the board
+/// between <see cref="PIECES_IN_FLIGHT"/> − 5 and <see cref="PIECES_IN_FLIGHT"/> wooden pieces thrown off the board in the air. It never lets go, so the board
 /// stays full.
 /// </summary>
 internal sealed class WorstCaseDriver : Component
 {
     public const int PIECES_IN_FLIGHT = 50;
+
+    /// <summary>Pieces thrown together.</summary>
+    private const int BURST = 5;
 
     /// <summary>Seconds one sweep across the board takes.</summary>
     private const float SWEEP_SECONDS = 3f;
@@ -64,6 +67,8 @@ internal sealed class WorstCaseDriver : Component
         }
     }
 
+    // Bursts of one shape (a piece in each of a few neighbouring columns), as many as keep the air full: once the
+    // thrower's pools have grown to the bursts in flight, the scene draws without allocating.
     private void Throw(GamePlayController controller, int columns)
     {
         if (ThrowWoodenPiecePlayer.Instance is not { } thrower)
@@ -71,12 +76,16 @@ internal sealed class WorstCaseDriver : Component
             return;
         }
 
-        for (int missing = PIECES_IN_FLIGHT - thrower.FlyingPieces; missing > 0; missing--)
+        while (thrower.FlyingPieces <= PIECES_IN_FLIGHT - BURST)
         {
-            int column = _next % columns;
-            int row = (_next / columns) % Math.Max(1, controller.Board.GetColumnCount(column));
-            thrower.ThrowPiece(controller.Board.GetWorldPositionAtCell(column, row), column, _colors[_next % _colors.Length]);
-            _next++;
+            for (int i = 0; i < BURST; i++)
+            {
+                int column = (_next + i) % columns;
+                int row = _next % Math.Max(1, controller.Board.GetColumnCount(column));
+                thrower.ThrowPiece(controller.Board.GetWorldPositionAtCell(column, row), column, _colors[(_next + i) % _colors.Length]);
+            }
+
+            _next += BURST;
         }
     }
 }

@@ -16,7 +16,9 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>Empty texels around each glyph, so bilinear filtering never picks up a neighbour.</summary>
     public const int PADDING = 1;
 
-    private const int BYTES_PER_TEXEL = 2;
+    // RGBA rather than grey and alpha: llvmpipe samples four-byte texels on a faster path, and every plain-colour
+    // quad samples the white block here; with two-byte texels a full play screen drew about 15% slower.
+    private const int BYTES_PER_TEXEL = 4;
 
     /// <summary>A solid white block in the corner: plain colour quads sample it, so they batch with the text.</summary>
     private const int WHITE_BLOCK = 4;
@@ -92,7 +94,7 @@ internal sealed unsafe class FontAtlas : IDisposable
 
             fixed (byte* texels = _texels)
             {
-                Rlgl.UpdateTexture(_textureId, 0, 0, _size, _size, PixelFormat.UncompressedGrayAlpha, texels);
+                Rlgl.UpdateTexture(_textureId, 0, 0, _size, _size, PixelFormat.UncompressedR8G8B8A8, texels);
             }
 
             return face;
@@ -167,6 +169,8 @@ internal sealed unsafe class FontAtlas : IDisposable
             for (int col = 0; col < image.Width; col++)
             {
                 _texels[at++] = 255;
+                _texels[at++] = 255;
+                _texels[at++] = 255;
                 _texels[at++] = gray[(row * image.Width) + col];
             }
         }
@@ -193,7 +197,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         uint id;
         fixed (byte* texels = _texels)
         {
-            id = Rlgl.LoadTexture(texels, _size, _size, PixelFormat.UncompressedGrayAlpha, 1);
+            id = Rlgl.LoadTexture(texels, _size, _size, PixelFormat.UncompressedR8G8B8A8, 1);
         }
 
         RaylibTextures.SetSampling(id, Timberline.Engine.TextureFilter.Bilinear);
