@@ -145,6 +145,7 @@ internal static class FrameHarness
         Line("collections / 600 frames", Format(collections, string.Empty), Format(pair.Bare.Max(r => r.Collections[0]), string.Empty), double.NaN, null, results,
             verdict: $"none  {(collections == 0 ? "ok" : "FAIL")}", failed: collections != 0);
         Line("quads, texts per frame", Counts(pair.Game), Counts(pair.Bare), double.NaN, null, results);
+        Line("share of frames drawn", Format(Median(pair.Game, r => r.Counter("drawn")), string.Empty), "1", double.NaN, null, results);
         Line("texture changes per frame", Format(Median(pair.Game, r => r.Counter("textureChanges")), string.Empty),
             Format(Median(pair.Bare, r => r.Counter("textureChanges")), string.Empty), double.NaN, null, results);
     }
@@ -189,7 +190,7 @@ internal static class FrameHarness
             "ms" => $"{value:0.00} ms",
             "MiB" => $"{value:0.0} MiB",
             "B" => $"{value:0} B",
-            _ => value.ToString("0.#", CultureInfo.InvariantCulture),
+            _ => value.ToString("0.##", CultureInfo.InvariantCulture),
         };
 
     private static double Median(List<RunReport> runs, Func<RunReport, double> figure)

@@ -8,7 +8,7 @@ internal sealed record HarnessOptions
     public const string USAGE = """
         Usage: Timberline.Benchmarks frames [options]
           --threads N     llvmpipe's rasteriser threads (LP_NUM_THREADS, default 2)
-          --frames N      frames per run: the last 600 are measured (default 700)
+          --frames N      frames per run: the last 600 are measured (default 1200)
           --repeat N      runs of each program; the median figures are shown (default 3)
           --only LIST     some of: worst,uncapped,idle,startup (default all)
           --out DIR       where the reports and the saved frames go (default a new temporary folder)
@@ -18,7 +18,7 @@ internal sealed record HarnessOptions
 
     public int Threads { get; init; } = 2;
 
-    public int Frames { get; init; } = 700;
+    public int Frames { get; init; } = 1200;
 
     public int Repeat { get; init; } = 3;
 

@@ -50,6 +50,7 @@ internal sealed class BenchRun
         _meter.Count("glyphs", stats.Glyphs);
         _meter.Count("textureChanges", stats.TextureChanges);
         _meter.Count("targetSwitches", stats.TargetSwitches);
+        _meter.Count("drawn", _backend.LastFrameReused ? 0 : 1);
         _meter.Presented(_ready());
     }
 

@@ -5,15 +5,12 @@ namespace Timberline.Desktop;
 /// <summary>
 /// Keeps the play screen at its busiest: once the board has settled it holds the current piece and sweeps it from
 /// one edge column to the other (the aim line, the column and the collectable highlights follow), and it keeps
-/// between <see cref="PIECES_IN_FLIGHT"/> − 5 and <see cref="PIECES_IN_FLIGHT"/> wooden pieces thrown off the board in the air. It never lets go, so the board
+/// about <see cref="PIECES_IN_FLIGHT"/> wooden pieces thrown off the board in the air. It never lets go, so the board
 /// stays full.
 /// </summary>
 internal sealed class WorstCaseDriver : Component
 {
     public const int PIECES_IN_FLIGHT = 50;
-
-    /// <summary>Pieces thrown together.</summary>
-    private const int BURST = 5;
 
     /// <summary>Seconds one sweep across the board takes.</summary>
     private const float SWEEP_SECONDS = 3f;
@@ -67,25 +64,23 @@ internal sealed class WorstCaseDriver : Component
         }
     }
 
-    // Bursts of one shape (a piece in each of a few neighbouring columns), as many as keep the air full: once the
-    // thrower's pools have grown to the bursts in flight, the scene draws without allocating.
+    // A burst is a piece from every column, as when a row is collected, thrown whenever the air holds half a burst
+    // too few, so about PIECES_IN_FLIGHT are up. At most one burst a frame, always of that shape: the pieces thrown in
+    // one frame join one burst, and the thrower keeps each burst's records for reuse, so once its pools hold the
+    // bursts in flight the scene draws without allocating.
     private void Throw(GamePlayController controller, int columns)
     {
-        if (ThrowWoodenPiecePlayer.Instance is not { } thrower)
+        if (ThrowWoodenPiecePlayer.Instance is not { } thrower || thrower.FlyingPieces + (columns / 2) > PIECES_IN_FLIGHT)
         {
             return;
         }
 
-        while (thrower.FlyingPieces <= PIECES_IN_FLIGHT - BURST)
+        for (int column = 0; column < columns; column++)
         {
-            for (int i = 0; i < BURST; i++)
-            {
-                int column = (_next + i) % columns;
-                int row = _next % Math.Max(1, controller.Board.GetColumnCount(column));
-                thrower.ThrowPiece(controller.Board.GetWorldPositionAtCell(column, row), column, _colors[(_next + i) % _colors.Length]);
-            }
-
-            _next += BURST;
+            int row = (_next + column) % Math.Max(1, controller.Board.GetColumnCount(column));
+            thrower.ThrowPiece(controller.Board.GetWorldPositionAtCell(column, row), column, _colors[(_next + column) % _colors.Length]);
         }
+
+        _next++;
     }
 }

@@ -19,6 +19,8 @@ internal sealed class FrameLoop
     private readonly ManualClock? _frameClock;
     private readonly BenchRun? _bench;
     private int _appliedFrameRate = int.MinValue;
+    private double _lastFrameTime = -1;
+    private (bool Minimized, bool Focused) _windowState;
 
     public FrameLoop(DesktopWindow window, EngineHost host, RaylibRenderBackend backend, DesktopOptions options, BenchRun? bench = null)
     {
@@ -50,15 +52,25 @@ internal sealed class FrameLoop
             _lifecycle.Observe(_window.IsMinimized, _window.IsFocused);
             ApplyFrameRate(app.TargetFrameRate);
             _window.Update();
+            WatchWindowState();
 
-            float delta = Raylib.GetFrameTime();
+            // Measured here rather than asked of Raylib, which times only the frames it swaps.
+            double now = Raylib.GetTime();
+            float delta = _lastFrameTime < 0 ? Raylib.GetFrameTime() : (float)(now - _lastFrameTime);
+            _lastFrameTime = now;
             _frameClock?.AdvanceSeconds(Math.Min(delta, Time.MAX_DELTA));
             _bench?.BeginFrame();
             _host.Tick(delta);
             Frames++;
 
             bool last = _options.Frames > 0 && Frames >= _options.Frames;
-            bool saved = !last || _options.ScreenshotPath == null || ScreenshotWriter.Save(_options.ScreenshotPath);
+            bool shoot = last && _options.ScreenshotPath != null;
+            if (shoot)
+            {
+                _backend.Flush();
+            }
+
+            bool saved = !shoot || ScreenshotWriter.Save(_options.ScreenshotPath!);
             _backend.Present();
             _bench?.Presented();
             if (last)
@@ -79,6 +91,19 @@ internal sealed class FrameLoop
 
         _appliedFrameRate = target;
         int fps = target > 0 ? target : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(_options.BenchUncapped ? 0 : fps > 0 ? fps : DEFAULT_FRAME_RATE);
+        int applied = _options.BenchUncapped ? 0 : fps > 0 ? fps : DEFAULT_FRAME_RATE;
+        Raylib.SetTargetFPS(applied);
+        _backend.TargetFrameRate = applied;
+    }
+
+    // A window restored or brought back to the front may have lost its picture; a still frame must be drawn anew.
+    private void WatchWindowState()
+    {
+        (bool, bool) state = (_window.IsMinimized, _window.IsFocused);
+        if (state != _windowState)
+        {
+            _windowState = state;
+            _backend.Invalidate();
+        }
     }
 }

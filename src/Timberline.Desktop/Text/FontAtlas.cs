@@ -52,6 +52,9 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public int Size => _size;
 
+    /// <summary>Counts the changes of the texture's pixels.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Texture coordinates inside the white block (the same both ways).</summary>
     public float WhiteTexel => (WHITE_BLOCK / 2f) / _size;
 
@@ -96,6 +99,8 @@ internal sealed unsafe class FontAtlas : IDisposable
             {
                 Rlgl.UpdateTexture(_textureId, 0, 0, _size, _size, PixelFormat.UncompressedR8G8B8A8, texels);
             }
+
+            Version++;
 
             return face;
         }
@@ -190,6 +195,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         _packer.Grow(size, size);
         Rlgl.UnloadTexture(_textureId);
         _textureId = Upload();
+        Version++;
     }
 
     private uint Upload()

@@ -10,7 +10,7 @@ namespace Timberline.Tests.Desktop;
 public sealed class BenchSceneTests
 {
     private const float STEP = 1f / 60f;
-    private const int WARM_UP_FRAMES = 2400;
+    private const int WARM_UP_FRAMES = 1200;
 
     [Fact]
     public void TheWorstCaseKeepsAFullBoardAndFiftyPiecesInTheAirWithoutAllocating()
