@@ -1,3 +1,4 @@
+using Timberline.Sdk.Ads;
 using Timberline.Sdk.Analytics;
 using Timberline.Sdk.GameServices;
 
@@ -12,6 +13,12 @@ internal static class DesktopApp
     public const int EXIT_OK = 0;
     public const int EXIT_FAILED = 1;
     public const int EXIT_USAGE = 2;
+
+#if DEBUG
+    private const bool DEVELOPMENT_BUILD = true;
+#else
+    private const bool DEVELOPMENT_BUILD = false;
+#endif
 
     /// <summary>The colour of the borders around the game area when the window is not portrait.</summary>
     public static readonly Color LetterboxColor = Color.FromBytes(12, 10, 9);
@@ -68,7 +75,7 @@ internal static class DesktopApp
             App = app,
             Device = new DeviceService(settings, new DeviceOptions { Reachability = DeviceOptions.SystemReachability }),
             RenderBackend = backend,
-            InputSource = new RaylibInput(),
+            InputSource = options.Presses.Count > 0 ? new ScriptedKeys(new RaylibInput(), options.Presses) : new RaylibInput(),
         };
 
         using var host = new EngineHost(services);
@@ -89,12 +96,12 @@ internal static class DesktopApp
         return ok;
     }
 
-    /// <summary>Builds what the window shows; the probe tells when it can first be played.</summary>
+    /// <summary>Builds what the window shows; the probe tells when it can first be played (or looked at, for a menu).</summary>
     private static Func<bool> OpenScene(DesktopOptions options, EngineHost host)
     {
-        if (options.BenchScene != null)
+        if (options.BenchScene is { } scene && scene != BenchScenes.MENU)
         {
-            return BenchScenes.Open(options.BenchScene, host);
+            return BenchScenes.Open(scene, host);
         }
 
         if (options.RenderCheck)
@@ -109,9 +116,31 @@ internal static class DesktopApp
             return () => true;
         }
 
-        GameFlow flow = GameScene.Build(host);
-        flow.StartDirectGame(options.Autoplay);
-        return BenchScenes.GameReady(flow);
+        bool menu = options.BenchScene == BenchScenes.MENU;
+        if (menu)
+        {
+            BenchScenes.SkipTutorial(host);
+        }
+
+        GameFlow flow = AppScene.Build(host, keepLogOutput: DEVELOPMENT_BUILD);
+        bool autoplay = options.Autoplay;
+        flow.PlayControllerCreated = playController =>
+        {
+            playController.AddComponent<KeyboardPlayer>();
+            if (autoplay)
+            {
+                playController.AddComponent<AutoPlayer>();
+            }
+        };
+
+        if (autoplay)
+        {
+            flow.SceneObject.AddComponent<AppAutoPlayer>();
+        }
+
+        // The house network's banner and full-screen adverts are drawn over the game in the window.
+        HouseAdOverlay.Install(HouseAdNetwork.Current);
+        return menu ? BenchScenes.MenuReady(flow) : BenchScenes.GameReady(flow);
     }
 
     private static void ReportScreen(EngineHost host)

@@ -13,7 +13,9 @@ internal sealed record DesktopOptions
           --frames N                     run N frames and exit
           --gallery                      show the UI kit's gallery instead of the game
           --render-check                 show a card that checks textures, targets, captures and clipping
-          --autoplay                     let the built-in player make the moves
+          --autoplay                     let the built-in player make the moves (and pass the menus)
+          --pause-every SECONDS          go to the background for a moment every few seconds (a test drill)
+          --press KEY@FRAME              press a key in that frame, e.g. P@600 (repeatable; for scripted pictures)
           --help                         show this text
         """;
 
@@ -32,6 +34,12 @@ internal sealed record DesktopOptions
     public bool RenderCheck { get; init; }
 
     public bool Autoplay { get; init; }
+
+    /// <summary>Keys pressed by script: each in its frame (counted from 1).</summary>
+    public IReadOnlyList<(Key Key, int Frame)> Presses { get; init; } = [];
+
+    /// <summary>Seconds between the drill's trips to the background; 0: no drill.</summary>
+    public int PauseEvery { get; init; }
 
     public bool Help { get; init; }
 
@@ -101,6 +109,28 @@ internal sealed record DesktopOptions
                 case "--autoplay" when inlineValue == null:
                     options = options with { Autoplay = true };
                     break;
+                case "--pause-every":
+                    if (!TakeInt(args, ref i, inlineValue, arg, 1, out int every, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { PauseEvery = every };
+                    break;
+                case "--press":
+                    if (!TakeValue(args, ref i, inlineValue, arg, out string press, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!TryParsePress(press, out (Key, int) scripted))
+                    {
+                        error = $"--press needs KEY@FRAME with a key name and a frame of at least 1, not \"{press}\".";
+                        return false;
+                    }
+
+                    options = options with { Presses = [.. options.Presses, scripted] };
+                    break;
                 case "--bench-scene":
                     if (!TakeValue(args, ref i, inlineValue, arg, out string scene, out error))
                     {
@@ -147,6 +177,23 @@ internal sealed record DesktopOptions
             return false;
         }
 
+        return true;
+    }
+
+    private static bool TryParsePress(string text, out (Key Key, int Frame) press)
+    {
+        press = default;
+        int at = text.IndexOf('@', StringComparison.Ordinal);
+        if (at <= 0
+            || !Enum.TryParse(text[..at], ignoreCase: true, out Key key)
+            || !Enum.IsDefined(key)
+            || !int.TryParse(text[(at + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int frame)
+            || frame < 1)
+        {
+            return false;
+        }
+
+        press = (key, frame);
         return true;
     }
 

@@ -1,22 +1,27 @@
+using Tessra.Common.UI;
+
 namespace Timberline.Desktop;
 
 /// <summary>
 /// The scripted scenes the frame-time harness measures (<c>--bench-scene NAME</c>): the worst board the play screen
-/// draws, and the paused game. Each comes with a probe that says when it is ready to be played or looked at.
+/// draws, the pause menu over a game, and the application's main menu. Each comes with a probe that says when it is
+/// ready to be played or looked at.
 /// </summary>
 internal static class BenchScenes
 {
     public const string WORST = "worst";
     public const string PAUSED = "paused";
+    public const string MENU = "menu";
 
     public const int WORST_COLUMNS = 12;
     public const int WORST_ROWS = 15;
 
-    public static readonly string[] Names = [WORST, PAUSED];
+    public static readonly string[] Names = [WORST, PAUSED, MENU];
 
     /// <summary>
-    /// Builds the scene on a running host, with <paramref name="art"/> or art painted here; the probe is true from the
-    /// first frame it can be played in.
+    /// Builds a game scene on a running host, with <paramref name="art"/> or art painted here, and a game on it
+    /// without the application around it; the probe is true from the first frame the scene can be measured in.
+    /// The main menu is the application's own start (see <see cref="SkipTutorial"/> and <see cref="MenuReady"/>).
     /// </summary>
     public static Func<bool> Open(string name, EngineHost host, GameArt? art = null)
     {
@@ -31,12 +36,21 @@ internal static class BenchScenes
             configs.InitColors = [CellColor.Red, CellColor.Green, CellColor.Blue, CellColor.Yellow];
         }
 
-        GamePlayController game = flow.StartDirectGame(autoplay: false);
-        WorstCaseDriver? driver = name == WORST ? game.SceneObject.AddComponent<WorstCaseDriver>() : null;
-        PausingDriver? pausing = name == PAUSED ? game.SceneObject.AddComponent<PausingDriver>() : null;
+        var obj = new SceneObject(GamePlayController.OBJECT_NAME);
+        GamePlayController game = obj.AddComponent<GamePlayController>();
+        WorstCaseDriver? driver = name == WORST ? obj.AddComponent<WorstCaseDriver>() : null;
+        PausingDriver? pausing = name == PAUSED ? obj.AddComponent<PausingDriver>() : null;
+        game.Setup(flow.GameConfigs, flow, flow, 0);
         return () => driver?.IsRunning ?? pausing?.IsPaused ?? false;
     }
 
-    /// <summary>The direct game's probe: a piece waits for the player.</summary>
-    public static Func<bool> GameReady(GameFlow flow) => () => flow.DirectGame is { IsWaitingForShot: true };
+    /// <summary>A returning player's start: the application opens on the main menu instead of the tutorial.</summary>
+    public static void SkipTutorial(EngineHost host) => host.Services.Settings.SetInt(GameFlow.KEY_FINISHED_TUTORIAL, 1);
+
+    /// <summary>The main menu is up and takes input.</summary>
+    public static Func<bool> MenuReady(GameFlow flow) =>
+        () => flow.CurrentState == GameFlow.GameState.MainMenu && flow.MainMenu != null && UIManager.Instance is { IsUIInteractable: true };
+
+    /// <summary>A game (the tutorial's, for a new player) waits for the first shot.</summary>
+    public static Func<bool> GameReady(GameFlow flow) => () => flow.PlayController is { IsWaitingForShot: true };
 }

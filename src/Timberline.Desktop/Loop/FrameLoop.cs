@@ -18,6 +18,7 @@ internal sealed class FrameLoop
     private readonly LifecycleWatcher _lifecycle;
     private readonly ManualClock? _frameClock;
     private readonly BenchRun? _bench;
+    private readonly PauseDrill? _drill;
     private int _appliedFrameRate = int.MinValue;
     private double _lastFrameTime = -1;
     private (bool Minimized, bool Focused) _windowState;
@@ -31,6 +32,7 @@ internal sealed class FrameLoop
         _options = options;
         _lifecycle = new LifecycleWatcher(host.Services.App);
         _frameClock = host.Clock as ManualClock;
+        _drill = options.PauseEvery > 0 ? new PauseDrill(options.PauseEvery, host.Random) : null;
     }
 
     /// <summary>Frames run so far.</summary>
@@ -43,13 +45,14 @@ internal sealed class FrameLoop
         while (true)
         {
             // Seen before the window may block while minimised, so the pause is told before the stall, not after.
-            _lifecycle.Observe(_window.IsMinimized, _window.IsFocused);
+            bool away = _drill?.IsAway ?? false;
+            _lifecycle.Observe(_window.IsMinimized || away, _window.IsFocused);
             if (Raylib.WindowShouldClose() || app.QuitRequested)
             {
                 return true;
             }
 
-            _lifecycle.Observe(_window.IsMinimized, _window.IsFocused);
+            _lifecycle.Observe(_window.IsMinimized || away, _window.IsFocused);
             ApplyFrameRate(app.TargetFrameRate);
             _window.Update();
             WatchWindowState();
@@ -58,6 +61,7 @@ internal sealed class FrameLoop
             double now = Raylib.GetTime();
             float delta = _lastFrameTime < 0 ? Raylib.GetFrameTime() : (float)(now - _lastFrameTime);
             _lastFrameTime = now;
+            _drill?.Advance(delta);
             _frameClock?.AdvanceSeconds(Math.Min(delta, Time.MAX_DELTA));
             _bench?.BeginFrame();
             _host.Tick(delta);

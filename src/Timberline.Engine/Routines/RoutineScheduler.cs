@@ -5,8 +5,19 @@ namespace Timberline.Engine;
 /// <summary>Steps every running routine once per frame, and the end-of-frame ones after drawing.</summary>
 public sealed class RoutineScheduler
 {
-    private readonly List<Routine> _routines = [];
-    private readonly Stack<Routine> _spare = new();
+    // Handle-less routines made up front: a moment with more of them running than ever before allocates nothing.
+    private const int SPARE_ROUTINES = 64;
+
+    private readonly List<Routine> _routines = new(SPARE_ROUTINES * 2);
+    private readonly Stack<Routine> _spare = new(SPARE_ROUTINES * 2);
+
+    public RoutineScheduler()
+    {
+        for (int i = 0; i < SPARE_ROUTINES; i++)
+        {
+            _spare.Push(new Routine(null, EmptyBody.Instance));
+        }
+    }
 
     public int Count => _routines.Count;
 

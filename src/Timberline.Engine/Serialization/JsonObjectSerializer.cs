@@ -21,7 +21,13 @@ public static class JsonObjectSerializer
         TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsOnly } },
     };
 
+    private static readonly JsonSerializerOptions _indentedOptions = new(_options) { WriteIndented = true };
+
     public static string ToJson(object value) => JsonSerializer.Serialize(value, value.GetType(), _options);
+
+    /// <summary>The same text laid out over lines, for people to read.</summary>
+    public static string ToJson(object value, bool prettyPrint) =>
+        JsonSerializer.Serialize(value, value.GetType(), prettyPrint ? _indentedOptions : _options);
 
     public static JsonResult<T> FromJson<T>(string? json)
     {

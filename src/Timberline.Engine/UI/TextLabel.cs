@@ -8,7 +8,11 @@ namespace Timberline.Engine;
 /// </summary>
 public sealed class TextLabel : Graphic
 {
-    private string _text = string.Empty;
+    private string? _text = string.Empty;
+
+    // Text set from characters (a number that changes every frame) lives here until someone asks for the string.
+    private char[] _chars = [];
+    private int _charCount;
 
     public TextLabel()
     {
@@ -17,8 +21,29 @@ public sealed class TextLabel : Graphic
 
     public string Text
     {
-        get => _text;
+        get => _text ??= new string(_chars, 0, _charCount);
         set => _text = value ?? string.Empty;
+    }
+
+    /// <summary>The text as characters; read without making a string.</summary>
+    public ReadOnlySpan<char> TextSpan => _text != null ? _text.AsSpan() : _chars.AsSpan(0, _charCount);
+
+    /// <summary>Sets the text from characters without allocating, once the label has held a text this long.</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(TextSpan))
+        {
+            return;
+        }
+
+        if (_chars.Length < text.Length)
+        {
+            _chars = new char[Math.Max(text.Length, 16)];
+        }
+
+        text.CopyTo(_chars);
+        _charCount = text.Length;
+        _text = null;
     }
 
     /// <summary>The line height in UI units.</summary>
@@ -51,7 +76,7 @@ public sealed class TextLabel : Graphic
         Font font = backend.GetFont(Math.Max(1, (int)MathF.Round(FontSize)));
         float width = 0f;
         int lines = 0;
-        var cursor = new LineCursor(_text, WordWrap ? maxWidth : float.PositiveInfinity);
+        var cursor = new LineCursor(TextSpan, WordWrap ? maxWidth : float.PositiveInfinity);
         while (cursor.Next(backend, font, FontSize, out ReadOnlySpan<char> line, out float lineWidth))
         {
             width = MathF.Max(width, lineWidth);
@@ -64,7 +89,7 @@ public sealed class TextLabel : Graphic
 
     protected internal override void Draw(DrawContext context)
     {
-        if (_text.Length == 0 || RectTransform is not { } rectTransform)
+        if (TextSpan.Length == 0 || RectTransform is not { } rectTransform)
         {
             return;
         }
@@ -95,8 +120,8 @@ public sealed class TextLabel : Graphic
         Font font = LayoutFont(backend);
         float top = BlockTop(backend, font, rect);
         float step = FontSize * LineSpacing;
-        index = Math.Clamp(index, 0, _text.Length);
-        var cursor = new LineCursor(_text, WordWrap ? rect.Width : float.PositiveInfinity);
+        index = Math.Clamp(index, 0, TextSpan.Length);
+        var cursor = new LineCursor(TextSpan, WordWrap ? rect.Width : float.PositiveInfinity);
         int row = 0;
         Vector2 result = new(LineX(rect, 0f), top);
         while (cursor.Next(backend, font, FontSize, out ReadOnlySpan<char> line, out float lineWidth))
@@ -122,7 +147,7 @@ public sealed class TextLabel : Graphic
     {
         float step = FontSize * LineSpacing;
         int lineCount = 0;
-        var counter = new LineCursor(_text, WordWrap ? rect.Width : float.PositiveInfinity);
+        var counter = new LineCursor(TextSpan, WordWrap ? rect.Width : float.PositiveInfinity);
         while (counter.Next(backend, font, FontSize, out _, out _))
         {
             lineCount++;
@@ -152,7 +177,7 @@ public sealed class TextLabel : Graphic
         Font font = LayoutFont(backend);
         float top = BlockTop(backend, font, rect);
         float step = FontSize * LineSpacing;
-        var cursor = new LineCursor(_text, WordWrap ? rect.Width : float.PositiveInfinity);
+        var cursor = new LineCursor(TextSpan, WordWrap ? rect.Width : float.PositiveInfinity);
         int index = 0;
         while (cursor.Next(backend, font, FontSize, out ReadOnlySpan<char> line, out float lineWidth))
         {
@@ -169,7 +194,7 @@ public sealed class TextLabel : Graphic
         private readonly float _maxWidth;
         private int _position;
 
-        public LineCursor(string text, float maxWidth)
+        public LineCursor(ReadOnlySpan<char> text, float maxWidth)
         {
             _text = text;
             _maxWidth = maxWidth;

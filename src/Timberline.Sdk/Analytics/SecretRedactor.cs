@@ -1,10 +1,12 @@
 using System.Text;
+using System.Text.Json;
 
 namespace Timberline.Sdk.Analytics;
 
 /// <summary>
 /// Masks known credentials, in clear and in Base64, in every line the stand-ins write, so that a key passed by
-/// mistake into an event or an exception message never lands in a file.
+/// mistake into an event or an exception message never lands in a file. Lines are masked after they were written
+/// as JSON, so each form is also masked as JSON escapes it (a quote, a plus, a letter outside ASCII).
 /// </summary>
 public sealed class SecretRedactor
 {
@@ -27,13 +29,14 @@ public sealed class SecretRedactor
         AddForm(Convert.ToBase64String(Encoding.UTF8.GetBytes(secret)));
     }
 
-    /// <summary>The pair as a Basic authorization header carries it.</summary>
+    /// <summary>The pair as a Basic authorization header carries it: in ISO-8859-1, and in UTF-8 as some clients send it.</summary>
     public void AddBasicCredentials(string? userName, string? password)
     {
         Add(password);
         if (!string.IsNullOrEmpty(password))
         {
             AddForm(Convert.ToBase64String(Encoding.UTF8.GetBytes($"{userName}:{password}")));
+            AddForm(Convert.ToBase64String(Encoding.Latin1.GetBytes($"{userName}:{password}")));
         }
     }
 
@@ -53,13 +56,11 @@ public sealed class SecretRedactor
 
     private void AddForm(string form)
     {
+        string escaped = JsonEncodedText.Encode(form).ToString();
         lock (_gate)
         {
-            if (!_secrets.Contains(form))
-            {
-                // Longest first, so that a secret inside another is not left half masked.
-                _secrets = [.. _secrets.Append(form).OrderByDescending(s => s.Length)];
-            }
+            // Longest first, so that a secret inside another is not left half masked.
+            _secrets = [.. _secrets.Union([form, escaped], StringComparer.Ordinal).OrderByDescending(s => s.Length)];
         }
     }
 }

@@ -22,12 +22,24 @@ public static class GameScene
 
         art ??= GameArt.Build(host.Renderer.Backend);
         PlayScreens.Register(host.Services.Templates, art, ui.BaseUIPath);
-        PlayTemplates.Register(host.Services.Templates, art, ui.BaseUIPath);
+        FlowScreens.Register(host.Services.Templates, art, ui.BaseUIPath);
         var flowObject = new SceneObject(nameof(GameFlow));
-        return flowObject.AddComponent(createFlow?.Invoke(art) ?? new GameFlow
-        {
-            CellSprites = art.CellSprites(),
-            HighlightSprites = art.HighlightSprites(),
-        });
+        return flowObject.AddComponent(createFlow?.Invoke(art) ?? CreateFlow(art, GameSounds.Build()));
     }
+
+    /// <summary>The flow with the cell images of the art and the synthesised clips.</summary>
+    public static GameFlow CreateFlow(GameArt art, GameSounds sounds) => new()
+    {
+        CellSprites = art.CellSprites(),
+        HighlightSprites = art.HighlightSprites(),
+        SfxTapButton = sounds.TapButton,
+        SfxShoot = sounds.Shoot,
+        SfxScore = sounds.Score,
+        SfxPullBoard = sounds.PullBoard,
+        SfxGameOver = sounds.GameOver,
+        SfxRainbow = sounds.Rainbow,
+        SfxStreak = sounds.Streak,
+        SfxAddColor = sounds.AddColor,
+        SfxHighScore = sounds.HighScore,
+    };
 }

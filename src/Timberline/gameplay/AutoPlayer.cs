@@ -185,7 +185,9 @@ public sealed class AutoPlayer : Component
         }
 
         _overTimer += Time.DeltaTime;
-        if (_overTimer >= PlayAgainSeconds)
+
+        // The result screen takes its button only once its panel has come in.
+        if (_overTimer >= PlayAgainSeconds && !controller.ResultUI.IsPlayAnim)
         {
             _overTimer = 0f;
             controller.ResultUI.PlayAgain();

@@ -2,8 +2,9 @@
 public sealed class BasicHandCellGenerator : IHandCellGenerator
 {
     private readonly IRandomSource _random;
-    private readonly List<CellColor> _availableColor = [];
-    private readonly List<CellColor> _randomedColors = [];
+    // Room for every colour, so a colour joining in the middle of a game allocates nothing.
+    private readonly List<CellColor> _availableColor = new((int)CellColor.RainBow + 1);
+    private readonly List<CellColor> _randomedColors = new((int)CellColor.RainBow + 1);
 
     public BasicHandCellGenerator(IRandomSource random)
     {

@@ -26,6 +26,7 @@ public sealed class Board : IBoard
     private readonly Action _onMoveDownFinished;
 
     private DataCountdownCell? _countdownCell;
+    private DataCountdownCell? _countdownRecord;
     private int _columnCellAddColor = -1;
     private CellColor _nextCellColor;
     private float _offsetTopRow;
@@ -294,7 +295,19 @@ public sealed class Board : IBoard
         ICellView view = _cellViews[column][row];
         view.ShowRemainTurn(turnRemain);
         view.ShowEffectCountdown(nextColor);
-        _countdownCell = new DataCountdownCell(view, row, turnRemain);
+        // One record serves every countdown cell of the game, so placing one allocates nothing.
+        if (_countdownRecord == null)
+        {
+            _countdownRecord = new DataCountdownCell(view, row, turnRemain);
+        }
+        else
+        {
+            _countdownRecord.Cell = view;
+            _countdownRecord.Row = row;
+            _countdownRecord.TurnRemain = turnRemain;
+        }
+
+        _countdownCell = _countdownRecord;
     }
 
     /// <summary>Puts a new countdown cell on a random visible, non-rainbow cell near the bottom of a random column.</summary>

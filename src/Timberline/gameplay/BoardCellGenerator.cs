@@ -14,8 +14,8 @@ public sealed class BoardCellGenerator : IBoardCellGenerator
     private const int PLAIN_WEIGHT = 1;
 
     private readonly IRandomSource _random;
-    private readonly List<CellColor> _availableColor = [];
-    private readonly List<CellColor> _candidates = [];
+    private readonly List<CellColor> _availableColor = new(COLOR_SLOTS);
+    private readonly List<CellColor> _candidates = new(COLOR_SLOTS);
     private readonly int[] _colorWeight = new int[COLOR_SLOTS];
     private readonly bool[] _hasWeight = new bool[COLOR_SLOTS];
     private List<CellColor> _randomList = [];

@@ -17,18 +17,27 @@ public sealed class BoardCollector : ICellCollector
     private readonly CellIdSet _checkedPosition = new();
     private readonly CellIdSet _collected = new();
     private readonly List<int>[] _colorsCollected = new List<int>[COLOR_SLOTS];
-    private readonly List<int> _result = [];
-    private readonly List<int> _rainbowChain = [];
-    private readonly List<int> _rainbows = [];
-    private readonly List<List<int>> _chains = [];
-    private readonly Stack<List<int>> _spareChains = new();
-    private Frame[] _stack = new Frame[64];
+    // Room for a large board from the start, so that a larger chain than any before allocates nothing.
+    private const int CELLS = 64;
+    private const int SPARE_CHAINS = 16;
+
+    private readonly List<int> _result = new(CELLS);
+    private readonly List<int> _rainbowChain = new(CELLS);
+    private readonly List<int> _rainbows = new(CELLS);
+    private readonly List<List<int>> _chains = new(SPARE_CHAINS);
+    private readonly Stack<List<int>> _spareChains = new(SPARE_CHAINS);
+    private Frame[] _stack = new Frame[BoardLimits.MAX_COLUMNS * BoardLimits.MAX_SCREEN_ROWS];
 
     public BoardCollector()
     {
         for (int i = 0; i < COLOR_SLOTS; i++)
         {
-            _colorsCollected[i] = [];
+            _colorsCollected[i] = new List<int>(CELLS);
+        }
+
+        for (int i = 0; i < SPARE_CHAINS; i++)
+        {
+            _spareChains.Push(new List<int>(CELLS));
         }
     }
 
@@ -87,7 +96,7 @@ public sealed class BoardCollector : ICellCollector
             }
 
             CellColor color = board.GetCellColor(col, row);
-            List<int> chain = _spareChains.TryPop(out List<int>? spare) ? spare : [];
+            List<int> chain = _spareChains.TryPop(out List<int>? spare) ? spare : new List<int>(CELLS);
             chain.Clear();
             CheckPosition(board, color, col, row, chain);
             if (color == CellColor.RainBow)

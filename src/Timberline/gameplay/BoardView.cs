@@ -29,7 +29,8 @@ public sealed class BoardView : UIController, IBoardDisplay
     private Color[] _colorAim = [];
     private BounceCellPlayer? _bouncePlayer;
     private ObjectPool<Cell>? _pool;
-    private MoveDownMotion? _moveDown;
+    private readonly List<Action> _movesArrived = [];
+    private int _runningMoves;
     private float _startRootTop;
     private bool _isMoving;
 
@@ -256,11 +257,13 @@ public sealed class BoardView : UIController, IBoardDisplay
 
     public void StopAnimations()
     {
-        if (_moveDown is { IsRunning: true })
+        foreach (MoveDownMotion motion in _motions)
         {
-            _moveDown.Cancel();
+            motion.Cancel();
         }
 
+        _runningMoves = 0;
+        _movesArrived.Clear();
         _isMoving = false;
         UnHighlightCollectableCells();
         SetAimLine(false, 0, CellColor.None);
@@ -276,10 +279,7 @@ public sealed class BoardView : UIController, IBoardDisplay
         if (_cellSample is { } sample)
         {
             _pool = new ObjectPool<Cell>(sample);
-            for (int i = 0; i < PREWARMED_VIEWS; i++)
-            {
-                _pool.Store(_pool.Get());
-            }
+            _pool.Prewarm(PREWARMED_VIEWS);
 
             sample.SceneObject.SetActive(false);
         }
@@ -303,12 +303,6 @@ public sealed class BoardView : UIController, IBoardDisplay
 
     private IEnumerator MoveDownBoard(float targetHeight, float duration, Action? onFinish)
     {
-        // One move at a time: a move asked for while another runs starts where that one would have ended.
-        if (_moveDown is { IsRunning: true } running)
-        {
-            running.Complete();
-        }
-
         MoveDownMotion? motion = null;
         foreach (MoveDownMotion idle in _motions)
         {
@@ -326,9 +320,31 @@ public sealed class BoardView : UIController, IBoardDisplay
         }
 
         motion.Begin(targetHeight, duration, onFinish);
-        _moveDown = motion;
+        _runningMoves++;
         _isMoving = true;
         return motion;
+    }
+
+    // The board counts as moving until its last move has arrived; only then do the moves report their ends.
+    private void OnMoveArrived(Action? onFinish)
+    {
+        if (onFinish != null)
+        {
+            _movesArrived.Add(onFinish);
+        }
+
+        if (--_runningMoves > 0)
+        {
+            return;
+        }
+
+        _isMoving = false;
+        for (int i = 0; i < _movesArrived.Count; i++)
+        {
+            _movesArrived[i]();
+        }
+
+        _movesArrived.Clear();
     }
 
     private void MoveToColumn(SceneObject obj, int column)
@@ -351,23 +367,24 @@ public sealed class BoardView : UIController, IBoardDisplay
     }
 
     /// <summary>
-    /// The cell root's move down, eased linearly from where it is to the target. Kept for the next move once the
-    /// routine that ran it has let go of it.
+    /// One move down of the cell root, linear over its duration. Each frame lowers the root by the growth of the
+    /// distance covered since the last frame, so moves that overlap add up, and rows that enter or leave at the top
+    /// meanwhile keep their shift of the root. Kept for the next move once the routine that ran it lets go of it.
     /// </summary>
     private sealed class MoveDownMotion : IEnumerator
     {
         private readonly BoardView _view;
         private readonly ActionEaseInterval _action = new() { tweenType = TweenFunc.TweenType.Linear };
         private Action? _onFinish;
-        private float _start;
-        private float _target;
+        private float _height;
+        private float _covered;
 
         public MoveDownMotion(BoardView view)
         {
             _view = view;
         }
 
-        /// <summary>The move has not reached its end nor been cancelled.</summary>
+        /// <summary>The move has neither arrived nor been cancelled.</summary>
         public bool IsRunning { get; private set; }
 
         /// <summary>A routine still steps this motion.</summary>
@@ -378,8 +395,8 @@ public sealed class BoardView : UIController, IBoardDisplay
         public void Begin(float targetHeight, float duration, Action? onFinish)
         {
             _onFinish = onFinish;
-            _start = _view.RootY;
-            _target = _start - targetHeight;
+            _height = targetHeight;
+            _covered = 0f;
             _action.duration = duration;
             _action.Reset();
             IsRunning = true;
@@ -390,7 +407,11 @@ public sealed class BoardView : UIController, IBoardDisplay
         {
             if (IsRunning && _action.IsFinished)
             {
-                Complete();
+                IsRunning = false;
+                Lower(_height);
+                Action? onFinish = _onFinish;
+                _onFinish = null;
+                _view.OnMoveArrived(onFinish);
             }
 
             if (!IsRunning)
@@ -399,23 +420,11 @@ public sealed class BoardView : UIController, IBoardDisplay
                 return false;
             }
 
-            float f = _action.Step(Time.DeltaTime);
-            _view.RootY = _start + ((_target - _start) * f);
+            Lower(_height * _action.Step(Time.DeltaTime));
             return true;
         }
 
-        /// <summary>Puts the root on the target and reports the end.</summary>
-        public void Complete()
-        {
-            IsRunning = false;
-            _view.RootY = _target;
-            _view._isMoving = false;
-            Action? onFinish = _onFinish;
-            _onFinish = null;
-            onFinish?.Invoke();
-        }
-
-        /// <summary>Stops without reaching the target and without the callback.</summary>
+        /// <summary>Stops where it is, without the callback.</summary>
         public void Cancel()
         {
             IsRunning = false;
@@ -424,6 +433,12 @@ public sealed class BoardView : UIController, IBoardDisplay
 
         public void Reset()
         {
+        }
+
+        private void Lower(float covered)
+        {
+            _view.RootY -= covered - _covered;
+            _covered = covered;
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 
 /// <summary>
@@ -20,14 +21,19 @@ public sealed class BounceCellPlayer : Component, ICollectEffects
     private const float STREAK_TOP = 4.0f;
     private const float DROP_TIME_SCALE = 7f;
 
-    private readonly List<TextLabel> _activeScores = [];
-    private readonly List<Image> _activeStreaks = [];
-    private readonly List<Cell> _activeCells = [];
+    // Room and objects made up front for a long chain reaction, so one longer than any before allocates nothing.
+    private const int PREWARMED_CELLS = 24;
+    private const int PREWARMED_SCORES = 12;
+    private const int PREWARMED_STREAKS = 4;
+    private const int PREWARMED_MOTIONS = 48;
+
+    private readonly List<TextLabel> _activeScores = new(PREWARMED_SCORES * 2);
+    private readonly List<Image> _activeStreaks = new(PREWARMED_STREAKS * 2);
+    private readonly List<Cell> _activeCells = new(PREWARMED_CELLS * 2);
     private readonly Stack<CellMotion> _spareMotions = new();
     private readonly Stack<MergeFlight> _spareFlights = new();
     private readonly Stack<BonusScoreShow> _spareScores = new();
     private readonly Stack<StreakBadgeShow> _spareStreaks = new();
-    private readonly ScoreTexts _scoreTexts = new();
     private Cell? _cellSample;
     private float _bounceSpeed = 220f;
     private float _shiftUpDuration = 0.12f;
@@ -170,13 +176,30 @@ public sealed class BounceCellPlayer : Component, ICollectEffects
     /// <summary>The chain's text: its base points, then "x" and the streak when the streak is above 1.</summary>
     public void SetupScoreBonusText(TextLabel scoreObject, int bonusScore, int streak, CellColor color)
     {
-        scoreObject.Text = _scoreTexts.Get(bonusScore, streak);
+        Span<char> text = stackalloc char[24];
+        int length = FormatScore(text, bonusScore, streak);
+        scoreObject.SetText(text[..length]);
         if (_scoreColors.Length > 0)
         {
             // A chain of rainbows only has no colour of its own: it takes the last (rainbow) entry.
             int index = color == CellColor.None ? _scoreColors.Length - 1 : (int)color - 1;
             scoreObject.Color = _scoreColors[Math.Clamp(index, 0, _scoreColors.Length - 1)];
         }
+    }
+
+    /// <summary>Writes the chain's text ("30", "10x3") into <paramref name="text"/>; returns its length.</summary>
+    public static int FormatScore(Span<char> text, int bonusScore, int streak)
+    {
+        if (streak <= 1)
+        {
+            bonusScore.TryFormat(text, out int points, provider: CultureInfo.InvariantCulture);
+            return points;
+        }
+
+        (bonusScore / streak).TryFormat(text, out int length, provider: CultureInfo.InvariantCulture);
+        text[length++] = 'x';
+        streak.TryFormat(text[length..], out int digits, provider: CultureInfo.InvariantCulture);
+        return length + digits;
     }
 
     /// <summary>The badge a streak shows: entry s − 2, with s held below the number of badges.</summary>
@@ -297,18 +320,37 @@ public sealed class BounceCellPlayer : Component, ICollectEffects
         {
             _cellSample.SceneObject.SetActive(false);
             _cellPool = new ObjectPool<Cell>(_cellSample);
+            _cellPool.Prewarm(PREWARMED_CELLS);
+        }
+
+        for (int i = 0; i < PREWARMED_MOTIONS; i++)
+        {
+            _spareMotions.Push(new CellMotion(this));
+        }
+
+        for (int i = 0; i < PREWARMED_SCORES; i++)
+        {
+            _spareScores.Push(new BonusScoreShow(this));
+        }
+
+        for (int i = 0; i < PREWARMED_STREAKS; i++)
+        {
+            _spareFlights.Push(new MergeFlight(this));
+            _spareStreaks.Push(new StreakBadgeShow(this));
         }
 
         if (_bonusScoreSample != null)
         {
             _bonusScoreSample.SceneObject.SetActive(false);
             _scorePool = new ObjectPool<TextLabel>(_bonusScoreSample);
+            _scorePool.Prewarm(PREWARMED_SCORES);
         }
 
         if (_streakScoreSample != null)
         {
             _streakScoreSample.SceneObject.SetActive(false);
             _streakPool = new ObjectPool<Image>(_streakScoreSample);
+            _streakPool.Prewarm(PREWARMED_STREAKS);
         }
     }
 

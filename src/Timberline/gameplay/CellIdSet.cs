@@ -4,7 +4,8 @@
 /// </summary>
 internal sealed class CellIdSet
 {
-    private int[] _marks = new int[256];
+    // Room for the ids of a full screen of the widest board and as much again hidden above it.
+    private int[] _marks = new int[BoardLimits.MAX_COLUMNS * BoardLimits.MAX_SCREEN_ROWS * 2];
     private int _round = 1;
 
     public bool Contains(int id) => (uint)id < (uint)_marks.Length && _marks[id] == _round;

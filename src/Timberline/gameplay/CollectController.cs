@@ -19,7 +19,7 @@ public sealed class CollectController
     private readonly CellIdSet _allCellsSet = new();
     private readonly CellIdSet _mergedSet = new();
     private readonly CellIdSet _movedSet = new();
-    private readonly List<ICellView> _landedView = [];
+    private readonly List<ICellView> _landedView = new(1);
     private readonly Action _onBounceFinished;
     private readonly Action _onShiftFinished;
     private readonly Action _onMergeFinished;
@@ -39,11 +39,18 @@ public sealed class CollectController
     // Steps whose routine has not ended: between one effect's end and the next chain's start no counter is up.
     private int _runningSteps;
 
+    // Steps made up front: a chain reaction deeper than any before takes a new one in the middle of a game.
+    private const int SPARE_STEPS = 8;
+
     public CollectController()
     {
         _onBounceFinished = () => _bouncingActions--;
         _onShiftFinished = () => _shiftingColumns--;
         _onMergeFinished = () => _mergeActions--;
+        for (int i = 0; i < SPARE_STEPS; i++)
+        {
+            _spareSteps.Push(new CollectStep(this));
+        }
     }
 
     public int BouncingActions => _bouncingActions;
@@ -147,10 +154,12 @@ public sealed class CollectController
             return true;
         }
 
+        // This step is over before the next one starts, so the next step finds no effect running.
         CollectStep next = step.Next!;
         step.Next = null;
+        _runningSteps--;
         CollectAndShiftUp(next);
-        ReleaseStep(step);
+        _spareSteps.Push(step);
         return false;
     }
 

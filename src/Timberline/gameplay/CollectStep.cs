@@ -8,20 +8,25 @@ using System.Numerics;
 /// </summary>
 internal sealed class CollectStep : IEnumerator
 {
-    public readonly List<List<int>> Chains = [];
-    public readonly List<int> AllCells = [];
-    public readonly List<int> MergedCells = [];
-    public readonly List<int> NewRainbows = [];
-    public readonly List<int> Moved = [];
-    public readonly List<int> Starts = [];
-    public readonly List<ICellView> MovedViews = [];
-    public readonly ColumnMap<int> Thrown = new();
-    public readonly ColumnMap<int> Collected = new();
-    public readonly ColumnMap<CollectController.ShiftBlock> Blocks = new();
-    public readonly ScratchLists<int> IntLists = new();
-    public readonly ScratchLists<ICellView> ViewLists = new();
-    public readonly ScratchLists<Vector2> PositionLists = new();
-    public readonly ScratchLists<CellColor> ColorLists = new();
+    // Room for a large move from the start: in varied play every step would otherwise grow its lists one new
+    // largest move at a time, long after the game began.
+    private const int CELLS = 64;
+    private const int LISTS = 24;
+
+    public readonly List<List<int>> Chains = new(LISTS);
+    public readonly List<int> AllCells = new(CELLS);
+    public readonly List<int> MergedCells = new(CELLS);
+    public readonly List<int> NewRainbows = new(LISTS);
+    public readonly List<int> Moved = new(CELLS);
+    public readonly List<int> Starts = new(CELLS);
+    public readonly List<ICellView> MovedViews = new(CELLS);
+    public readonly ColumnMap<int> Thrown = new(CELLS / 4);
+    public readonly ColumnMap<int> Collected = new(CELLS / 4);
+    public readonly ColumnMap<CollectController.ShiftBlock> Blocks = new(LISTS / 4);
+    public readonly ScratchLists<int> IntLists = new(LISTS * 2, CELLS / 2);
+    public readonly ScratchLists<ICellView> ViewLists = new(LISTS, CELLS / 4);
+    public readonly ScratchLists<Vector2> PositionLists = new(LISTS / 4, CELLS / 2);
+    public readonly ScratchLists<CellColor> ColorLists = new(LISTS / 4, CELLS / 2);
 
     private readonly CollectController _owner;
 

@@ -6,9 +6,22 @@ using System.Runtime.InteropServices;
 /// </summary>
 public sealed class ColumnMap<T>
 {
-    private readonly List<int> _columns = [];
+    private readonly List<int> _columns = new(BoardLimits.MAX_COLUMNS);
     private List<T>?[] _lists = new List<T>?[BoardLimits.MAX_COLUMNS];
     private bool[] _present = new bool[BoardLimits.MAX_COLUMNS];
+
+    public ColumnMap()
+    {
+    }
+
+    /// <summary>A map whose lists exist for every column a board can have, each with room for <paramref name="capacity"/>.</summary>
+    public ColumnMap(int capacity)
+    {
+        for (int c = 0; c < _lists.Length; c++)
+        {
+            _lists[c] = new List<T>(capacity);
+        }
+    }
 
     public int Count => _columns.Count;
 

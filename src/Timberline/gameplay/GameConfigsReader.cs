@@ -12,6 +12,9 @@ public static class GameConfigsReader
     // Redraws of the colours in play happen from 5 available colours on.
     private const int MAX_COLORS_AFTER_REDRAW = 5;
 
+    // Far above any tuning (the built-in record gives 170 at most), far below where a move's points overflow.
+    private const int MAX_POINTS = 10_000;
+
     /// <summary>The record the text holds, or the built-in one when there is none or it cannot be played.</summary>
     public static GameConfigs Read(string? text)
     {
@@ -45,6 +48,14 @@ public static class GameConfigsReader
             return $"ScoreConfigs holds {configs.ScoreConfigs?.Length ?? 0} entries, fewer than {MIN_SCORE_ENTRIES}";
         }
 
+        foreach (int points in configs.ScoreConfigs)
+        {
+            if (OutOfRange(nameof(GameConfigs.ScoreConfigs), points, 0, MAX_POINTS) is string pointsProblem)
+            {
+                return pointsProblem;
+            }
+        }
+
         if (FindColorProblem(configs.InitColors) is string colorProblem)
         {
             return colorProblem;
@@ -66,7 +77,8 @@ public static class GameConfigsReader
             ?? Negative(nameof(GameConfigs.CountdownCellRange), configs.CountdownCellRange)
             ?? OutOfRange(nameof(GameConfigs.NumRowsDown), configs.NumRowsDown, 0f, BoardLimits.MAX_SCREEN_ROWS)
             ?? OutOfRange(nameof(GameConfigs.KnockBackRows), configs.KnockBackRows, 0f, BoardLimits.MAX_SCREEN_ROWS)
-            ?? NotPositive(nameof(GameConfigs.ShootSpeed), configs.ShootSpeed);
+            ?? NotPositive(nameof(GameConfigs.ShootSpeed), configs.ShootSpeed)
+            ?? OutOfRange(nameof(GameConfigs.MaxScore), configs.MaxScore, 0, MAX_POINTS);
     }
 
     private static string? FindColorProblem(List<CellColor>? colors)

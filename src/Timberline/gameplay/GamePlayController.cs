@@ -28,10 +28,13 @@ public sealed class GamePlayController : Component, IHighScoreListener
         CellColor.Red, CellColor.Green, CellColor.Blue, CellColor.Purple, CellColor.Yellow, CellColor.Black,
     ];
 
+    // Colour lists have room for every colour: one joining in the middle of a game allocates nothing.
+    private const int COLOR_ROOM = (int)CellColor.RainBow + 1;
+
     private readonly List<CellColor> _handCells = [CellColor.None, CellColor.None];
-    private readonly List<CellColor> _availableColors = [];
-    private readonly List<CellColor> _currentColors = [];
-    private readonly List<CellColor> _colorDraw = [];
+    private readonly List<CellColor> _availableColors = new(COLOR_ROOM);
+    private readonly List<CellColor> _currentColors = new(COLOR_ROOM);
+    private readonly List<CellColor> _colorDraw = new(COLOR_ROOM);
     private readonly List<int> _highlightPositions = [];
     private readonly ResultData _resultData = new();
     private readonly Stack<TurnEnd> _spareTurnEnds = new();
@@ -238,6 +241,9 @@ public sealed class GamePlayController : Component, IHighScoreListener
         GenerateNextHandCell(0f);
         OnGameStart?.Invoke(false, true);
     }
+
+    /// <summary>The result screen's play-again action: the screen goes and a new game starts.</summary>
+    public void PlayAgainFromResult() => OnResultPlayAgain();
 
     public void Exit()
     {
@@ -782,7 +788,14 @@ public sealed class GamePlayController : Component, IHighScoreListener
 
     private void CacheGameplayData()
     {
-        GamePlayData data = _cacheGameplayData ??= new GamePlayData();
+        if (_cacheGameplayData == null)
+        {
+            _cacheGameplayData = new GamePlayData();
+            _cacheGameplayData.AvailableColors.EnsureCapacity(COLOR_ROOM);
+            _cacheGameplayData.CurrentColors.EnsureCapacity(COLOR_ROOM);
+        }
+
+        GamePlayData data = _cacheGameplayData;
         data.CurrentTurn = _currentTurn;
         data.Score = _score;
         data.TurnGenAddNewColor = _turnGenAddNewColor;

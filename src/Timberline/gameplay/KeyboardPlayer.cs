@@ -1,6 +1,6 @@
 /// <summary>
 /// Play from the keyboard through the same touch entry points as the mouse: ← and → pick up the current piece and
-/// move it a column at a time, Space or Enter shoots it (picking it up first when it is still in its slot).
+/// move it a column at a time, Space or Enter shoots it (picking it up first when it is still in its slot); P pauses.
 /// </summary>
 public sealed class KeyboardPlayer : Component
 {
@@ -21,6 +21,13 @@ public sealed class KeyboardPlayer : Component
         if (_steering && !playUI.IsDragging)
         {
             Release();
+        }
+
+        // P is the pause button, while nothing covers the play screen.
+        if (input.GetKeyDown(Key.P) && !controller.IsOver && Tessra.Common.UI.UIManager.Instance is { IsUIInteractable: true } ui && ui.IsActiveOnTop(playUI))
+        {
+            playUI.Pause();
+            return;
         }
 
         int step = (input.GetKeyDown(Key.Right) ? 1 : 0) - (input.GetKeyDown(Key.Left) ? 1 : 0);

@@ -28,6 +28,9 @@ public sealed class PlayerController : IPatternController
     /// <summary>A shot is flying.</summary>
     public bool IsInsertingCell => _isInsertingCell;
 
+    /// <summary>Seconds the last shot flew (or flies): its height over the speed.</summary>
+    public float FlightSeconds => _flight.Duration;
+
     /// <summary>The column under the finger; −1 after a shot.</summary>
     public int CurrentColumn => _currentColumn;
 

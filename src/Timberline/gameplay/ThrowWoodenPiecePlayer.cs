@@ -15,8 +15,13 @@ public sealed class ThrowWoodenPiecePlayer : Component
     private const float GROWTH = 0.4f;
     private const float GROWTH_ACCELERATION = 0.02f;
 
-    private readonly List<ThrowRequest> _requestPool = [];
-    private readonly List<ThrowRequest> _flying = [];
+    // Made up front for the largest bursts a game throws, so a burst larger than any before allocates nothing.
+    private const int PREWARMED_PIECES = 64;
+    private const int PREWARMED_REQUESTS = 6;
+    private const int PREWARMED_ELEMENTS = 8;
+
+    private readonly List<ThrowRequest> _requestPool = new(PREWARMED_REQUESTS * 2);
+    private readonly List<ThrowRequest> _flying = new(PREWARMED_REQUESTS * 2);
     private readonly Stack<DropMotion> _dropPool = new();
     private Action? _onDrawPhase;
     private ObjectPool<Image>? _pool;
@@ -105,6 +110,8 @@ public sealed class ThrowWoodenPiecePlayer : Component
 
     /// <summary>Bursts in flight, for tests.</summary>
     public int FlyingBursts => _flying.Count;
+
+    internal IReadOnlyList<ThrowRequest> FlyingRequests => _flying;
 
     /// <summary>Pieces in flight, for tests.</summary>
     public int FlyingPieces
@@ -244,6 +251,21 @@ public sealed class ThrowWoodenPiecePlayer : Component
         {
             RectTransSample.SceneObject.SetActive(false);
             _pool = new ObjectPool<Image>(RectTransSample);
+            _pool.Prewarm(PREWARMED_PIECES);
+        }
+
+        for (int i = 0; i < PREWARMED_REQUESTS; i++)
+        {
+            var request = new ThrowRequest(BoardLimits.MAX_COLUMNS);
+            foreach (Column column in request.Columns)
+            {
+                while (column.Elements.Count < PREWARMED_ELEMENTS)
+                {
+                    column.Elements.Add(new ElementInfo());
+                }
+            }
+
+            StoreThrowRequest(request);
         }
     }
 

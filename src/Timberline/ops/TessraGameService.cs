@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text;
+using Timberline.Sdk.Analytics;
 
 namespace Tessra.GameOps;
 
@@ -20,6 +21,9 @@ public sealed class TessraGameService
     private const float TRANSPORT_TIMEOUT_SECONDS = REQUEST_TIMEOUT_SECONDS + 15f;
 
     private readonly string _password;
+
+    // A server or a proxy may copy the request into its answer; what the answer says is logged and reported.
+    private readonly SecretRedactor _ownCredentials = new();
     private readonly IMainAppService _appService;
     private readonly EngineServices _services;
     private int _currentRetryCount;
@@ -46,6 +50,7 @@ public sealed class TessraGameService
         TimeToNextRegister = timeToNextRegister;
         _appService = appService;
         _services = EngineHost.Current.Services;
+        _ownCredentials.AddBasicCredentials(TGSUsername, _password);
     }
 
     /// <summary>The codes reported with a failure.</summary>
@@ -164,8 +169,8 @@ public sealed class TessraGameService
     {
         if (!TryReadResponse(body, out TGSResponse response, out string error))
         {
-            Log.Warning($"{LOG_TAG}JSON exception: {error}");
-            Log.Error($"{LOG_TAG}TGS Parse Json Error: {body}");
+            Log.Warning($"{LOG_TAG}JSON exception: {_ownCredentials.Redact(error)}");
+            Log.Error($"{LOG_TAG}TGS Parse Json Error: {_ownCredentials.Redact(body)}");
             OnRegisterFailedEvent?.Invoke(ErrorCode.ParseJsonException, "ParseJsonException");
             return;
         }
@@ -183,8 +188,9 @@ public sealed class TessraGameService
         }
 
         TGSError err = response.Err!;
-        Log.Info($"{LOG_TAG}Failed with error: {err.Message}({err.ErrCode})!");
-        OnRegisterFailedEvent?.Invoke(ErrorCode.MissingSomeFields, err.ErrCode.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + err.Message);
+        string message = _ownCredentials.Redact(err.Message ?? string.Empty);
+        Log.Info($"{LOG_TAG}Failed with error: {message}({err.ErrCode})!");
+        OnRegisterFailedEvent?.Invoke(ErrorCode.MissingSomeFields, err.ErrCode.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + message);
     }
 
     /// <summary>
@@ -290,6 +296,7 @@ public sealed class TessraGameService
     private void OnRequestFailed(HttpRequest? request)
     {
         (ErrorCode code, string message) = Describe(request);
+        message = _ownCredentials.Redact(message);
         if (_services.Device.IsInternetReachable)
         {
             _appService.StartRoutine(RetryRoutine(code, message));

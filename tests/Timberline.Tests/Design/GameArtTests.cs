@@ -71,6 +71,9 @@ public sealed class GameArtTests(GameArtFixture fixture) : IClassFixture<GameArt
         }
 
         Assert.Equal(7, Art.Images.Where(i => i.Name.StartsWith("cell/", StringComparison.Ordinal)).Select(i => Checksum(i.Image!)).Distinct().Count());
+        Assert.Same(Art.Cell(5), Art.Cell(CellColor.Yellow));
+        Assert.Same(Art.Highlight(7), Art.Highlight(CellColor.RainBow));
+        Assert.Equal("cell/rainbow", GameArt.CellName(CellColor.RainBow));
     }
 
     [Fact]
@@ -152,8 +155,32 @@ public sealed class GameArtTests(GameArtFixture fixture) : IClassFixture<GameArt
         Assert.Equal(art.StreakBadges.Count, art.StreakBadgeSprites().Length);
         Assert.Equal(10, art.DigitSprites().Length);
         Assert.Equal(new Vector4(UiPainter.PANEL_SLICE), art.SliceBorder(GameArt.PANEL));
+        SpriteState soundOn = art.ButtonStates(GameArt.SOUND_ON);
+        SpriteState soundOff = art.ButtonStates(GameArt.SOUND_OFF);
+        Sprite?[] switches = [soundOn.HighlightedSprite, soundOn.PressedSprite, soundOn.DisabledSprite, soundOff.HighlightedSprite, art.ButtonStates(GameArt.VIBRATION_OFF).HighlightedSprite];
+        Assert.Equal(switches.Length, switches.Distinct().Count());
         Assert.Equal(7, GameArt.AimColors().Length);
         Assert.Equal(7, GameArt.ScoreColors().Length);
+    }
+
+    [Fact]
+    public void TheStreakAnimationPopsUpAndEndsAtRest()
+    {
+        using var game = new HeadlessGame();
+        SceneObject badge = game.CreateUIObject("badge", stretch: false);
+        Image image = badge.AddComponent<Image>();
+        Animator animator = badge.AddComponent<Animator>().AddClip(StreakAnimation.Create());
+        bool ended = false;
+
+        Assert.True(animator.Play("Streak", 0f, () => ended = true));
+        Assert.True(image.Alpha < 0.1f && badge.Transform.LocalScale.X < 0.5f);
+        game.RunFrames((int)(StreakAnimation.DURATION * 0.4f / HeadlessGame.FRAME_STEP));
+        Assert.True(badge.Transform.LocalScale.X > 1.1f, "the badge should overshoot its size");
+
+        Assert.True(game.RunUntil(() => ended, 120));
+        Assert.Equal(Vector2.One, badge.Transform.LocalScale);
+        Assert.Equal(0f, badge.Transform.LocalRotation);
+        Assert.Equal(1f, image.Alpha);
     }
 
     private static bool[] EmblemMask(int color)

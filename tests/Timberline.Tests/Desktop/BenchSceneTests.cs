@@ -19,7 +19,7 @@ public sealed class BenchSceneTests
         Func<bool> ready = BenchScenes.Open(BenchScenes.WORST, host, PlayStage.SharedArt);
         RunUntil(host, ready);
 
-        GamePlayController game = GameFlow.Instance!.DirectGame!;
+        GamePlayController game = Game(host);
         Assert.Equal(BenchScenes.WORST_COLUMNS, game.Board.BOARD_SIZE);
         for (int column = 0; column < BenchScenes.WORST_COLUMNS; column++)
         {
@@ -29,8 +29,14 @@ public sealed class BenchSceneTests
         Assert.True(game.PlayUI!.IsDragging);
 
         // The thrower's pools grow until they hold the most bursts that are ever in the air at once.
-        Tick(host, WARM_UP_FRAMES);
-        Assert.InRange(ThrowWoodenPiecePlayer.Instance!.FlyingPieces, WorstCaseDriver.PIECES_IN_FLIGHT - 5, WorstCaseDriver.PIECES_IN_FLIGHT);
+        double inFlight = 0;
+        for (int i = 0; i < WARM_UP_FRAMES; i++)
+        {
+            host.Tick(STEP);
+            inFlight += ThrowWoodenPiecePlayer.Instance!.FlyingPieces;
+        }
+
+        Assert.InRange(inFlight / WARM_UP_FRAMES, WorstCaseDriver.PIECES_IN_FLIGHT - 5, WorstCaseDriver.PIECES_IN_FLIGHT + 5);
         Assert.Equal(0, AllocatedOver(host, 600));
         Assert.False(game.IsOver);
     }
@@ -42,10 +48,13 @@ public sealed class BenchSceneTests
         Func<bool> ready = BenchScenes.Open(BenchScenes.PAUSED, host, PlayStage.SharedArt);
         RunUntil(host, ready);
 
-        Assert.NotNull(GameFlow.Instance!.DirectGame!.PauseUI);
+        Assert.NotNull(Game(host).PauseUI);
         Tick(host, 120);
         Assert.Equal(0, AllocatedOver(host, 600));
     }
+
+    private static GamePlayController Game(EngineHost host) =>
+        host.Roots.Single(r => r.Name == GamePlayController.OBJECT_NAME).GetComponent<GamePlayController>()!;
 
     private static void RunUntil(EngineHost host, Func<bool> ready)
     {

@@ -153,7 +153,8 @@ public sealed class CollectControllerTests
         var streaks = new List<int>();
         controller.Init(board, Resolution.Rules(), r => owner.StartRoutine(r), streak =>
         {
-            Assert.True(controller.IsFinishEffect(), "A step started while effects were running.");
+            // The running step counts as an effect itself; what must be over are the earlier steps' effects.
+            Assert.True(effects.Pending.Count == 0, "A step started while effects were running.");
             streaks.Add(streak);
         }, null);
 

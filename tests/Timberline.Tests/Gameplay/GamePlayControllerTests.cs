@@ -125,9 +125,13 @@ public sealed class GamePlayControllerTests
         Assert.Equal(20, result.ShownBestScore);
         Assert.Equal(30, result.ShownScore);
         Assert.Equal(30, stage.Controller.BestScore);
-        Assert.Contains("high_score", stage.Sounds);
         Assert.Equal([(false, 30)], stage.GameOvers);
 
+        // The banner passes, then the new best score is celebrated before the result panel comes.
+        Assert.True(stage.RunUntil(() => result.HighScore != null, 300));
+        Assert.Contains("high_score", stage.Sounds);
+        result.HighScore!.Close();
+        Assert.True(stage.RunUntil(() => !result.IsPlayAnim, 120));
         result.PlayAgain();
         Assert.Null(stage.Controller.ResultUI);
         Assert.False(stage.Controller.IsOver);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 /// <summary>
 /// Paints the scene behind the board: a dusk sky glowing warm at the horizon, faint stars, distant mountains and
@@ -18,9 +19,18 @@ public static class BackgroundPainter
         (0.72f, Shade.Rgb(255, 196, 128)),
     ];
 
-    public static RgbaImage Paint(int width = WIDTH, int height = HEIGHT) => PixelPainter.Paint(width, height, (x, y) =>
+    public static RgbaImage Paint(int width = WIDTH, int height = HEIGHT)
     {
+        // The ridges depend on x alone: their heights are found once per column of pixels.
         float s = width / (float)WIDTH;
+        float[] far = RidgeHeights(width, s, 0.6f, 90f, 31);
+        float[] near = RidgeHeights(width, s, 0.68f, 70f, 37);
+        return PixelPainter.Paint(width, height, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Pixel(x, y, width, height, s, far, near));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static Vector4 Pixel(float x, float y, int width, int height, float s, float[] far, float[] near)
+    {
         float u = x / width;
         float t = y / height;
         Vector3 c = Sky(t);
@@ -31,8 +41,9 @@ public static class BackgroundPainter
         c = Stars(c, x / s, y / s, t);
         c = Clouds(c, x / s, y / s, t);
 
-        c = Ridge(c, x / s, y / s, 0.6f, 90f, 31, Shade.Rgb(176, 112, 138), 0.18f);
-        c = Ridge(c, x / s, y / s, 0.68f, 70f, 37, Shade.Rgb(112, 72, 112), 0.1f);
+        int column = Math.Min((int)x, width - 1);
+        c = Ridge(c, y / s, far[column], Shade.Rgb(176, 112, 138), 0.18f);
+        c = Ridge(c, y / s, near[column], Shade.Rgb(112, 72, 112), 0.1f);
         c = Pines(c, x / s, y / s, HEIGHT * 0.79f, 26f, 40f, 72f, 41, Shade.Rgb(66, 44, 80));
         c = Pines(c, x / s, y / s, HEIGHT * 0.885f, 34f, 70f, 130f, 43, Shade.Rgb(34, 24, 44));
 
@@ -40,8 +51,20 @@ public static class BackgroundPainter
         float v = new Vector2((u - 0.5f) * 1.1f, (t - 0.45f) * 0.9f).Length();
         c *= 1f - (0.35f * Shade.Smooth(0.35f, 0.85f, v));
         return new Vector4(c, 1f);
-    });
+    }
 
+    private static float[] RidgeHeights(int width, float scale, float baseT, float amplitude, int seed)
+    {
+        float[] heights = new float[width];
+        for (int x = 0; x < width; x++)
+        {
+            heights[x] = (HEIGHT * baseT) - (ValueNoise.Fractal((x + 0.5f) / scale / 160f, 0.5f, seed, 5) * amplitude);
+        }
+
+        return heights;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Sky(float t)
     {
         for (int i = 1; i < _sky.Length; i++)
@@ -56,6 +79,7 @@ public static class BackgroundPainter
         return _sky[^1].Colour;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Stars(Vector3 c, float x, float y, float t)
     {
         if (t > 0.5f)
@@ -86,6 +110,7 @@ public static class BackgroundPainter
         return Shade.Mix(c, Shade.Rgb(255, 246, 226), best * 0.8f * (1f - Shade.Smooth(0.1f, 0.5f, t)));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Clouds(Vector3 c, float x, float y, float t)
     {
         float band = Shade.Smooth(0.3f, 0.45f, t) * (1f - Shade.Smooth(0.58f, 0.66f, t));
@@ -99,9 +124,9 @@ public static class BackgroundPainter
         return Shade.Mix(c, Shade.Rgb(255, 190, 170), cloud * 0.35f);
     }
 
-    private static Vector3 Ridge(Vector3 c, float x, float y, float baseT, float amplitude, int seed, Vector3 colour, float haze)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static Vector3 Ridge(Vector3 c, float y, float ridge, Vector3 colour, float haze)
     {
-        float ridge = (HEIGHT * baseT) - (ValueNoise.Fractal(x / 160f, 0.5f, seed, 5) * amplitude);
         float cover = Shade.Cover(ridge - y);
         if (cover <= 0f)
         {
@@ -114,6 +139,7 @@ public static class BackgroundPainter
         return Shade.Mix(c, rock, cover);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Pines(Vector3 c, float x, float y, float baseline, float spacing, float minHeight, float maxHeight, int seed, Vector3 colour)
     {
         float d = baseline - 12f - y;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 /// <summary>
 /// Paints the streak badges: a word of praise in chunky golden letters on a lacquered plank, each tier a little
@@ -23,8 +24,6 @@ public static class BadgePainter
         ("AMAZING!", Shade.Rgb(222, 46, 62)),
     ];
 
-    private static readonly Vector2 _toLight = Vector2.Normalize(new Vector2(-0.55f, -0.85f));
-
     public static int TierCount => _tiers.Length;
 
     public static string Word(int tier) => _tiers[tier].Word;
@@ -36,21 +35,20 @@ public static class BadgePainter
         int width = (int)MathF.Ceiling(textWidth + 176f);
         float left = (width - textWidth) / 2f;
         float top = ((HEIGHT - LETTER) / 2f) - 6f;
-        var letters = new LetterField(word, new Vector2(left, top), LETTER, GAP, STROKE, SLANT);
+        var letters = new LetterField(word, new Vector2(left, top), LETTER, GAP, STROKE, OUTLINE + 4f, SLANT);
         var centre = new Vector2(width / 2f, (HEIGHT / 2f) + 10f);
         var plankHalf = new Vector2((textWidth / 2f) + 36f, 36f);
         Vector3 dark = Shade.Mix(plankColour, ArtPalette.Ink, 0.75f);
 
-        return PixelPainter.Paint(width, HEIGHT, (x, y) =>
+        return PixelPainter.Paint(width, HEIGHT, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var p = new Vector2(x, y);
             Vector4 c = Plank(p, centre, plankHalf, plankColour, tier);
             c = Sparkles(c, p, width, tier);
 
-            float reach = OUTLINE + 8f;
-            float shadow = letters.Distance(p - new Vector2(0f, 6f), reach) - OUTLINE;
+            float shadow = letters.Distance(p - new Vector2(0f, 6f)) - OUTLINE;
             c = Shade.Over(c, ArtPalette.Ink, 0.45f * (1f - Shade.Smooth(-2f, 3f, shadow)));
-            float d = letters.Distance(p, reach);
+            float d = letters.Distance(p);
             if (d > OUTLINE + 1f)
             {
                 return c;
@@ -65,12 +63,13 @@ public static class BadgePainter
             float t = Math.Clamp((y - top) / LETTER, 0f, 1f);
             Vector3 fill = Shade.Mix(Shade.Rgb(255, 250, 190), Shade.Rgb(255, 164, 30), Shade.Smooth(0.15f, 0.95f, t));
             // A bright lip along the top of every stroke.
-            float lip = letters.Distance(p + new Vector2(0f, 3.5f), reach);
+            float lip = letters.Distance(p + new Vector2(0f, 3.5f));
             fill = Shade.Mix(fill, Shade.White, Shade.Smooth(-1f, 1.5f, lip) * 0.8f);
             return Shade.Over(c, fill, Shade.Cover(d));
         });
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector4 Plank(Vector2 p, Vector2 centre, Vector2 half, Vector3 colour, int tier)
     {
         Vector2 q = p - centre;
@@ -78,8 +77,12 @@ public static class BadgePainter
         Vector4 c = Shade.Over(Shade.Clear, ArtPalette.Ink, 0.4f * (1f - Shade.Smooth(-5f, 7f, Sdf.Box(q - new Vector2(0f, 6f), half, 26f))));
         // Ribbon tails tucked behind both ends.
         float tails = Math.Min(Tail(q, half), Tail(new Vector2(-q.X, q.Y), half));
-        Vector3 tailColour = Shade.Light(colour, -0.35f) * (1f - (0.15f * WoodGrain.Sample(p.X, p.Y, 10f, 3)));
-        c = Shade.Over(c, Shade.Mix(tailColour, ArtPalette.Ink, 1f - Shade.Smooth(0.5f, 2.5f, -tails)), Shade.Cover(tails));
+        if (tails < 1f && d > -1f)
+        {
+            Vector3 tailColour = Shade.Light(colour, -0.35f) * (1f - (0.15f * WoodGrain.Sample(p.X, p.Y, 10f, 3)));
+            c = Shade.Over(c, Shade.Mix(tailColour, ArtPalette.Ink, 1f - Shade.Smooth(0.5f, 2.5f, -tails)), Shade.Cover(tails));
+        }
+
         if (d > 1f)
         {
             return c;
@@ -87,13 +90,12 @@ public static class BadgePainter
 
         Vector3 s = colour * (1.04f - (0.2f * WoodGrain.Sample(p.X, p.Y, 14f, 40 + tier)));
         s = Shade.Light(s, 0.12f - (0.25f * ((q.Y + half.Y) / (2f * half.Y))));
-        float rim = 1f - Shade.Smooth(0f, 8f, -d);
-        Vector2 n = Sdf.Normal(v => Sdf.Box(v, half, 26f), q);
-        s = Shade.Light(s, rim * Vector2.Dot(n, _toLight) * 0.5f);
+        s = UiPainter.Bevel(s, q, d, half, 26f, 8f, 0.5f);
         s = Shade.Mix(s, ArtPalette.Ink, (1f - Shade.Smooth(0.5f, 3f, -d)) * 0.85f);
         return Shade.Over(c, s, Shade.Cover(d));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Tail(Vector2 q, Vector2 half)
     {
         // A swallow-tailed strip sticking out on the right, a little lower than the plank.
@@ -102,6 +104,7 @@ public static class BadgePainter
         return Sdf.Polygon(o, corners) - 2f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector4 Sparkles(Vector4 c, Vector2 p, int width, int tier)
     {
         if (tier < 2)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 /// <summary>
 /// The shape carved into each colour's cell, so that players who cannot tell the colours apart can tell the
@@ -20,6 +21,7 @@ public static class CellEmblems
     };
 
     /// <summary>The signed distance to the emblem of a colour; no emblem (infinitely far) for other values.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Distance(int color, Vector2 q) => color switch
     {
         ArtPalette.RED => Heart(q),
@@ -32,12 +34,14 @@ public static class CellEmblems
         _ => float.MaxValue,
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Heart(Vector2 q)
     {
         const float scale = 1.5f;
         return Sdf.Heart((q + new Vector2(0f, 0.08f)) / scale) * scale;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Leaf(Vector2 q)
     {
         Vector2 r = Sdf.Rotate(q, MathF.PI / 4f);
@@ -47,14 +51,17 @@ public static class CellEmblems
         return Sdf.Subtract(Sdf.Union(blade, stem), rib);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Drop(Vector2 q) => Sdf.UnevenCapsule(q + new Vector2(0f, 0.36f), 0.58f, 0.06f, 1.2f);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Moon(Vector2 q)
     {
         Vector2 r = Sdf.Rotate(q - new Vector2(-0.12f, 0f), 0.45f);
         return Sdf.Moon(r, 0.48f, 0.9f, 0.74f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Sun(Vector2 q)
     {
         float disc = Sdf.Circle(q, 0.46f);

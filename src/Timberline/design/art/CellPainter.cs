@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 /// <summary>
 /// Paints a board cell: a lacquered wooden tile with grain, a bevelled rim, a soft shadow and its colour's
@@ -20,11 +21,15 @@ public static class CellPainter
     /// <summary>Light comes from the top left (in the picture's y-down frame, towards the light).</summary>
     private static readonly Vector2 _toLight = Vector2.Normalize(new Vector2(-0.55f, -0.85f));
 
-    public static RgbaImage Paint(int color, bool highlighted) =>
-        PixelPainter.Paint(SIZE, SIZE, (x, y) => Pixel(color, highlighted, new Vector2(x, y) - new Vector2(SIZE / 2f)));
+    public static RgbaImage Paint(int color, bool highlighted)
+    {
+        // The emblem in the picture's frame: pixels, y down.
+        Func<Vector2, float> emblem = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => CellEmblems.Distance(color, new Vector2(p.X, -p.Y) / EMBLEM_RADIUS) * EMBLEM_RADIUS;
+        return PixelPainter.Paint(SIZE, SIZE, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Pixel(color, emblem, highlighted, new Vector2(x, y) - new Vector2(SIZE / 2f)));
+    }
 
     /// <summary>A ghost of a cell's outline: where the shot will land.</summary>
-    public static RgbaImage PaintAimGhost() => PixelPainter.Paint(SIZE, SIZE, (x, y) =>
+    public static RgbaImage PaintAimGhost() => PixelPainter.Paint(SIZE, SIZE, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         Vector2 p = new Vector2(x, y) - new Vector2(SIZE / 2f);
         float d = BodyDistance(p);
@@ -37,9 +42,11 @@ public static class CellPainter
         return Shade.Over(c, Shade.White, Shade.Cover(ring) * dashCover * 0.95f);
     });
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float BodyDistance(Vector2 p) => Sdf.Box(p, new Vector2(HALF), CORNER);
 
-    private static Vector4 Pixel(int color, bool highlighted, Vector2 p)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static Vector4 Pixel(int color, Func<Vector2, float> emblem, bool highlighted, Vector2 p)
     {
         float d = BodyDistance(p);
         Vector4 c = Shade.Clear;
@@ -61,11 +68,12 @@ public static class CellPainter
             return c;
         }
 
-        Vector3 surface = Surface(color, highlighted, p, d);
+        Vector3 surface = Surface(color, emblem, highlighted, p, d);
         return Shade.Over(c, surface, Shade.Cover(d));
     }
 
-    private static Vector3 Surface(int color, bool highlighted, Vector2 p, float d)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static Vector3 Surface(int color, Func<Vector2, float> emblem, bool highlighted, Vector2 p, float d)
     {
         Vector3 paint = color == ArtPalette.RAINBOW ? RainbowPaint(p) : ArtPalette.Body(color);
         float grain = WoodGrain.Sample(p.X + 200f, p.Y + 200f, 15f, 11 + color);
@@ -75,14 +83,13 @@ public static class CellPainter
         float down = (p.Y + HALF) / BODY;
         s = Shade.Light(s, 0.1f - (0.22f * down));
 
-        s = Carve(color, highlighted, p, s);
+        s = Carve(color, emblem, highlighted, p, s);
 
         // Bevel: the rim faces the light on the top left and turns away on the bottom right.
         float rim = 1f - Shade.Smooth(0f, BEVEL, -d);
         if (rim > 0f)
         {
-            Vector2 n = Sdf.Normal(BodyDistance, p);
-            float facing = Vector2.Dot(n, _toLight);
+            float facing = Vector2.Dot(Sdf.BoxNormal(p, new Vector2(HALF), CORNER), _toLight);
             s = Shade.Light(s, rim * facing * (facing > 0f ? 0.55f : 0.45f));
         }
 
@@ -102,17 +109,16 @@ public static class CellPainter
         return Shade.Mix(s, ArtPalette.Ink, edge * 0.85f);
     }
 
-    private static Vector3 Carve(int color, bool highlighted, Vector2 p, Vector3 surface)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static Vector3 Carve(int color, Func<Vector2, float> emblem, bool highlighted, Vector2 p, Vector3 surface)
     {
-        // The emblem in unit space, y up.
-        Vector2 q = new Vector2(p.X, -p.Y) / EMBLEM_RADIUS;
-        float e = CellEmblems.Distance(color, q) * EMBLEM_RADIUS;
+        float e = emblem(p);
         if (e > 3f)
         {
             return surface;
         }
 
-        Vector2 n = Sdf.Normal(v => CellEmblems.Distance(color, new Vector2(v.X, -v.Y) / EMBLEM_RADIUS) * EMBLEM_RADIUS, p);
+        Vector2 n = Sdf.Normal(emblem, p);
         float facing = Vector2.Dot(n, _toLight);
 
         // The lip just outside the cut catches the light on the far side.
@@ -129,6 +135,7 @@ public static class CellPainter
         return Shade.Mix(outside, floor, Shade.Cover(e));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 RainbowPaint(Vector2 p)
     {
         float t = ((p.X + p.Y) / (BODY * 2.2f)) + 0.5f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 /// <summary>
 /// Paints the wooden pieces thrown off the board when cells are collected: painted splinters and chips of a
@@ -16,13 +17,14 @@ public static class ChipPainter
     public static RgbaImage Paint(int color, int variant)
     {
         Vector2[] corners = Corners(variant, color);
-        return PixelPainter.Paint(SIZE, SIZE, (x, y) =>
+        Func<Vector2, float> field = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (v) => Sdf.Polygon(v, corners) + Ragged(v, color, variant);
+        return PixelPainter.Paint(SIZE, SIZE, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             Vector2 p = new Vector2(x, y) - new Vector2(SIZE / 2f);
             float broken = Ragged(p, color, variant);
             // The thickness of the piece: the same outline, offset down and right, in raw wood.
             float side = Sdf.Polygon(p - new Vector2(1.5f, 3.5f), corners) + broken;
-            float face = Sdf.Polygon(p, corners) + broken;
+            float face = field(p);
             Vector4 c = Shade.Over(Shade.Clear, ArtPalette.Ink, 0.35f * (1f - Shade.Smooth(-2f, 4f, side - 2f)));
             Vector3 wood = ArtPalette.RawWood * (1f - (0.25f * WoodGrain.Sample(p.X, p.Y, 6f, 5)));
             c = Shade.Over(c, Shade.Mix(wood * 0.8f, ArtPalette.Ink, 0.25f), Shade.Cover(side));
@@ -35,7 +37,7 @@ public static class ChipPainter
                 ? ArtPalette.RainbowHue((p.X - p.Y) / 60f)
                 : ArtPalette.Body(color);
             Vector3 s = paint * (1.04f - (0.22f * WoodGrain.Sample(p.X + (variant * 40f), p.Y, 9f, 17 + color)));
-            Vector2 n = Sdf.Normal(v => Sdf.Polygon(v, corners) + Ragged(v, color, variant), p);
+            Vector2 n = Sdf.Normal(field, p);
             float rim = 1f - Shade.Smooth(0f, 3.5f, -face);
             s = Shade.Light(s, rim * Vector2.Dot(n, _toLight) * 0.5f);
             s = Shade.Mix(s, ArtPalette.Ink, (1f - Shade.Smooth(0.3f, 1.6f, -face)) * 0.7f);
@@ -44,6 +46,7 @@ public static class ChipPainter
     }
 
     // Broken edges are not straight: a little noise on the distance makes them splintered.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Ragged(Vector2 p, int color, int variant) =>
         (ValueNoise.Sample(p.X * 0.35f, p.Y * 0.35f, (color * 7) + variant) - 0.5f) * 2.2f;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 /// <summary>
 /// Paints single digits (and the "x" sign) for numbers shown as images, such as a countdown cell's remaining
@@ -23,14 +24,13 @@ public static class DigitPainter
             top -= SIZE * 0.12f;
         }
 
-        var field = new LetterField(text, new Vector2((width - glyphWidth) / 2f, top), SIZE, 0f, STROKE);
-        return PixelPainter.Paint(width, HEIGHT, (x, y) =>
+        var field = new LetterField(text, new Vector2((width - glyphWidth) / 2f, top), SIZE, 0f, STROKE, OUTLINE + 6f);
+        return PixelPainter.Paint(width, HEIGHT, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var p = new Vector2(x, y);
-            float reach = OUTLINE + 6f;
-            float shadow = field.Distance(p - new Vector2(0f, 3f), reach) - OUTLINE;
+            float shadow = field.Distance(p - new Vector2(0f, 3f)) - OUTLINE;
             Vector4 c = Shade.Over(Shade.Clear, ArtPalette.Ink, 0.5f * (1f - Shade.Smooth(-1.5f, 2.5f, shadow)));
-            float d = field.Distance(p, reach);
+            float d = field.Distance(p);
             c = Shade.Over(c, ArtPalette.Ink, Shade.Cover(d - OUTLINE));
             Vector3 fill = Shade.Mix(Shade.White, Shade.Rgb(255, 236, 200), Math.Clamp((y - top) / SIZE, 0f, 1f));
             return Shade.Over(c, fill, Shade.Cover(d));

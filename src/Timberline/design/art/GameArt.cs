@@ -35,6 +35,12 @@ public sealed class GameArt
     public const string GLOW = "ui/glow";
     public const string SHADOW = "ui/shadow";
 
+    /// <summary>The switch buttons of the pause and settings screens, each a set of states.</summary>
+    public const string SOUND_ON = "sound_on";
+    public const string SOUND_OFF = "sound_off";
+    public const string VIBRATION_ON = "vibration";
+    public const string VIBRATION_OFF = "vibration_off";
+
     /// <summary>
     /// The streak badge list repeats its loudest badge: a streak picks entry streak − 2, but never one of the last
     /// two entries, so the two repeats let the loudest badge be reached.
@@ -98,7 +104,7 @@ public sealed class GameArt
         return art;
     }
 
-    /// <summary>Paints everything, without textures. Pictures are painted side by side on the thread pool.</summary>
+    /// <summary>Paints everything, without textures.</summary>
     public static GameArt Paint()
     {
         var jobs = new List<Func<ArtImage>>();
@@ -131,6 +137,14 @@ public sealed class GameArt
             jobs.Add(() => new ArtImage(IconName(icon), IconPainter.Paint(icon)));
         }
 
+        foreach ((string icon, bool on) in (ReadOnlySpan<(string, bool)>)[(SOUND_ON, true), (SOUND_OFF, false), (VIBRATION_ON, true), (VIBRATION_OFF, false)])
+        {
+            string name = icon;
+            Vector3 colour = on ? UiPainter.Orange : UiPainter.Dull;
+            jobs.Add(() => new ArtImage(IconButtonName(name, ButtonState.Normal), UiPainter.PaintRoundButton(colour, false, name)));
+            jobs.Add(() => new ArtImage(IconButtonName(name, ButtonState.Pressed), UiPainter.PaintRoundButton(colour, true, name)));
+        }
+
         jobs.AddRange(
         [
             () => new ArtImage(BACKGROUND, BackgroundPainter.Paint()),
@@ -154,14 +168,31 @@ public sealed class GameArt
             () => new ArtImage(STAR_EMPTY, UiPainter.PaintStar(false)),
             () => new ArtImage(GLOW, UiPainter.PaintSoftSpot(false)),
             () => new ArtImage(SHADOW, UiPainter.PaintSoftSpot(true)),
+            () => new ArtImage(HintHandPainter.HAND, HintHandPainter.PaintHand(false)),
+            () => new ArtImage(HintHandPainter.HAND_PRESSED, HintHandPainter.PaintHand(true)),
         ]);
 
-        var images = new ArtImage[jobs.Count];
-        Parallel.For(0, jobs.Count, i => images[i] = jobs[i]());
+        // One picture after another: each paints its rows in parallel, and nesting a second level of parallel
+        // work only makes the thread pool wait for threads on small machines.
+        List<ArtImage> images = [.. jobs.Select(job => job())];
+        foreach (string icon in (ReadOnlySpan<string>)[SOUND_ON, SOUND_OFF, VIBRATION_ON, VIBRATION_OFF])
+        {
+            RgbaImage normal = images.Find(i => i.Name == IconButtonName(icon, ButtonState.Normal))!.Image!;
+            images.Add(new ArtImage(IconButtonName(icon, ButtonState.Disabled), UiPainter.Disabled(normal)));
+        }
+
         return new GameArt(images);
     }
 
     public static string ColorName(int color) => _colorNames[color is >= 0 and <= 7 ? color : 0];
+
+    public static string ColorName(CellColor color) => ColorName((int)color);
+
+    public static string CellName(CellColor color) => CellName((int)color);
+
+    public static string HighlightName(CellColor color) => HighlightName((int)color);
+
+    public static string ChipName(CellColor color, int variant) => ChipName((int)color, variant);
 
     public static string CellName(int color) => "cell/" + ColorName(color);
 
@@ -174,6 +205,9 @@ public sealed class GameArt
     public static string DigitName(char digit) => $"digit/{digit}";
 
     public static string IconName(string icon) => "icon/" + icon;
+
+    /// <summary>A round button with an icon on it, in one of its states.</summary>
+    public static string IconButtonName(string icon, ButtonState state) => $"button/{icon}/{state.ToString().ToLowerInvariant()}";
 
     /// <summary>The aim line's tint per piece colour, red first.</summary>
     public static Color[] AimColors() => ArtPalette.AimColors();
@@ -204,6 +238,12 @@ public sealed class GameArt
         Atlas = atlas;
     }
 
+    public ArtImage Cell(CellColor color) => Cell((int)color);
+
+    public ArtImage Highlight(CellColor color) => Highlight((int)color);
+
+    public IReadOnlyList<ArtImage> Chips(CellColor color) => Chips((int)color);
+
     public ArtImage Cell(int color) => CellImages[color] ?? throw new ArgumentOutOfRangeException(nameof(color), color, "no cell picture");
 
     public ArtImage Highlight(int color) => HighlightImages[color] ?? throw new ArgumentOutOfRangeException(nameof(color), color, "no highlight picture");
@@ -225,6 +265,15 @@ public sealed class GameArt
     public Sprite[] StreakBadgeSprites() => [.. StreakBadges.Select(i => GetSprite(i.Name))];
 
     public Sprite[] DigitSprites() => [.. Digits.Select(i => GetSprite(i.Name))];
+
+    /// <summary>
+    /// The state images of a switch button (<see cref="SOUND_ON"/>, <see cref="SOUND_OFF"/>,
+    /// <see cref="VIBRATION_ON"/>, <see cref="VIBRATION_OFF"/>): highlighted is the normal look.
+    /// </summary>
+    public SpriteState ButtonStates(string icon) => new(
+        GetSprite(IconButtonName(icon, ButtonState.Normal)),
+        GetSprite(IconButtonName(icon, ButtonState.Pressed)),
+        GetSprite(IconButtonName(icon, ButtonState.Disabled)));
 
     /// <summary>An image's slice border as left, bottom, right, top, in the sprite's pixels.</summary>
     public Vector4 SliceBorder(string name) => new(_byName[name].Slice);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 /// <summary>
 /// Paints the white pictograms that sit on buttons (pause, sound, vibration, leaderboard, home, replay, close,
@@ -13,21 +14,29 @@ public static class IconPainter
 
     public static readonly string[] Names =
     [
-        "pause", "play", "sound_on", "sound_off", "vibration", "leaderboard", "home", "replay", "close", "settings",
+        "pause", "play", "sound_on", "sound_off", "vibration", "vibration_off", "leaderboard", "home", "replay", "close",
+        "settings",
     ];
 
     public static RgbaImage Paint(string name)
     {
         Func<Vector2, float> shape = Shape(name);
-        return PixelPainter.Paint(SIZE, SIZE, (x, y) =>
-        {
-            Vector2 p = new Vector2(x, y) - new Vector2(SIZE / 2f);
-            float shadow = shape(new Vector2(p.X, -(p.Y - 3.5f)) / SCALE) * SCALE;
-            Vector4 c = Shade.Over(Shade.Clear, ArtPalette.Ink, 0.45f * (1f - Shade.Smooth(-2f, 3.5f, shadow)));
-            float d = shape(new Vector2(p.X, -p.Y) / SCALE) * SCALE;
-            Vector3 fill = Shade.Mix(Shade.White, Shade.Rgb(255, 240, 214), Math.Clamp((p.Y + SCALE) / (2f * SCALE), 0f, 1f));
-            return Shade.Over(c, fill, Shade.Cover(d));
-        });
+        return PixelPainter.Paint(SIZE, SIZE, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+            Layer(Shade.Clear, shape, new Vector2(x, y) - new Vector2(SIZE / 2f), SCALE));
+    }
+
+    /// <summary>
+    /// Puts an icon over what is painted: <paramref name="p"/> is the pixel relative to the icon's centre (y
+    /// down), <paramref name="scale"/> its pixels per unit of the icon's frame.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static Vector4 Layer(Vector4 below, Func<Vector2, float> shape, Vector2 p, float scale)
+    {
+        float shadow = shape(new Vector2(p.X, -(p.Y - (scale * 0.09f))) / scale) * scale;
+        Vector4 c = Shade.Over(below, ArtPalette.Ink, 0.45f * (1f - Shade.Smooth(-2f, 3.5f, shadow)));
+        float d = shape(new Vector2(p.X, -p.Y) / scale) * scale;
+        Vector3 fill = Shade.Mix(Shade.White, Shade.Rgb(255, 240, 214), Math.Clamp((p.Y + scale) / (2f * scale), 0f, 1f));
+        return Shade.Over(c, fill, Shade.Cover(d));
     }
 
     public static Func<Vector2, float> Shape(string name) => name switch
@@ -37,6 +46,7 @@ public static class IconPainter
         "sound_on" => SoundOn,
         "sound_off" => SoundOff,
         "vibration" => Vibration,
+        "vibration_off" => VibrationOff,
         "leaderboard" => Leaderboard,
         "home" => Home,
         "replay" => Replay,
@@ -45,22 +55,26 @@ public static class IconPainter
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, "no such icon"),
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Pause(Vector2 p) => Math.Min(
         Sdf.Box(p - new Vector2(-0.36f, 0f), new Vector2(0.2f, 0.78f), 0.12f),
         Sdf.Box(p - new Vector2(0.36f, 0f), new Vector2(0.2f, 0.78f), 0.12f));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Play(Vector2 p)
     {
         ReadOnlySpan<Vector2> v = [new(-0.5f, -0.72f), new(0.78f, 0f), new(-0.5f, 0.72f)];
         return Sdf.Polygon(p - new Vector2(0.08f, 0f), v) - 0.12f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Speaker(Vector2 p)
     {
         ReadOnlySpan<Vector2> v = [new(-0.86f, -0.28f), new(-0.5f, -0.28f), new(-0.08f, -0.7f), new(-0.08f, 0.7f), new(-0.5f, 0.28f), new(-0.86f, 0.28f)];
         return Sdf.Polygon(p, v) - 0.07f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float SoundOn(Vector2 p)
     {
         Vector2 r = Sdf.Rotate(p - new Vector2(-0.1f, 0f), MathF.PI / 2f);
@@ -68,6 +82,7 @@ public static class IconPainter
         return Math.Min(Speaker(p), waves);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float SoundOff(Vector2 p)
     {
         Vector2 c = p - new Vector2(0.48f, 0f);
@@ -77,6 +92,7 @@ public static class IconPainter
         return Math.Min(Speaker(p), cross);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Vibration(Vector2 p)
     {
         float body = Sdf.Box(p, new Vector2(0.34f, 0.62f), 0.14f);
@@ -95,6 +111,17 @@ public static class IconPainter
         return Math.Min(phone, lines);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float VibrationOff(Vector2 p)
+    {
+        // The same phone, struck through, with a gap cut either side of the stroke.
+        var a = new Vector2(-0.8f, 0.8f);
+        var b = new Vector2(0.8f, -0.8f);
+        float stroke = Sdf.Capsule(p, a, b, 0.09f);
+        return Math.Min(Math.Max(Vibration(p), -(stroke - 0.1f)), stroke);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Leaderboard(Vector2 p)
     {
         float bars = Math.Min(
@@ -106,6 +133,7 @@ public static class IconPainter
         return Math.Min(bars, crown);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Home(Vector2 p)
     {
         ReadOnlySpan<Vector2> roof = [new(-0.86f, 0.1f), new(0f, 0.84f), new(0.86f, 0.1f)];
@@ -114,6 +142,7 @@ public static class IconPainter
         return Math.Max(house, -door);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Replay(Vector2 p)
     {
         // A ring open at the top right, with an arrow head at the open end.
@@ -127,10 +156,12 @@ public static class IconPainter
         return Math.Min(ring, Sdf.Polygon(a, head) - 0.04f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Close(Vector2 p) => Math.Min(
         Sdf.Capsule(p, new Vector2(-0.58f, -0.58f), new Vector2(0.58f, 0.58f), 0.17f),
         Sdf.Capsule(p, new Vector2(-0.58f, 0.58f), new Vector2(0.58f, -0.58f), 0.17f));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Settings(Vector2 p)
     {
         const int teeth = 8;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 /// <summary>
 /// Paints what the play screen draws around the cells while aiming: the aim line and the column highlight
@@ -16,7 +17,7 @@ public static class PlayfieldPainter
     public const int WARNING_LINE_HEIGHT = 64;
 
     /// <summary>A bright beam with a soft glow, fading out at both ends; stretches along its length.</summary>
-    public static RgbaImage PaintAimLine() => PixelPainter.Paint(AIM_LINE_WIDTH, AIM_LINE_HEIGHT, (x, y) =>
+    public static RgbaImage PaintAimLine() => PixelPainter.Paint(AIM_LINE_WIDTH, AIM_LINE_HEIGHT, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         float dx = MathF.Abs(x - (AIM_LINE_WIDTH / 2f));
         float t = y / AIM_LINE_HEIGHT;
@@ -27,7 +28,7 @@ public static class PlayfieldPainter
     });
 
     /// <summary>A soft pale band that marks a whole column.</summary>
-    public static RgbaImage PaintColumnHighlight() => PixelPainter.Paint(COLUMN_WIDTH, COLUMN_HEIGHT, (x, y) =>
+    public static RgbaImage PaintColumnHighlight() => PixelPainter.Paint(COLUMN_WIDTH, COLUMN_HEIGHT, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         float u = MathF.Abs((x / COLUMN_WIDTH) - 0.5f) * 2f;
         float t = y / COLUMN_HEIGHT;
@@ -37,7 +38,7 @@ public static class PlayfieldPainter
     });
 
     /// <summary>A wooden socket that a hand piece sits in.</summary>
-    public static RgbaImage PaintHandSlot() => PixelPainter.Paint(HAND_SLOT_SIZE, HAND_SLOT_SIZE, (x, y) =>
+    public static RgbaImage PaintHandSlot() => PixelPainter.Paint(HAND_SLOT_SIZE, HAND_SLOT_SIZE, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         Vector2 p = new Vector2(x, y) - new Vector2(HAND_SLOT_SIZE / 2f);
         var half = new Vector2((HAND_SLOT_SIZE / 2f) - 14f);
@@ -50,7 +51,7 @@ public static class PlayfieldPainter
         }
 
         Vector3 frame = UiPainter.Plank(Shade.Rgb(190, 124, 66), p, 12f, 501);
-        frame = UiPainter.Bevel(frame, p, d, v => Sdf.Box(v, half, corner), 7f, 0.5f);
+        frame = UiPainter.Bevel(frame, p, d, half, corner, 7f, 0.5f);
         frame = Shade.Mix(frame, ArtPalette.Ink, (1f - Shade.Smooth(0.5f, 3f, -d)) * 0.9f);
         c = Shade.Over(c, frame, Shade.Cover(d));
 
@@ -63,7 +64,7 @@ public static class PlayfieldPainter
     });
 
     /// <summary>The limit line: a row of pale dashes with a faint shadow.</summary>
-    public static RgbaImage PaintLimitLine() => PixelPainter.Paint(LINE_WIDTH, LIMIT_LINE_HEIGHT, (x, y) =>
+    public static RgbaImage PaintLimitLine() => PixelPainter.Paint(LINE_WIDTH, LIMIT_LINE_HEIGHT, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         const float period = 40f;
         float local = (x % period) - (period / 2f);
@@ -75,7 +76,7 @@ public static class PlayfieldPainter
     });
 
     /// <summary>The warning over the limit line: a white glowing band that the screen tints as it pulses.</summary>
-    public static RgbaImage PaintWarningLine() => PixelPainter.Paint(LINE_WIDTH, WARNING_LINE_HEIGHT, (x, y) =>
+    public static RgbaImage PaintWarningLine() => PixelPainter.Paint(LINE_WIDTH, WARNING_LINE_HEIGHT, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         float dy = MathF.Abs(y - (WARNING_LINE_HEIGHT / 2f));
         float ends = Shade.Smooth(0f, 60f, x) * Shade.Smooth(0f, 60f, LINE_WIDTH - x);

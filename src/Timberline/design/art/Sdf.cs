@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 /// <summary>
 /// Signed distances to 2D shapes: negative inside, positive outside, zero on the edge. Shapes are in a y-up
@@ -6,15 +7,32 @@ using System.Numerics;
 /// </summary>
 public static class Sdf
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Circle(Vector2 p, float radius) => p.Length() - radius;
 
     /// <summary>A box of half size <paramref name="half"/> with corners rounded by <paramref name="radius"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Box(Vector2 p, Vector2 half, float radius)
     {
         Vector2 q = Vector2.Abs(p) - half + new Vector2(radius);
         return Vector2.Max(q, Vector2.Zero).Length() + Math.Min(Math.Max(q.X, q.Y), 0f) - radius;
     }
 
+    /// <summary>The outward direction of <see cref="Box"/> at a point, without sampling.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static Vector2 BoxNormal(Vector2 p, Vector2 half, float radius)
+    {
+        Vector2 q = Vector2.Abs(p) - half + new Vector2(radius);
+        var sign = new Vector2(p.X < 0f ? -1f : 1f, p.Y < 0f ? -1f : 1f);
+        if (q.X > 0f && q.Y > 0f)
+        {
+            return Vector2.Normalize(q) * sign;
+        }
+
+        return q.X > q.Y ? new Vector2(sign.X, 0f) : new Vector2(0f, sign.Y);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Segment(Vector2 p, Vector2 a, Vector2 b)
     {
         Vector2 pa = p - a, ba = b - a;
@@ -22,9 +40,11 @@ public static class Sdf
         return (pa - (ba * h)).Length();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Capsule(Vector2 p, Vector2 a, Vector2 b, float radius) => Segment(p, a, b) - radius;
 
     /// <summary>A heart with its point at (0, -0.5) and its lobes up to about y = 0.55, 1.1 wide.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Heart(Vector2 p)
     {
         p = new Vector2(MathF.Abs(p.X), p.Y + 0.5f);
@@ -42,6 +62,7 @@ public static class Sdf
     /// A star with <paramref name="points"/> tips at <paramref name="radius"/>, one pointing up; the sharpness runs
     /// from 2 (a polygon) up to <paramref name="points"/> (thin spikes).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Star(Vector2 p, float radius, int points, float sharpness)
     {
         float an = MathF.PI / points;
@@ -59,6 +80,7 @@ public static class Sdf
     /// A crescent: the disc of radius <paramref name="ra"/> at the origin less the disc of radius
     /// <paramref name="rb"/> at (<paramref name="d"/>, 0).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Moon(Vector2 p, float d, float ra, float rb)
     {
         p.Y = MathF.Abs(p.Y);
@@ -73,6 +95,7 @@ public static class Sdf
     }
 
     /// <summary>A pointed oval along the y axis: two discs of radius r whose centres are d either side.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Vesica(Vector2 p, float r, float d)
     {
         p = Vector2.Abs(p);
@@ -81,6 +104,7 @@ public static class Sdf
     }
 
     /// <summary>Two discs joined by their tangents: radius r1 at the origin, r2 at (0, h).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float UnevenCapsule(Vector2 p, float r1, float r2, float h)
     {
         p.X = MathF.Abs(p.X);
@@ -113,6 +137,7 @@ public static class Sdf
     }
 
     /// <summary>A closed polygon through the given corners, in either winding.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Polygon(Vector2 p, ReadOnlySpan<Vector2> v)
     {
         float d = (p - v[0]).LengthSquared();
@@ -134,6 +159,7 @@ public static class Sdf
     }
 
     /// <summary>Turns a point by an angle (radians, counter-clockwise in a y-up frame).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector2 Rotate(Vector2 p, float angle)
     {
         float c = MathF.Cos(angle), s = MathF.Sin(angle);
@@ -150,16 +176,20 @@ public static class Sdf
         return length > 1e-6f ? g / length : Vector2.Zero;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Union(float a, float b) => Math.Min(a, b);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Subtract(float from, float cut) => Math.Max(from, -cut);
 
     /// <summary>A union that melts the two shapes together over <paramref name="k"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float SmoothUnion(float a, float b, float k)
     {
         float h = Math.Clamp(0.5f + (0.5f * (b - a) / k), 0f, 1f);
         return b + ((a - b) * h) - (k * h * (1f - h));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Mod(float x, float y) => x - (y * MathF.Floor(x / y));
 }

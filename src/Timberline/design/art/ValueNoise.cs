@@ -1,7 +1,10 @@
+using System.Runtime.CompilerServices;
+
 /// <summary>Smooth seeded value noise and its fractal sum: the raw material of wood grain, ridges and specks.</summary>
 public static class ValueNoise
 {
     /// <summary>Noise in [0, 1] with one feature per unit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Sample(float x, float y, int seed)
     {
         int x0 = (int)MathF.Floor(x);
@@ -18,6 +21,7 @@ public static class ValueNoise
     }
 
     /// <summary>Octaves of <see cref="Sample"/>, each twice as fine and half as strong; in [0, 1].</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Fractal(float x, float y, int seed, int octaves = 4)
     {
         float sum = 0f, weight = 0.5f, total = 0f;
@@ -34,6 +38,7 @@ public static class ValueNoise
     }
 
     /// <summary>A repeatable number in [0, 1] for an integer lattice point.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Hash(int x, int y, int seed)
     {
         unchecked

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 /// <summary>
 /// Wood grain for painted planks: growth rings running along x with a wandering warp and fine fibres.
 /// </summary>
@@ -7,6 +9,7 @@ public static class WoodGrain
     /// How dark the grain is at a point, in [0, 1]. <paramref name="spacing"/> is the distance between rings in
     /// pixels; the seed picks the plank.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Sample(float x, float y, float spacing, int seed)
     {
         float wx = x / spacing;

@@ -12,14 +12,17 @@ internal static class BoardTemplate
 
     private const float SCORE_FONT = 44f;
 
-    public static SceneObject Build(SceneObject? parent, GameArt art)
+    public static SceneObject Build(SceneObject? parent, GameArt art) => Build(parent, art, PlayLayout.CellSize, PlayLayout.Spacing);
+
+    /// <summary>The board screen with cells of another size and spacing.</summary>
+    public static SceneObject Build(SceneObject? parent, GameArt art, Vector2 cellSize, Vector2 spacing)
     {
         var root = new SceneObject(NAME, isRect: true, parent) { Layer = parent?.Layer ?? Layers.UI };
         root.RectTransform!.Stretch();
 
         UiBuild.AddImage(UiBuild.Stretched("Background", root), art.GetSprite(GameArt.BACKGROUND));
 
-        Vector2 cell = PlayLayout.CellSize;
+        Vector2 cell = cellSize;
         SceneObject column = UiBuild.Node("ColumnHighlight", root, UiBuild.Top, new Vector2(0f, -PlayLayout.BOARD_TOP), new Vector2(cell.X + 12f, PlayLayout.AIM_LENGTH));
         UiBuild.AddImage(column, art.GetSprite(GameArt.COLUMN_HIGHLIGHT), new Color(1f, 1f, 1f, 0.8f));
 
@@ -27,10 +30,10 @@ internal static class BoardTemplate
         Image aimImage = UiBuild.AddImage(UiBuild.Stretched("Line", aimLine), art.GetSprite(GameArt.AIM_LINE));
 
         SceneObject cells = UiBuild.Node("Cells", root, UiBuild.Top, new Vector2(0f, -PlayLayout.BOARD_TOP), Vector2.Zero, UiBuild.Center);
-        CellObject cellSample = CellView(cells, art, "CellSample");
+        CellObject cellSample = CellView(cells, art, "CellSample", cell);
 
         SceneObject scores = UiBuild.Stretched("Scores", root);
-        CellObject mergeSample = CellView(scores, art, "MergeCell");
+        CellObject mergeSample = CellView(scores, art, "MergeCell", cell);
         TextLabel scoreSample = ScoreText(scores);
         Image streakSample = StreakBadge(scores, art);
 
@@ -51,7 +54,7 @@ internal static class BoardTemplate
         {
             CellSample = cellSample,
             CellSize = cell,
-            Spacing = PlayLayout.Spacing,
+            Spacing = spacing,
             RootCells = cells.RectTransform,
             AimLine = aimLine,
             AimImage = aimImage,
@@ -63,19 +66,21 @@ internal static class BoardTemplate
     }
 
     /// <summary>A cell view: the body in its colour, the next colour's overlay, the countdown's digits.</summary>
-    private static CellObject CellView(SceneObject parent, GameArt art, string name)
+    private static CellObject CellView(SceneObject parent, GameArt art, string name, Vector2 size)
     {
-        SceneObject obj = UiBuild.Node(name, parent, UiBuild.Center, Vector2.Zero, PlayLayout.CellSize);
-        var picture = new Vector2(PlayLayout.CellPicture);
+        SceneObject obj = UiBuild.Node(name, parent, UiBuild.Center, Vector2.Zero, size);
+        Vector2 picture = size / GameArt.CELL_BODY_SHARE;
         SceneObject body = UiBuild.Node("Body", obj, UiBuild.Center, Vector2.Zero, picture);
         UiBuild.AddImage(body, art.GetSprite(GameArt.CellName(1)));
         SceneObject next = UiBuild.Node("NextColor", obj, UiBuild.Center, Vector2.Zero, picture);
         Image nextImage = UiBuild.AddImage(next, art.GetSprite(GameArt.CellName(1)), new Color(1f, 1f, 1f, 0f));
         next.SetActive(false);
 
-        SceneObject turn = UiBuild.Node("Turn", obj, UiBuild.Center, new Vector2(0f, -2f), PlayLayout.CellSize);
+        SceneObject turn = UiBuild.Node("Turn", obj, UiBuild.Center, new Vector2(0f, -2f), size);
         turn.Transform.LocalScale = new Vector2(0.7f);
         OpacityGroup group = turn.AddComponent<OpacityGroup>();
+        SceneObject backdrop = UiBuild.Node("Backdrop", turn, UiBuild.Center, new Vector2(0f, 2f), size * 1.05f);
+        UiBuild.AddImage(backdrop, art.GetSprite(GameArt.SHADOW), new Color(1f, 1f, 1f, 0.85f));
         SceneObject digits = UiBuild.Node("Digits", turn, UiBuild.Center, Vector2.Zero, Vector2.Zero);
         SceneObject digit = UiBuild.Node("Digit", digits, UiBuild.Center, Vector2.Zero, new Vector2(30f, 53f));
         Image digitImage = UiBuild.AddImage(digit, art.GetSprite(GameArt.DigitName('0')));

@@ -21,6 +21,7 @@ internal static class PlayUITemplate
     {
         var root = new SceneObject(NAME, isRect: true, parent) { Layer = parent?.Layer ?? Layers.UI };
         root.RectTransform!.Stretch();
+        root.AddComponent<HitTester>();
 
         // Presses anywhere on the play field pick up the piece; buttons drawn above take their own.
         UiBuild.Stretched("TouchArea", root).AddComponent<UIGraphicsRaycastEmpty>();
@@ -87,6 +88,7 @@ internal static class PlayUITemplate
             BestScore = best,
             GoalTextAnim = goal,
             PauseButton = pause,
+            LiftAboveAdBorder = [slot0.RectTransform!, slot1.RectTransform!, hand0.SceneObject.RectTransform!, hand1.SceneObject.RectTransform!],
         });
         return root;
     }
@@ -105,14 +107,15 @@ internal static class PlayUITemplate
         return piece;
     }
 
-    /// <summary>The limit line across the screen; its first image, a soft glow, turns red in the warning.</summary>
+    /// <summary>
+    /// The limit line across the screen: a soft glow, and over it the dashed line, its first image child, which turns
+    /// red in the warning.
+    /// </summary>
     private static SceneObject LimitLine(SceneObject root, GameArt art)
     {
-        SceneObject line = UiBuild.Band("LineGameOver", root, 0.5f, 0f, 20f);
-        SceneObject glow = UiBuild.Band("Warning", line, 0.5f, 0f, 44f);
-        glow.AddComponent<OpacityGroup>().Alpha = 0.6f;
-        UiBuild.AddImage(glow, art.GetSprite(GameArt.WARNING_LINE));
-        UiBuild.AddImage(UiBuild.Stretched("Line", line), art.GetSprite(GameArt.LIMIT_LINE));
+        SceneObject line = UiBuild.Band("LineGameOver", root, 0.5f, 0f, 44f);
+        UiBuild.AddImage(line, art.GetSprite(GameArt.WARNING_LINE), new Color(1f, 0.9f, 0.8f, 0.35f));
+        UiBuild.AddImage(UiBuild.Band("Warning", line, 0.5f, 0f, 18f), art.GetSprite(GameArt.LIMIT_LINE));
         return line;
     }
 

@@ -1,13 +1,59 @@
 using Tessra.Common.UI;
+using Timberline.Sdk.Haptics;
 
-/// <summary>The pause popup: leaderboard, play again, go home and close.</summary>
-/// <remarks>A plain first version: buttons only, without the sound and vibration toggles.</remarks>
+/// <summary>
+/// The pause popup: the sound and vibration switches (vibration only where there is haptics), the leaderboard, play
+/// again (behind the reset interstitial), home and close. The back key closes it without a sound.
+/// </summary>
 public sealed class PauseUI : UIController
 {
-    private Action? _onShowLeaderboard;
+    public const string NAME = "PauseUI";
+
+    private Button? _btnSoundSfx;
+    private Button? _btnVibrate;
+    private SpriteState _sprSfxOn;
+    private SpriteState _sprSfxOff;
+    private SpriteState _sprVibrateOn;
+    private SpriteState _sprVibrateOff;
+    private PopupAnim? _popupAnim;
     private Action? _onGoHome;
     private Action? _onPlayAgain;
+    private Action? _onShowLeaderboard;
     private Action? _onClose;
+
+    public Button? SoundButton
+    {
+        get => _btnSoundSfx;
+        init => _btnSoundSfx = value;
+    }
+
+    public Button? VibrateButton
+    {
+        get => _btnVibrate;
+        init => _btnVibrate = value;
+    }
+
+    public SpriteState SfxOnSprites { init => _sprSfxOn = value; }
+
+    public SpriteState SfxOffSprites { init => _sprSfxOff = value; }
+
+    public SpriteState VibrateOnSprites { init => _sprVibrateOn = value; }
+
+    public SpriteState VibrateOffSprites { init => _sprVibrateOff = value; }
+
+    public PopupAnim? PopupAnim
+    {
+        get => _popupAnim;
+        init => _popupAnim = value;
+    }
+
+    public Button? LeaderboardButton { get; init; }
+
+    public Button? PlayAgainButton { get; init; }
+
+    public Button? HomeButton { get; init; }
+
+    public Button? CloseButton { get; init; }
 
     public void ShowPauseUI(Action? onShowLeaderboard, Action goHome, Action onPlayAgain, Action onClose)
     {
@@ -15,6 +61,42 @@ public sealed class PauseUI : UIController
         _onGoHome = goHome;
         _onPlayAgain = onPlayAgain;
         _onClose = onClose;
+        RefreshSoundButton();
+        bool haptics = HapticFeedback.IsSupported;
+        _btnVibrate?.SceneObject.SetActive(haptics);
+        _btnVibrate?.SceneObject.Parent?.GetComponent<CenteredRow>()?.Arrange();
+        if (haptics)
+        {
+            RefreshVibrateButton();
+        }
+
+        if (_popupAnim != null)
+        {
+            StartRoutine(_popupAnim.PlayShow(null, true));
+        }
+    }
+
+    public void ToggleSfx()
+    {
+        GameFlow.Instance?.ToggleSfx();
+        if (GameFlow.Instance is { IsSfxOn: true } flow)
+        {
+            flow.PlaySfxTapButton();
+        }
+
+        RefreshSoundButton();
+    }
+
+    public void ToggleVibrate()
+    {
+        GameFlow.Instance?.PlaySfxTapButton();
+        GameFlow.Instance?.ToggleVibrate();
+        if (GameFlow.Instance is { IsVibrateOn: true })
+        {
+            HapticFeedback.Current.Success();
+        }
+
+        RefreshVibrateButton();
     }
 
     public void ShowLeaderboard() => _onShowLeaderboard?.Invoke();
@@ -28,7 +110,14 @@ public sealed class PauseUI : UIController
     public void PlayAgain()
     {
         GameFlow.Instance?.PlaySfxTapButton();
-        _onPlayAgain?.Invoke();
+        if (GameFlow.Instance is { } flow)
+        {
+            flow.ShowInterstitial(GameFlow.INTERSTITIAL_ACTION_RESET, () => _onPlayAgain?.Invoke(), true);
+        }
+        else
+        {
+            _onPlayAgain?.Invoke();
+        }
     }
 
     public void Close()
@@ -38,4 +127,18 @@ public sealed class PauseUI : UIController
     }
 
     public override void OnBack() => _onClose?.Invoke();
+
+    protected override void Awake()
+    {
+        _btnSoundSfx?.OnClick.AddListener(ToggleSfx);
+        _btnVibrate?.OnClick.AddListener(ToggleVibrate);
+        LeaderboardButton?.OnClick.AddListener(ShowLeaderboard);
+        PlayAgainButton?.OnClick.AddListener(PlayAgain);
+        HomeButton?.OnClick.AddListener(GoHome);
+        CloseButton?.OnClick.AddListener(Close);
+    }
+
+    private void RefreshSoundButton() => SwitchButton.Refresh(_btnSoundSfx, GameFlow.Instance?.IsSfxOn ?? true, _sprSfxOn, _sprSfxOff);
+
+    private void RefreshVibrateButton() => SwitchButton.Refresh(_btnVibrate, GameFlow.Instance?.IsVibrateOn ?? true, _sprVibrateOn, _sprVibrateOff);
 }

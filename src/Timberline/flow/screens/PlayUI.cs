@@ -16,6 +16,9 @@ public sealed class PlayUI : UIController, IPointerDownHandler, IPointerUpHandle
     private const float GOAL_HIDE_SECONDS = 0.75f;
     private const float AD_BORDER_GAP = 24f;
 
+    // Room left between the border and the hand pieces raised above it.
+    private const float AD_BORDER_CLEARANCE = 14f;
+
     private static readonly Color _warningColor = new(1f, 0.25f, 0.2f, 1f);
 
     private readonly ActionEaseInterval _warningAction = new() { duration = WARNING_SWING, tweenType = TweenFunc.TweenType.Linear };
@@ -38,6 +41,8 @@ public sealed class PlayUI : UIController, IPointerDownHandler, IPointerUpHandle
     private bool _isWarning;
     private float _adBorderScreenPosY;
     private int _shownBest = -1;
+    private RectTransform[] _liftAboveAdBorder = [];
+    private float[] _liftBaseY = [];
 
     /// <summary>The border drawn above the banner advert; inactive until positioned.</summary>
     public RectTransform? RectAdBorder
@@ -91,6 +96,16 @@ public sealed class PlayUI : UIController, IPointerDownHandler, IPointerUpHandle
     {
         get => _goalTextAnim;
         init => _goalTextAnim = value;
+    }
+
+    /// <summary>
+    /// Elements anchored at the bottom (the hand slots and pieces) that rise above the border when a banner comes,
+    /// so the current piece can still be picked up: a finger below the border lets go of it.
+    /// </summary>
+    public RectTransform[] LiftAboveAdBorder
+    {
+        get => _liftAboveAdBorder;
+        init => _liftAboveAdBorder = value;
     }
 
     public Button? PauseButton
@@ -209,6 +224,7 @@ public sealed class PlayUI : UIController, IPointerDownHandler, IPointerUpHandle
 
         _rectAdBorder.SceneObject.SetActive(true);
         _rectAdBorder.AnchoredPosition = new Vector2(_rectAdBorder.AnchoredPosition.X, offsetY == 0f ? 0f : offsetY + AD_BORDER_GAP);
+        LiftAbove(offsetY == 0f ? 0f : _rectAdBorder.AnchoredPosition.Y + _rectAdBorder.SizeDelta.Y + AD_BORDER_CLEARANCE);
         Camera? camera = UIManager.Instance?.CameraUI ?? SceneObject.GetComponentInParent<UIRoot>()?.EventCamera;
         _adBorderScreenPosY = UIGeometry.WorldToScreenPoint(camera, _rectAdBorder.Position).Y;
     }
@@ -254,6 +270,7 @@ public sealed class PlayUI : UIController, IPointerDownHandler, IPointerUpHandle
 
     protected override void Awake()
     {
+        _liftBaseY = [.. _liftAboveAdBorder.Select(r => r.AnchoredPosition.Y)];
         _hideGoalText = HideGoalText;
         _pauseButton?.OnClick.AddListener(Pause);
         _rectAdBorder?.SceneObject.SetActive(false);
@@ -281,6 +298,24 @@ public sealed class PlayUI : UIController, IPointerDownHandler, IPointerUpHandle
         if (SceneObject.Host.Input.PointerPosition.Y < _adBorderScreenPosY || !_draggingController!.DragBetweenColumn())
         {
             OnEndDragCell(false);
+        }
+    }
+
+    // Raises the lifted elements together, just enough for the lowest of them to start at the given height.
+    private void LiftAbove(float floor)
+    {
+        float lowest = float.PositiveInfinity;
+        for (int i = 0; i < _liftAboveAdBorder.Length; i++)
+        {
+            RectTransform rect = _liftAboveAdBorder[i];
+            lowest = Math.Min(lowest, _liftBaseY[i] - (rect.SizeDelta.Y * rect.Pivot.Y * rect.LocalScale.Y));
+        }
+
+        float lift = float.IsFinite(lowest) ? Math.Max(0f, floor - lowest) : 0f;
+        for (int i = 0; i < _liftAboveAdBorder.Length; i++)
+        {
+            RectTransform rect = _liftAboveAdBorder[i];
+            rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, _liftBaseY[i] + lift);
         }
     }
 

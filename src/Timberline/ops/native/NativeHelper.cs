@@ -5,4 +5,7 @@ public static class NativeHelper
 {
     /// <summary>Device pixels per density-independent pixel, read afresh every call.</summary>
     public static float GetDeviceNativeScale() => EngineHost.Current.Services.Device.Density;
+
+    /// <summary>Whether the platform closed a full-screen advert behind the game's back; never on a desktop.</summary>
+    public static bool IsFullScreenAdNativeClosed() => false;
 }

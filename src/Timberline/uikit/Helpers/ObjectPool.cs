@@ -32,6 +32,16 @@ public sealed class ObjectPool<T>
         return copy;
     }
 
+    /// <summary>Makes copies until at least <paramref name="count"/> wait for reuse, so play does not make them.</summary>
+    public void Prewarm(int count)
+    {
+        while (_poolElements.Count < count)
+        {
+            T copy = SceneCloner.Clone(_sample, _sample.SceneObject.Parent);
+            Store(copy);
+        }
+    }
+
     public void Store(T element)
     {
         element.SceneObject.SetActive(false);

@@ -64,8 +64,11 @@ public sealed class BitmapNumberUI : Component
     /// <summary>The number, then with a streak of 2 or more the sign and the streak's digits, all as one centred row.</summary>
     public void ShowStreakNumber(int number, int streak)
     {
-        string s = DigitRow.Text(Math.Min(number, _maxNumber));
-        string t = streak >= 2 ? DigitRow.Text(streak) : string.Empty;
+        // Digits go into stack buffers: a countdown or a chain score shown in steady play makes no string.
+        Span<char> numberDigits = stackalloc char[11];
+        Span<char> streakDigits = stackalloc char[11];
+        ReadOnlySpan<char> s = DigitRow.Format(Math.Min(number, _maxNumber), numberDigits);
+        ReadOnlySpan<char> t = streak >= 2 ? DigitRow.Format(streak, streakDigits) : [];
         float width = 0f;
         bool signPlaced = false;
         for (int i = 0; i < _numberImages.Count; i++)

@@ -25,4 +25,8 @@ internal static class DigitRow
     }
 
     public static string Text(int number) => number.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The number's digits written into <paramref name="buffer"/> (room for any int).</summary>
+    public static ReadOnlySpan<char> Format(int number, Span<char> buffer) =>
+        number.TryFormat(buffer, out int written, default, CultureInfo.InvariantCulture) ? buffer[..written] : Text(number);
 }

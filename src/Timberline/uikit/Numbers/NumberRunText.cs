@@ -16,7 +16,9 @@ public sealed class NumberRunText : Component
     private int _fromValue;
     private int _toValue;
     private ActionEaseInterval? _actionRun;
-    private Routine? _textRunRoutine;
+    private RunSteps? _steps;
+    private bool _running;
+    private bool _routineAlive;
 
     /// <summary>The length of a run, in seconds.</summary>
     public float Duration
@@ -27,7 +29,7 @@ public sealed class NumberRunText : Component
 
     public int CurrentValue => _currentValue;
 
-    public bool IsRunning => _textRunRoutine is { IsDone: false };
+    public bool IsRunning => _running;
 
     /// <summary>0 as "0", anything else with its digits grouped in threes ("1,234,567").</summary>
     public static string Format(int value) => value == 0 ? "0" : value.ToString("#,##", CultureInfo.CurrentCulture);
@@ -37,26 +39,23 @@ public sealed class NumberRunText : Component
         _toValue = number;
         _actionRun ??= new ActionEaseInterval { duration = _duration, tweenType = TweenFunc.TweenType.Sine_EaseOut };
 
-        // Also a run whose time is up but which has yet to show its last value: left going, it would step the reset
-        // action alongside the new run.
-        if (IsRunning)
-        {
-            StopRoutine(_textRunRoutine);
-        }
-
+        // A run in progress, even one about to show its last value, turns into this one from the value shown now.
         _actionRun.Reset();
-        _textRunRoutine = StartRoutine(RunRoutine());
+        _fromValue = _currentValue;
+        _running = true;
+
+        // One routine serves every run and is kept while it lives, so a score that changes often allocates nothing.
+        if (!_routineAlive)
+        {
+            _routineAlive = true;
+            RunRoutine(_steps ??= new RunSteps(this));
+        }
     }
 
     /// <summary>Stops a run in progress (even one about to show its last value) and shows the value.</summary>
     public void SetCurrentValue(int value)
     {
-        if (IsRunning)
-        {
-            StopRoutine(_textRunRoutine);
-            _textRunRoutine = null;
-        }
-
+        _running = false;
         _currentValue = value;
         Show(value);
     }
@@ -68,26 +67,72 @@ public sealed class NumberRunText : Component
 
     protected override void Awake() => _numberText = GetComponent<TextLabel>();
 
-    private IEnumerator RunRoutine()
+    protected override void OnDisable()
     {
-        _fromValue = _currentValue;
-        ActionEaseInterval action = _actionRun!;
-        while (!action.IsFinished)
-        {
-            int v = NumberRun.ValueAt(_fromValue, _toValue, action.Step(Time.DeltaTime));
-            if (v != _currentValue)
-            {
-                _currentValue = v;
-                Show(v);
-            }
-
-            yield return null;
-        }
-
-        _currentValue = _toValue;
-        Show(_toValue);
-        _textRunRoutine = null;
+        // Routines end with the object; the next run starts a new one.
+        _routineAlive = false;
+        _running = false;
     }
 
-    private void Show(int value) => _numberText?.Text = Format(value);
+    private bool Step()
+    {
+        if (!_running)
+        {
+            _routineAlive = false;
+            return false;
+        }
+
+        ActionEaseInterval action = _actionRun!;
+        if (action.IsFinished)
+        {
+            _currentValue = _toValue;
+            Show(_toValue);
+            _running = false;
+            _routineAlive = false;
+            return false;
+        }
+
+        int v = NumberRun.ValueAt(_fromValue, _toValue, action.Step(Time.DeltaTime));
+        if (v != _currentValue)
+        {
+            _currentValue = v;
+            Show(v);
+        }
+
+        return true;
+    }
+
+    // Formatted into the label's own characters: a run shows a new number every frame without making strings.
+    private void Show(int value)
+    {
+        if (_numberText == null)
+        {
+            return;
+        }
+
+        Span<char> digits = stackalloc char[32];
+        if (value == 0)
+        {
+            _numberText.SetText("0");
+        }
+        else if (value.TryFormat(digits, out int written, "#,##", CultureInfo.CurrentCulture))
+        {
+            _numberText.SetText(digits[..written]);
+        }
+        else
+        {
+            _numberText.Text = Format(value);
+        }
+    }
+
+    private sealed class RunSteps(NumberRunText owner) : IEnumerator
+    {
+        public object? Current => null;
+
+        public bool MoveNext() => owner.Step();
+
+        public void Reset()
+        {
+        }
+    }
 }

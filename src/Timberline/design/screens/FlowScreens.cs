@@ -1,0 +1,27 @@
+/// <summary>
+/// Registers the screens around a game by resource name (main menu, settings, the yes/no message, pause, result
+/// and the high-score celebration) and builds the flow's own loading screen and input overlay on the base layer.
+/// </summary>
+public static class FlowScreens
+{
+    public static void Register(TemplateRegistry templates, GameArt art, string baseUIPath = "UI")
+    {
+        templates.Register($"{baseUIPath}/{MainMenuUI.NAME}", parent => MainMenuTemplate.Build(parent, art));
+        templates.Register($"{baseUIPath}/{SettingUI.NAME}", parent => SettingTemplate.Build(parent, art));
+        templates.Register($"{baseUIPath}/{MessageUI.NAME}", parent => MessageTemplate.Build(parent, art));
+        templates.Register($"{baseUIPath}/{PauseUI.NAME}", parent => PauseTemplate.Build(parent, art));
+        templates.Register($"{baseUIPath}/{ResultUI.NAME}", parent => ResultTemplate.Build(parent, art));
+        templates.Register($"{baseUIPath}/{HighScoreUI.NAME}", parent => HighScoreTemplate.Build(parent, art));
+    }
+
+    /// <summary>The loading screen, inactive under the base layer until the flow shows it.</summary>
+    public static LoadingUI BuildLoading(SceneObject baseLayer, GameArt art)
+    {
+        LoadingUI loading = LoadingTemplate.Build(baseLayer, art);
+        loading.SceneObject.SetActive(false);
+        return loading;
+    }
+
+    /// <summary>The input overlay, inactive under the base layer until the flow shows it.</summary>
+    public static SceneObject BuildOverlay(SceneObject baseLayer) => LoadingTemplate.BuildOverlay(baseLayer);
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+
+/// <summary>The loading screen: the evening sky, the game's name and the growing dots, over everything of its layer.</summary>
+internal static class LoadingTemplate
+{
+    public static LoadingUI Build(SceneObject parent, GameArt art)
+    {
+        var root = new SceneObject("LoadingUI", isRect: true, parent) { Layer = parent.Layer };
+        root.RectTransform!.Stretch();
+        root.AddComponent<HitTester>();
+        UiBuild.AddImage(UiBuild.Stretched("Background", root), art.GetSprite(GameArt.BACKGROUND), raycast: true);
+        SceneObject title = UiBuild.Node("Title", root, UiBuild.Center, new Vector2(0f, 120f), new Vector2(640f, 110f), UiBuild.Center);
+        FlowLook.Text(title, MainMenuTemplate.TITLE, 96f, FlowLook.Cream, outline: true);
+        SceneObject text = UiBuild.Node("Loading", root, UiBuild.Center, new Vector2(0f, -60f), new Vector2(400f, 60f), UiBuild.Center);
+
+        // Left-aligned from a fixed point, so the word stays put while the dots grow.
+        TextLabel label = FlowLook.Text(text, "LOADING", 44f, FlowLook.Gold, outline: true, alignment: TextAnchor.MiddleLeft);
+        text.RectTransform!.AnchoredPosition = new Vector2(-92f, -60f);
+        return root.AddComponent(new LoadingUI { LoadingText = label, AnimFrameDuration = 0.3f });
+    }
+
+    /// <summary>The full-screen object that swallows every touch while the flow waits.</summary>
+    public static SceneObject BuildOverlay(SceneObject parent)
+    {
+        SceneObject overlay = UiBuild.Stretched("InputOverlay", parent);
+        overlay.AddComponent<HitTester>();
+        overlay.AddComponent<Tessra.Common.UI.UIGraphicsRaycastEmpty>();
+        overlay.SetActive(false);
+        return overlay;
+    }
+}

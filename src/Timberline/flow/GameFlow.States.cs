@@ -1,0 +1,186 @@
+using Tessra.Common;
+using Tessra.Common.UI;
+
+/// <summary>
+/// The application's four states and the only transitions between them: Init decides where a launch goes, the main
+/// menu and a game in progress alternate behind the scene transition, and the tutorial comes first for a new player.
+/// Each state acts on Enter and Exit only.
+/// </summary>
+public sealed partial class GameFlow
+{
+    private GSMachine? _gsMachine;
+    private GamePlayController? _playController;
+    private GamePlayData? _lastSavedGameData;
+    private MainMenuUI? _mainMenuUI;
+    private int _savedNumTurnsToMoveBoardDown;
+    private int _savedStreakMoveUp;
+
+    public enum GameState
+    {
+        Init = 0,
+        Play = 1,
+        MainMenu = 2,
+        Tutorial = 3,
+    }
+
+    /// <summary>The current state; none before the start-up routine has entered Init.</summary>
+    public GameState? CurrentState => _gsMachine?.CurrentState is GameState state ? state : null;
+
+    public GSMachine? StateMachine => _gsMachine;
+
+    /// <summary>The controller of the game in progress, in Play and Tutorial.</summary>
+    public GamePlayController? PlayController => _playController;
+
+    public MainMenuUI? MainMenu => _mainMenuUI;
+
+    /// <summary>Called with each game's new "PlayController" object, before the game is set up (the desktop adds its players).</summary>
+    public Action<SceneObject>? PlayControllerCreated { get; set; }
+
+    public void ChangeState(GameState state) => _gsMachine?.ChangeState(state);
+
+    private GSMachine.UpdateStateDelegate? OnStateChanged(Enum state) => state switch
+    {
+        GameState.Init => GameState_Init,
+        GameState.Play => GameState_Play,
+        GameState.MainMenu => GameState_MainMenu,
+        GameState.Tutorial => GameState_Tutorial,
+        _ => null,
+    };
+
+    private void GameState_Init(GSMachine.StateEvent stateEvent)
+    {
+        if (stateEvent == GSMachine.StateEvent.Enter)
+        {
+            _tessraApp!.evtInterstitialAdShow += OnShowInterstitialAd;
+            if (IsTutorialFinished)
+            {
+                InitLeaderboardService(silent: true);
+                _lastSavedGameData = LoadContinueGame();
+                GameState next = _lastSavedGameData != null ? GameState.Play : GameState.MainMenu;
+                ShowInterstitialFirstLaunch(_ => ChangeState(next));
+            }
+            else
+            {
+                ChangeState(GameState.Tutorial);
+            }
+        }
+        else if (stateEvent == GSMachine.StateEvent.Exit)
+        {
+            SubscribeAppPause(CheckMinimizeWatchAd);
+        }
+    }
+
+    private void GameState_MainMenu(GSMachine.StateEvent stateEvent)
+    {
+        if (stateEvent == GSMachine.StateEvent.Enter)
+        {
+            // The launch path may have left the loading screen up while the advert loaded.
+            HideLoading();
+            _requiredWatchInterstitialAd = RequireWatchAds;
+            StartRequestBanner(BANNER_DELAY);
+            RequestInterstitial();
+            _mainMenuUI = ShowUI<MainMenuUI>(MainMenuUI.NAME, false);
+            _mainMenuUI.ShowMainMenu(LocalHighScore, PlayGame, ShowSettings, OnBackButton);
+            _leaderboardManager?.RegisterHighScoreListener(_mainMenuUI);
+        }
+        else if (stateEvent == GSMachine.StateEvent.Exit)
+        {
+            if (_mainMenuUI != null)
+            {
+                _leaderboardManager?.RemoveHighScoreListener(_mainMenuUI);
+                UIManager.Instance?.ReleaseUI(_mainMenuUI, true);
+                _mainMenuUI = null;
+            }
+
+            CloseSettings();
+            CloseExitConfirmation();
+        }
+    }
+
+    private void GameState_Play(GSMachine.StateEvent stateEvent)
+    {
+        if (stateEvent == GSMachine.StateEvent.Enter)
+        {
+            HideLoading();
+            StartRequestBanner(BANNER_DELAY);
+            GamePlayController controller = CreatePlayController();
+            controller.OnGameStart = OnGamePlayStart;
+            controller.OnGameOver = OnGamePlayOver;
+            controller.OnGoHome = OnGamePlayGoHome;
+            controller.OnMove = OnMoves;
+            controller.OnShowLeaderBoard = ShowLeaderboard;
+            _leaderboardManager?.RegisterHighScoreListener(controller);
+            int best = LocalHighScore;
+            if (_lastSavedGameData != null)
+            {
+                GamePlayData saved = _lastSavedGameData;
+                _lastSavedGameData = null;
+                controller.ContinueGame(saved, _gameConfigs, best, this, this);
+                ClearLastSaveGameData();
+            }
+            else
+            {
+                controller.Setup(_gameConfigs, this, this, best);
+            }
+
+            // Subscribed after the controller exists: the border is placed on its play screen.
+            StartAdBorder();
+            SubscribeAppPause(OnGamePlayPause);
+            _tessraApp?.SubscribeAppQuit(OnGameQuit);
+        }
+        else if (stateEvent == GSMachine.StateEvent.Exit)
+        {
+            StopAdBorder();
+            if (_playController != null)
+            {
+                _leaderboardManager?.RemoveHighScoreListener(_playController);
+            }
+
+            UnSubscribeAppPause(OnGamePlayPause);
+            _tessraApp?.UnSubscribeAppQuit(OnGameQuit);
+            DestroyPlayController();
+        }
+    }
+
+    private void GameState_Tutorial(GSMachine.StateEvent stateEvent)
+    {
+        if (stateEvent == GSMachine.StateEvent.Enter)
+        {
+            HideLoading();
+            GamePlayController controller = CreatePlayController();
+            _savedNumTurnsToMoveBoardDown = _gameConfigs.NumTurnsToMoveBoardDown;
+            _savedStreakMoveUp = _gameConfigs.StreakMoveUp;
+            _gameConfigs.NumTurnsToMoveBoardDown = 999;
+            _gameConfigs.StreakMoveUp = 999;
+            controller.Setup(_gameConfigs, this, this, LocalHighScore);
+            SetupTutorial();
+        }
+        else if (stateEvent == GSMachine.StateEvent.Exit)
+        {
+            FinishTutorial();
+            DestroyPlayController();
+            _gameConfigs.NumTurnsToMoveBoardDown = _savedNumTurnsToMoveBoardDown;
+            _gameConfigs.StreakMoveUp = _savedStreakMoveUp;
+        }
+    }
+
+    private GamePlayController CreatePlayController()
+    {
+        var obj = new SceneObject(GamePlayController.OBJECT_NAME);
+        _playController = obj.AddComponent<GamePlayController>();
+        PlayControllerCreated?.Invoke(obj);
+        return _playController;
+    }
+
+    private void DestroyPlayController()
+    {
+        if (_playController == null)
+        {
+            return;
+        }
+
+        _playController.Exit();
+        _playController.SceneObject.Destroy();
+        _playController = null;
+    }
+}

@@ -1,0 +1,108 @@
+using Tessra.Common.UI;
+using Timberline.Sdk.Haptics;
+
+/// <summary>The settings popup: the sound and vibration switches (vibration only where there is haptics), the tutorial and close.</summary>
+public sealed class SettingUI : UIController
+{
+    public const string NAME = "SettingUI";
+
+    private Button? _btnSoundSfx;
+    private Button? _btnVibrate;
+    private SpriteState _sprSfxOn;
+    private SpriteState _sprSfxOff;
+    private SpriteState _sprVibrateOn;
+    private SpriteState _sprVibrateOff;
+    private PopupAnim? _popupAnim;
+    private Action? _onPlayTutorial;
+    private Action? _onClose;
+
+    public Button? SoundButton
+    {
+        get => _btnSoundSfx;
+        init => _btnSoundSfx = value;
+    }
+
+    public Button? VibrateButton
+    {
+        get => _btnVibrate;
+        init => _btnVibrate = value;
+    }
+
+    public SpriteState SfxOnSprites { init => _sprSfxOn = value; }
+
+    public SpriteState SfxOffSprites { init => _sprSfxOff = value; }
+
+    public SpriteState VibrateOnSprites { init => _sprVibrateOn = value; }
+
+    public SpriteState VibrateOffSprites { init => _sprVibrateOff = value; }
+
+    public PopupAnim? PopupAnim
+    {
+        get => _popupAnim;
+        init => _popupAnim = value;
+    }
+
+    public Button? TutorialButton { get; init; }
+
+    public Button? CloseButton { get; init; }
+
+    public void Show(Action onPlayTutorial, Action onClose)
+    {
+        _onPlayTutorial = onPlayTutorial;
+        _onClose = onClose;
+        RefreshSoundButton();
+        bool haptics = HapticFeedback.IsSupported;
+        _btnVibrate?.SceneObject.SetActive(haptics);
+        _btnVibrate?.SceneObject.Parent?.GetComponent<CenteredRow>()?.Arrange();
+        if (haptics)
+        {
+            RefreshVibrateButton();
+        }
+
+        if (_popupAnim != null)
+        {
+            StartRoutine(_popupAnim.PlayShow(null, true));
+        }
+    }
+
+    public void ToggleSound()
+    {
+        GameFlow.Instance?.ToggleSfx();
+
+        // Silent when sounds have just been turned off: the player is at volume 0.
+        GameFlow.Instance?.PlaySfxTapButton();
+        RefreshSoundButton();
+    }
+
+    public void ToggleVibrate()
+    {
+        GameFlow.Instance?.PlaySfxTapButton();
+        GameFlow.Instance?.ToggleVibrate();
+        HapticFeedback.Current.Success();
+        RefreshVibrateButton();
+    }
+
+    public void PlayTutorial()
+    {
+        GameFlow.Instance?.PlaySfxTapButton();
+        _onPlayTutorial?.Invoke();
+    }
+
+    public void Close()
+    {
+        GameFlow.Instance?.PlaySfxTapButton();
+        _onClose?.Invoke();
+    }
+
+    protected override void Awake()
+    {
+        _btnSoundSfx?.OnClick.AddListener(ToggleSound);
+        _btnVibrate?.OnClick.AddListener(ToggleVibrate);
+        TutorialButton?.OnClick.AddListener(PlayTutorial);
+        CloseButton?.OnClick.AddListener(Close);
+    }
+
+    private void RefreshSoundButton() => SwitchButton.Refresh(_btnSoundSfx, GameFlow.Instance?.IsSfxOn ?? true, _sprSfxOn, _sprSfxOff);
+
+    private void RefreshVibrateButton() => SwitchButton.Refresh(_btnVibrate, GameFlow.Instance?.IsVibrateOn ?? true, _sprVibrateOn, _sprVibrateOff);
+}

@@ -1,0 +1,323 @@
+using System.Collections;
+using System.Numerics;
+using Tessra.Common.UI;
+using Tessra.Common.Utils;
+
+/// <summary>
+/// The tutorial's layer over the game: the score zone with the help message and the instruction panel, the hint
+/// hand that taps or drags, the pulsing highlight of the limit line and the skip button. The director drives it;
+/// the hint and highlight routines belong to this screen and end with it.
+/// </summary>
+public sealed class TutorialUI : UIController
+{
+    public const float SCORE_ZONE_FADE_SECONDS = 0.5f;
+    public const float TOUCH_HINT_FRAME_SECONDS = 0.1f;
+    public const float DRAG_HINT_MOVE_SECONDS = 1.5f;
+    public const float DRAG_HINT_FADE_SECONDS = 0.15f;
+    public const float HIGHLIGHT_HALF_SECONDS = 0.6f;
+    public const float HIGHLIGHT_SCALE = 1.1f;
+
+    private Sprite?[] _spriteHintHand = [];
+    private OpacityGroup? _groupScoreZone;
+    private TextLabel? _helpMessageText;
+    private SceneObject? _objHintHand;
+    private SceneObject? _groupInstruction;
+    private SceneObject? _highlightGameOverLine;
+    private Image? _handImage;
+    private Routine? _hintRoutine;
+    private Routine? _highlightRoutine;
+    private bool _playHighlightEffect;
+
+    /// <summary>The two hand pictures the touch hint alternates; the first is also the drag hint's.</summary>
+    public Sprite?[] SpriteHintHand
+    {
+        get => _spriteHintHand;
+        init => _spriteHintHand = value;
+    }
+
+    /// <summary>The group that fades in at each step and out after it.</summary>
+    public OpacityGroup? GroupScoreZone
+    {
+        get => _groupScoreZone;
+        init => _groupScoreZone = value;
+    }
+
+    /// <summary>The help message; its parent is the message box.</summary>
+    public TextLabel? HelpMessageText
+    {
+        get => _helpMessageText;
+        init => _helpMessageText = value;
+    }
+
+    /// <summary>The hint hand; its first image child shows the hand.</summary>
+    public SceneObject? ObjHintHand
+    {
+        get => _objHintHand;
+        init => _objHintHand = value;
+    }
+
+    /// <summary>The instruction panel with its confirm button.</summary>
+    public SceneObject? GroupInstruction
+    {
+        get => _groupInstruction;
+        init => _groupInstruction = value;
+    }
+
+    /// <summary>The highlight laid over the limit line.</summary>
+    public SceneObject? GameOverLineHighlight
+    {
+        get => _highlightGameOverLine;
+        init => _highlightGameOverLine = value;
+    }
+
+    public Action? OnSkip { get; set; }
+
+    public Action? OnConfirmTutorial { get; set; }
+
+    public bool IsHighlightingGameOverLine => _playHighlightEffect;
+
+    public bool IsHintShown => _objHintHand?.ActiveSelf ?? false;
+
+    public Image? HandImage => _handImage;
+
+    public void ShowInstructionGroup() => _groupInstruction?.SetActive(true);
+
+    public IEnumerator ShowTutorialScoreZone()
+    {
+        _groupScoreZone?.SceneObject.SetActive(true);
+        _groupInstruction?.SetActive(false);
+        var action = new ActionEaseInterval { duration = SCORE_ZONE_FADE_SECONDS, tweenType = TweenFunc.TweenType.Circ_EaseOut };
+        while (!action.IsFinished)
+        {
+            SetScoreZoneAlpha(action.Step(Time.DeltaTime));
+            yield return null;
+        }
+
+        SetScoreZoneAlpha(1f);
+    }
+
+    /// <summary>Fades the score zone out; it stays active, only transparent.</summary>
+    public IEnumerator FadeOutScoreZoneUI()
+    {
+        var action = new ActionEaseInterval { duration = SCORE_ZONE_FADE_SECONDS, tweenType = TweenFunc.TweenType.Circ_EaseOut };
+        while (!action.IsFinished)
+        {
+            SetScoreZoneAlpha(1f - action.Step(Time.DeltaTime));
+            yield return null;
+        }
+
+        SetScoreZoneAlpha(0f);
+    }
+
+    /// <summary>The instruction panel's confirm button.</summary>
+    public void ConfirmTutorial()
+    {
+        GameFlow.Instance?.PlaySfxTapButton();
+        OnConfirmTutorial?.Invoke();
+    }
+
+    /// <summary>The skip button.</summary>
+    public void Skip()
+    {
+        GameFlow.Instance?.PlaySfxTapButton();
+        OnSkip?.Invoke();
+    }
+
+    public void ShowHelpMessage(string message)
+    {
+        if (_helpMessageText == null)
+        {
+            return;
+        }
+
+        _helpMessageText.SceneObject.Parent?.SetActive(true);
+        _helpMessageText.Text = message;
+    }
+
+    public void HideHelpMessage() => _helpMessageText?.SceneObject.Parent?.SetActive(false);
+
+    public string HelpMessage => _helpMessageText?.Text ?? string.Empty;
+
+    public bool IsHelpMessageShown => _helpMessageText?.SceneObject.Parent?.ActiveSelf ?? false;
+
+    public void ShowHintTouchHand(Vector2 pos)
+    {
+        StopHint();
+        _hintRoutine = StartRoutine(TouchHint(pos));
+    }
+
+    public void ShowHintDragHand(Vector2 fromPos, Vector2 toPos)
+    {
+        StopHint();
+        if (_handImage != null)
+        {
+            _handImage.Sprite = HandSprite(0);
+            _handImage.SetNativeSize();
+            _handImage.Alpha = 1f;
+        }
+
+        _hintRoutine = StartRoutine(DragHint(fromPos, toPos));
+    }
+
+    /// <summary>Hides the hand; a running hint ends at its next check.</summary>
+    public void HideHintHand() => _objHintHand?.SetActive(false);
+
+    public void HighlightGameOverLine()
+    {
+        _playHighlightEffect = true;
+        if (_highlightRoutine is { IsDone: false })
+        {
+            return;
+        }
+
+        _highlightRoutine = StartRoutine(PulseGameOverLine());
+    }
+
+    public void UnHighlightGameOverLine()
+    {
+        _playHighlightEffect = false;
+        if (_highlightRoutine != null)
+        {
+            StopRoutine(_highlightRoutine);
+            _highlightRoutine = null;
+        }
+
+        if (_highlightGameOverLine != null)
+        {
+            _highlightGameOverLine.Transform.LocalScale = Vector2.One;
+            _highlightGameOverLine.SetActive(false);
+        }
+    }
+
+    /// <summary>Lays the highlight over the limit line, which sits at this height in the world.</summary>
+    public void PlaceGameOverLine(float worldY)
+    {
+        if (_highlightGameOverLine != null)
+        {
+            Transform line = _highlightGameOverLine.Transform;
+            line.Position = new Vector2(line.Position.X, worldY);
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (_objHintHand != null)
+        {
+            foreach (SceneObject child in _objHintHand.Children)
+            {
+                if (child.GetComponent<Image>() is { } image)
+                {
+                    _handImage = image;
+                    break;
+                }
+            }
+        }
+    }
+
+    protected override void OnUIRemoved()
+    {
+        StopHint();
+        UnHighlightGameOverLine();
+    }
+
+    private void StopHint()
+    {
+        if (_hintRoutine != null)
+        {
+            StopRoutine(_hintRoutine);
+            _hintRoutine = null;
+        }
+    }
+
+    private Sprite? HandSprite(int index) => index < _spriteHintHand.Length ? _spriteHintHand[index] : null;
+
+    private void SetScoreZoneAlpha(float alpha) => _groupScoreZone?.Alpha = alpha;
+
+    private IEnumerator TouchHint(Vector2 pos)
+    {
+        SceneObject hand = _objHintHand!;
+        hand.SetActive(true);
+        hand.Transform.Position = pos;
+        _handImage?.Alpha = 1f;
+        int frame = 0;
+        while (hand.ActiveSelf)
+        {
+            _handImage?.Sprite = HandSprite(frame);
+            frame = 1 - frame;
+            yield return new WaitForSeconds(TOUCH_HINT_FRAME_SECONDS);
+        }
+    }
+
+    private IEnumerator DragHint(Vector2 from, Vector2 to)
+    {
+        SceneObject hand = _objHintHand!;
+        hand.SetActive(true);
+        var move = new ActionEaseInterval { duration = DRAG_HINT_MOVE_SECONDS, tweenType = TweenFunc.TweenType.Linear };
+        var fade = new ActionEaseInterval { duration = DRAG_HINT_FADE_SECONDS, tweenType = TweenFunc.TweenType.Circ_EaseOut };
+        _handImage?.Color = Color.White;
+        while (hand.ActiveSelf)
+        {
+            hand.Transform.Position = from;
+            SetHandAlpha(0f);
+            fade.Reset();
+            while (!fade.IsFinished)
+            {
+                SetHandAlpha(fade.Step(Time.DeltaTime));
+                yield return null;
+            }
+
+            SetHandAlpha(1f);
+            yield return new WaitForSeconds(DRAG_HINT_FADE_SECONDS);
+
+            while (!move.IsFinished)
+            {
+                hand.Transform.Position = Vector2.Lerp(from, to, move.Step(Time.DeltaTime));
+                yield return null;
+            }
+
+            hand.Transform.Position = to;
+            yield return new WaitForSeconds(DRAG_HINT_FADE_SECONDS);
+
+            fade.Reset();
+            while (!fade.IsFinished)
+            {
+                SetHandAlpha(1f - fade.Step(Time.DeltaTime));
+                yield return null;
+            }
+
+            SetHandAlpha(0f);
+            move.Reset();
+        }
+    }
+
+    private IEnumerator PulseGameOverLine()
+    {
+        SceneObject line = _highlightGameOverLine!;
+        line.SetActive(true);
+        var grow = new ActionEaseInterval { duration = HIGHLIGHT_HALF_SECONDS, tweenType = TweenFunc.TweenType.Sine_EaseOut };
+        var shrink = new ActionEaseInterval { duration = HIGHLIGHT_HALF_SECONDS, tweenType = TweenFunc.TweenType.Sine_EaseOut };
+        while (_playHighlightEffect)
+        {
+            grow.Reset();
+            while (!grow.IsFinished)
+            {
+                line.Transform.LocalScale = new Vector2(Lerp(1f, HIGHLIGHT_SCALE, grow.Step(Time.DeltaTime)));
+                yield return null;
+            }
+
+            line.Transform.LocalScale = new Vector2(HIGHLIGHT_SCALE);
+            shrink.Reset();
+            while (!shrink.IsFinished)
+            {
+                line.Transform.LocalScale = new Vector2(Lerp(HIGHLIGHT_SCALE, 1f, shrink.Step(Time.DeltaTime)));
+                yield return null;
+            }
+
+            line.Transform.LocalScale = Vector2.One;
+        }
+    }
+
+    private static float Lerp(float from, float to, float f) => from + ((to - from) * f);
+
+    private void SetHandAlpha(float alpha) => _handImage?.Alpha = alpha;
+}
