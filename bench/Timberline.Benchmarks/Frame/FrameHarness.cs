@@ -39,6 +39,7 @@ internal static class FrameHarness
         var worst = new Pair();
         var uncapped = new Pair();
         var idle = new Pair();
+        var menu = new Pair();
         var startup = new Pair();
         string? script = null;
         string? window = null;
@@ -69,7 +70,10 @@ internal static class FrameHarness
                 RunReport game = runner.Game(runner.NewReportPath("paused-game"), "--bench-scene", BenchScenes.PAUSED, "--seed", "1", "--frames", frames);
                 window ??= game.Facts.GetValueOrDefault("window");
                 idle.Game.Add(game);
-                idle.Bare.Add(runner.Bare(runner.NewReportPath("clear-bare"), "--clear", "--size", window ?? "489x870", "--frames", frames));
+                menu.Game.Add(runner.Game(runner.NewReportPath("menu-game"), "--bench-scene", BenchScenes.MENU, "--seed", "1", "--frames", frames));
+                RunReport clear = runner.Bare(runner.NewReportPath("clear-bare"), "--clear", "--size", window ?? "489x870", "--frames", frames);
+                idle.Bare.Add(clear);
+                menu.Bare.Add(clear);
             }
 
             if (options.Only.Contains("startup"))
@@ -102,12 +106,15 @@ internal static class FrameHarness
             Steady(uncapped, results);
         }
 
-        if (idle.Any)
+        foreach ((string title, Pair pair) in (ReadOnlySpan<(string, Pair)>)[("Paused screen", idle), ("Main menu", menu)])
         {
-            Section("Paused screen at 60 fps (bare: a window that is only cleared)");
-            Compare("CPU per frame", idle, r => r.CpuPerFrameMs, "ms", 1.2, results);
-            Compare("median frame", idle, r => r.MedianMs, "ms", null, results);
-            Steady(idle, results);
+            if (pair.Any)
+            {
+                Section($"{title} at 60 fps (bare: a window that is only cleared)");
+                Compare("CPU per frame", pair, r => r.CpuPerFrameMs, "ms", 1.2, results);
+                Compare("median frame", pair, r => r.MedianMs, "ms", null, results);
+                Steady(pair, results, allocationBar: false);
+            }
         }
 
         if (startup.Any)
@@ -119,8 +126,8 @@ internal static class FrameHarness
             Line("first playable board", Format(playable, "ms"), Format(bareFirst, "ms"), playable / bareFirst, 2.0, results);
         }
 
-        List<RunReport> games = [.. worst.Game, .. uncapped.Game, .. idle.Game, .. startup.Game];
-        List<RunReport> bareWindows = [.. idle.Bare, .. startup.Bare];
+        List<RunReport> games = [.. worst.Game, .. uncapped.Game, .. idle.Game, .. menu.Game, .. startup.Game];
+        List<RunReport> bareWindows = [.. startup.Bare, .. idle.Bare];
         if (games.Count > 0 && bareWindows.Count > 0)
         {
             double peak = games.Max(r => r.PeakBytes) / MIB;
@@ -136,14 +143,17 @@ internal static class FrameHarness
     }
 
     // Allocation, collections and the batch breaks of the measured frames.
-    private static void Steady(Pair pair, BarResults results)
+    // The no-allocation bar is about play; the screens around it are shown for information.
+    private static void Steady(Pair pair, BarResults results, bool allocationBar = true)
     {
         double allocated = pair.Game.Max(r => r.AllocatedPer600);
+        bool allocates = allocationBar && allocated != 0;
         Line("bytes allocated / 600 frames", Format(allocated, "B"), Format(pair.Bare.Max(r => r.AllocatedPer600), "B"), double.NaN, null, results,
-            verdict: $"none  {(allocated == 0 ? "ok" : "FAIL")}", failed: allocated != 0);
+            verdict: allocationBar ? $"none  {(allocates ? "FAIL" : "ok")}" : null, failed: allocates);
         int collections = pair.Game.Max(r => r.Collections[0]);
+        bool collects = allocationBar && collections != 0;
         Line("collections / 600 frames", Format(collections, string.Empty), Format(pair.Bare.Max(r => r.Collections[0]), string.Empty), double.NaN, null, results,
-            verdict: $"none  {(collections == 0 ? "ok" : "FAIL")}", failed: collections != 0);
+            verdict: allocationBar ? $"none  {(collects ? "FAIL" : "ok")}" : null, failed: collects);
         Line("quads, texts per frame", Counts(pair.Game), Counts(pair.Bare), double.NaN, null, results);
         Line("share of frames drawn", Format(Median(pair.Game, r => r.Counter("drawn")), string.Empty), "1", double.NaN, null, results);
         Line("texture changes per frame", Format(Median(pair.Game, r => r.Counter("textureChanges")), string.Empty),

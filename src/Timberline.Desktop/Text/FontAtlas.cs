@@ -16,9 +16,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>Empty texels around each glyph, so bilinear filtering never picks up a neighbour.</summary>
     public const int PADDING = 1;
 
-    // RGBA rather than grey and alpha: llvmpipe samples four-byte texels on a faster path, and every plain-colour
-    // quad samples the white block here; with two-byte texels a full play screen drew about 15% slower.
-    private const int BYTES_PER_TEXEL = 4;
+    private const int BYTES_PER_TEXEL = 2;
 
     /// <summary>A solid white block in the corner: plain colour quads sample it, so they batch with the text.</summary>
     private const int WHITE_BLOCK = 4;
@@ -97,7 +95,7 @@ internal sealed unsafe class FontAtlas : IDisposable
 
             fixed (byte* texels = _texels)
             {
-                Rlgl.UpdateTexture(_textureId, 0, 0, _size, _size, PixelFormat.UncompressedR8G8B8A8, texels);
+                Rlgl.UpdateTexture(_textureId, 0, 0, _size, _size, PixelFormat.UncompressedGrayAlpha, texels);
             }
 
             Version++;
@@ -174,8 +172,6 @@ internal sealed unsafe class FontAtlas : IDisposable
             for (int col = 0; col < image.Width; col++)
             {
                 _texels[at++] = 255;
-                _texels[at++] = 255;
-                _texels[at++] = 255;
                 _texels[at++] = gray[(row * image.Width) + col];
             }
         }
@@ -203,7 +199,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         uint id;
         fixed (byte* texels = _texels)
         {
-            id = Rlgl.LoadTexture(texels, _size, _size, PixelFormat.UncompressedR8G8B8A8, 1);
+            id = Rlgl.LoadTexture(texels, _size, _size, PixelFormat.UncompressedGrayAlpha, 1);
         }
 
         RaylibTextures.SetSampling(id, Timberline.Engine.TextureFilter.Bilinear);
