@@ -41,6 +41,7 @@ internal static class FrameHarness
         var idle = new Pair();
         var menu = new Pair();
         var startup = new Pair();
+        var playable = new List<RunReport>();
         string? script = null;
         string? window = null;
         for (int r = 0; r < options.Repeat; r++)
@@ -78,9 +79,10 @@ internal static class FrameHarness
 
             if (options.Only.Contains("startup"))
             {
-                RunReport game = runner.Game(runner.NewReportPath("startup-game"), "--seed", "1", "--frames", "30");
+                RunReport game = runner.Game(runner.NewReportPath("startup-game"), "--bench-scene", BenchScenes.START, "--seed", "1", "--frames", "120");
                 window ??= game.Facts.GetValueOrDefault("window");
                 startup.Game.Add(game);
+                playable.Add(runner.Game(runner.NewReportPath("playable-game"), "--bench-scene", BenchScenes.PLAY, "--seed", "1", "--frames", "60"));
                 startup.Bare.Add(runner.Bare(runner.NewReportPath("startup-bare"), "--clear", "--size", window ?? "489x870", "--frames", "30"));
             }
         }
@@ -92,6 +94,7 @@ internal static class FrameHarness
         {
             Section("Worst case at 60 fps: 12 x 15 cells, 50 thrown pieces, the play screen (bare: the same quads and texts)");
             Compare("CPU per frame", worst, r => r.CpuPerFrameMs, "ms", 1.2, results);
+            Compare("  of it the main thread", worst, r => r.MainThreadCpuPerFrameMs, "ms", null, results);
             Compare("median frame", worst, r => r.MedianMs, "ms", null, results);
             Compare("99th percentile frame", worst, r => r.P99Ms, "ms", null, results);
             Steady(worst, results);
@@ -101,6 +104,7 @@ internal static class FrameHarness
         {
             Section("Worst case uncapped");
             Compare("CPU per frame", uncapped, r => r.CpuPerFrameMs, "ms", null, results);
+            Compare("  of it the main thread", uncapped, r => r.MainThreadCpuPerFrameMs, "ms", null, results);
             Compare("median frame", uncapped, r => r.MedianMs, "ms", 1.2, results);
             Compare("99th percentile frame", uncapped, r => r.P99Ms, "ms", 2.0, results);
             Steady(uncapped, results);
@@ -112,6 +116,7 @@ internal static class FrameHarness
             {
                 Section($"{title} at 60 fps (bare: a window that is only cleared)");
                 Compare("CPU per frame", pair, r => r.CpuPerFrameMs, "ms", 1.2, results);
+                Compare("  of it the main thread", pair, r => r.MainThreadCpuPerFrameMs, "ms", null, results);
                 Compare("median frame", pair, r => r.MedianMs, "ms", null, results);
                 Steady(pair, results, allocationBar: false);
             }
@@ -119,14 +124,16 @@ internal static class FrameHarness
 
         if (startup.Any)
         {
-            Section("Start-up (bare: a window that is only cleared)");
+            Section("Start-up, from the process's start (bare: the first frame of a window that is only cleared)");
             Compare("first presented frame", startup, r => r.FirstFrameMs, "ms", 1.5, results);
-            double playable = Median(startup.Game, r => r.ReadyMs);
             double bareFirst = Median(startup.Bare, r => r.FirstFrameMs);
-            Line("first playable board", Format(playable, "ms"), Format(bareFirst, "ms"), playable / bareFirst, 2.0, results);
+            double board = Median(playable, r => r.ReadyMs);
+            Line("first playable board", Format(board, "ms"), Format(bareFirst, "ms"), board / bareFirst, 2.0, results);
+            double menuReady = Median(startup.Game, r => r.ReadyMs);
+            Line("main menu taking input", Format(menuReady, "ms"), Format(bareFirst, "ms"), menuReady / bareFirst, null, results);
         }
 
-        List<RunReport> games = [.. worst.Game, .. uncapped.Game, .. idle.Game, .. menu.Game, .. startup.Game];
+        List<RunReport> games = [.. worst.Game, .. uncapped.Game, .. idle.Game, .. menu.Game, .. startup.Game, .. playable];
         List<RunReport> bareWindows = [.. startup.Bare, .. idle.Bare];
         if (games.Count > 0 && bareWindows.Count > 0)
         {

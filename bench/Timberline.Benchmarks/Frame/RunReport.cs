@@ -11,6 +11,9 @@ internal sealed class RunReport
 
     public required double CpuMs { get; init; }
 
+    /// <summary>CPU time of the thread that runs the frames: the program's own work, without the rasteriser's.</summary>
+    public required double MainThreadCpuMs { get; init; }
+
     public required long AllocatedBytes { get; init; }
 
     /// <summary>Collections of generations 0, 1 and 2 (a generation's count includes the older ones').</summary>
@@ -31,6 +34,8 @@ internal sealed class RunReport
     public required IReadOnlyDictionary<string, string> Facts { get; init; }
 
     public double CpuPerFrameMs => MeasuredFrames > 0 ? CpuMs / MeasuredFrames : 0;
+
+    public double MainThreadCpuPerFrameMs => MeasuredFrames > 0 ? MainThreadCpuMs / MeasuredFrames : 0;
 
     public double MedianMs => Percentile(0.5);
 
@@ -53,6 +58,7 @@ internal sealed class RunReport
             Program = root.GetProperty("program").GetString() ?? "?",
             MeasuredFrames = root.GetProperty("measuredFrames").GetInt32(),
             CpuMs = root.GetProperty("cpuMs").GetDouble(),
+            MainThreadCpuMs = root.GetProperty("mainThreadCpuMs").GetDouble(),
             AllocatedBytes = root.GetProperty("allocatedBytes").GetInt64(),
             Collections = [.. root.GetProperty("collections").EnumerateArray().Select(e => e.GetInt32())],
             FirstFrameMs = first > 0 ? first - spawnUnixMs : double.NaN,

@@ -16,13 +16,15 @@ internal sealed class BenchRun
     private readonly FrameMeter _meter;
     private DrawScript? _script;
 
-    public BenchRun(string reportPath, int frames, RaylibRenderBackend backend, string? fontPath, Func<bool> ready)
+    /// <param name="firstShownUnixMs">When the window first showed a picture, before the loop.</param>
+    public BenchRun(string reportPath, int frames, RaylibRenderBackend backend, string? fontPath, Func<bool> ready, double firstShownUnixMs)
     {
         _reportPath = reportPath;
         _backend = backend;
         _fontPath = fontPath;
         _ready = ready;
         _meter = new FrameMeter(frames);
+        _meter.Shown(firstShownUnixMs);
     }
 
     /// <summary>The path of the draw calls saved beside a report.</summary>

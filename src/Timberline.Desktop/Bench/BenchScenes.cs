@@ -4,19 +4,24 @@ namespace Timberline.Desktop;
 
 /// <summary>
 /// The scripted scenes the frame-time harness measures (<c>--bench-scene NAME</c>): the worst board the play screen
-/// draws, the pause menu over a game, and the application's main menu. Each comes with a probe that says when it is
-/// ready to be played or looked at.
+/// draws, a game started at once (to time the first playable board), the pause menu over a game, and the
+/// application's main menu, for a returning player and at a first start. Each comes with a probe that says when it
+/// is ready to be played or looked at.
 /// </summary>
 internal static class BenchScenes
 {
     public const string WORST = "worst";
     public const string PAUSED = "paused";
     public const string MENU = "menu";
+    public const string PLAY = "play";
+
+    /// <summary>The application's first start on a fresh data folder, as it is; ready when its first screen takes input.</summary>
+    public const string START = "start";
 
     public const int WORST_COLUMNS = 12;
     public const int WORST_ROWS = 15;
 
-    public static readonly string[] Names = [WORST, PAUSED, MENU];
+    public static readonly string[] Names = [WORST, PLAY, PAUSED, MENU, START];
 
     /// <summary>
     /// Builds a game scene on a running host, with <paramref name="art"/> or art painted here, and a game on it
@@ -41,7 +46,7 @@ internal static class BenchScenes
         WorstCaseDriver? driver = name == WORST ? obj.AddComponent<WorstCaseDriver>() : null;
         PausingDriver? pausing = name == PAUSED ? obj.AddComponent<PausingDriver>() : null;
         game.Setup(flow.GameConfigs, flow, flow, 0);
-        return () => driver?.IsRunning ?? pausing?.IsPaused ?? false;
+        return () => driver?.IsRunning ?? pausing?.IsPaused ?? game.IsWaitingForShot;
     }
 
     /// <summary>A returning player's start: the application opens on the main menu instead of the tutorial.</summary>

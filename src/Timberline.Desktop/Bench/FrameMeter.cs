@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Timberline.Desktop;
@@ -10,8 +11,10 @@ namespace Timberline.Desktop;
 /// game and the bare comparison program both measure with this class, so their figures mean the same.
 /// Nothing is allocated between frames: the frame times go into an array made up front.
 /// </summary>
-internal sealed class FrameMeter
+internal sealed partial class FrameMeter
 {
+    private const int CLOCK_THREAD_CPUTIME_ID = 3;
+
     /// <summary>The frames measured when the run is long enough; the earlier ones are warm-up.</summary>
     public const int MEASURED_FRAMES = 600;
 
@@ -23,6 +26,8 @@ internal sealed class FrameMeter
     private int _frames;
     private TimeSpan _cpuStart;
     private TimeSpan _cpuEnd;
+    private double _threadCpuStart;
+    private double _threadCpuEnd;
     private long _allocatedStart;
     private long _allocatedEnd;
     private readonly int[] _collectionsStart = new int[3];
@@ -60,11 +65,20 @@ internal sealed class FrameMeter
     /// <summary>A fact about the run for the report (window size, font file...).</summary>
     public void Note(string name, string value) => _facts[name] = value;
 
+    /// <summary>A picture was shown before the frames began (a blank window of the game's colour).</summary>
+    public void Shown(double unixMs)
+    {
+        if (FirstFrameUnixMs < 0)
+        {
+            FirstFrameUnixMs = unixMs;
+        }
+    }
+
     /// <summary>Called right after each present.</summary>
     public void Presented(bool ready)
     {
         long now = Stopwatch.GetTimestamp();
-        if (_frames == 0)
+        if (FirstFrameUnixMs < 0)
         {
             FirstFrameUnixMs = UnixMs();
         }
@@ -79,12 +93,14 @@ internal sealed class FrameMeter
         {
             // The measured frames are timed from here: the present that ends the last warm-up frame.
             StartSnapshot(out _cpuStart, out _allocatedStart, _collectionsStart);
+            _threadCpuStart = ThreadCpuMs();
         }
         else if (index > 0 && index <= _frameMs.Length)
         {
             _frameMs[index - 1] = Stopwatch.GetElapsedTime(_lastTimestamp, now).TotalMilliseconds;
             if (index == _frameMs.Length)
             {
+                _threadCpuEnd = ThreadCpuMs();
                 EndSnapshot(out _cpuEnd, out _allocatedEnd, _collectionsEnd);
             }
         }
@@ -105,6 +121,7 @@ internal sealed class FrameMeter
         json.WriteNumber("frames", _frames);
         json.WriteNumber("measuredFrames", measured);
         json.WriteNumber("cpuMs", measured > 0 ? (_cpuEnd - _cpuStart).TotalMilliseconds : 0);
+        json.WriteNumber("mainThreadCpuMs", measured > 0 ? _threadCpuEnd - _threadCpuStart : 0);
         json.WriteNumber("allocatedBytes", measured > 0 ? _allocatedEnd - _allocatedStart : 0);
         json.WriteStartArray("collections");
         for (int g = 0; g < 3; g++)
@@ -169,5 +186,26 @@ internal sealed class FrameMeter
         }
     }
 
-    private static double UnixMs() => (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
+    // The CPU time of the thread that runs the frames: the program's own work, without the rasteriser's threads.
+    private static double ThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux() || ClockGetTime(CLOCK_THREAD_CPUTIME_ID, out TimeSpec now) != 0)
+        {
+            return double.NaN;
+        }
+
+        return (now.Seconds * 1000.0) + (now.Nanoseconds / 1e6);
+    }
+
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    public static double UnixMs() => (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
 }
