@@ -98,6 +98,10 @@ internal static class DesktopApp
         BenchRun? bench = options.BenchReport != null ? new BenchRun(options.BenchReport, options.Frames, backend, fontPath, ready, shownAt) : null;
         bool ok = new FrameLoop(window, host, backend, options, bench).Run();
         bench?.Finish();
+        if (options.Autoplay)
+        {
+            Log.Info($"[Desktop] The built-in player made {AutoPlayer.ShotsThisProcess} moves");
+        }
 
         app.NotifyQuit();
         window.Placement.Save(folder);
@@ -124,6 +128,13 @@ internal static class DesktopApp
             return () => true;
         }
 
+        if (options.Screen != null)
+        {
+            GameArt art = work?.PackedArt(host) ?? GameArt.Build(host.Renderer.Backend);
+            ScreenPreview.Open(GameScene.Build(host, art), art, options.Screen);
+            return () => true;
+        }
+
         bool menu = options.BenchScene == BenchScenes.MENU;
         bool start = options.BenchScene == BenchScenes.START;
         if (menu)
@@ -131,7 +142,7 @@ internal static class DesktopApp
             BenchScenes.SkipTutorial(host);
         }
 
-        GameFlow flow = AppScene.Build(host, work?.PackedArt(host), null, work?.Sounds, keepLogOutput: DEVELOPMENT_BUILD);
+        GameFlow flow = AppScene.Build(host, work?.PackedArt(host), null, work?.Sounds, keepLogOutput: DEVELOPMENT_BUILD || options.KeepLog);
         bool autoplay = options.Autoplay;
         flow.PlayControllerCreated = playController =>
         {

@@ -13,9 +13,11 @@ internal sealed record DesktopOptions
           --frames N                     run N frames and exit
           --gallery                      show the UI kit's gallery instead of the game
           --render-check                 show a card that checks textures, targets, captures and clipping
+          --screen NAME                  show one screen (menu, pause, result, highscore, settings, message, loading)
           --autoplay                     let the built-in player make the moves (and pass the menus)
           --pause-every SECONDS          go to the background for a moment every few seconds (a test drill)
           --press KEY@FRAME              press a key in that frame, e.g. P@600 (repeatable; for scripted pictures)
+          --log                          keep the game's log on the terminal in any build
           --help                         show this text
         """;
 
@@ -34,6 +36,12 @@ internal sealed record DesktopOptions
     public bool RenderCheck { get; init; }
 
     public bool Autoplay { get; init; }
+
+    /// <summary>The game's log stays on in a release build too.</summary>
+    public bool KeepLog { get; init; }
+
+    /// <summary>One screen to look at, over a game where it belongs there (a developer tool).</summary>
+    public string? Screen { get; init; }
 
     /// <summary>Keys pressed by script: each in its frame (counted from 1).</summary>
     public IReadOnlyList<(Key Key, int Frame)> Presses { get; init; } = [];
@@ -100,6 +108,20 @@ internal sealed record DesktopOptions
 
                     options = options with { Frames = frames };
                     break;
+                case "--screen":
+                    if (!TakeValue(args, ref i, inlineValue, arg, out string screen, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!ScreenPreview.IsKnown(screen))
+                    {
+                        error = $"{arg}: unknown screen '{screen}'; one of {string.Join(", ", ScreenPreview.Names)}";
+                        return false;
+                    }
+
+                    options = options with { Screen = screen };
+                    break;
                 case "--gallery" when inlineValue == null:
                     options = options with { Gallery = true };
                     break;
@@ -130,6 +152,9 @@ internal sealed record DesktopOptions
                     }
 
                     options = options with { Presses = [.. options.Presses, scripted] };
+                    break;
+                case "--log" when inlineValue == null:
+                    options = options with { KeepLog = true };
                     break;
                 case "--bench-scene":
                     if (!TakeValue(args, ref i, inlineValue, arg, out string scene, out error))

@@ -185,7 +185,7 @@ public sealed partial class GameFlow
 
     public int TimeMinimizedWatchAd
     {
-        get => Settings.GetInt(KEY_TIME_MINIMIZE_WATCH_AD, 180);
+        get => Settings.GetInt(KEY_TIME_MINIMIZE_WATCH_AD, DEFAULT_TIME_MINIMIZE_WATCH_AD);
         set => Settings.SetInt(KEY_TIME_MINIMIZE_WATCH_AD, value);
     }
 

@@ -21,12 +21,16 @@ public sealed partial class GameFlow : IFullscreenAdDelegate
     /// <summary>How long start-up waits for the app services and the first apply step before it goes on without.</summary>
     public const float APP_SERVICES_WAIT = 10f;
 
+    /// <summary>Seconds away from the app before the return interstitial, until the remote values say otherwise.</summary>
+    public const int DEFAULT_TIME_MINIMIZE_WATCH_AD = 180;
+
     private bool _remoteConfigsAreUpdated;
     private string _leaderboardId = string.Empty;
     private NativeLeaderboardManager? _leaderboardManager;
     private bool _initializedLeaderboardService;
     private bool _startsApplication;
     private bool _keepLogOutput;
+    private bool _appServicesTimedOut;
 
     /// <summary>
     /// The flow runs the whole application: the ops layer, the states and the screens. Without it (gameplay tests,
@@ -163,7 +167,7 @@ public sealed partial class GameFlow : IFullscreenAdDelegate
         _tessraApp.AddDefaultRemoteConfig("MAX_ad_init_id", ConfigString("MAX_android_app_launch_interstitial_ad_id", "MAX"));
         _tessraApp.AddDefaultRemoteConfig("active_watch_ad_minimize", false);
         _tessraApp.AddDefaultRemoteConfig("active_watch_ad_init", false);
-        _tessraApp.AddDefaultRemoteConfig("time_minimize_watch_ad", 180f);
+        _tessraApp.AddDefaultRemoteConfig("time_minimize_watch_ad", (float)DEFAULT_TIME_MINIMIZE_WATCH_AD);
         _tessraApp.AddDefaultRemoteConfig("game_config", JsonObjectSerializer.ToJson(_gameConfigs));
 
         string[] ids = ConfigString("GPGS_leaderboard_ids", "Leaderboard").Split(';');
@@ -199,6 +203,7 @@ public sealed partial class GameFlow : IFullscreenAdDelegate
             if (!_tessraApp.IsFirebaseReady)
             {
                 Log.Warning($"[GameFlow] The app services did not report ready within {APP_SERVICES_WAIT} s; starting on the built-in and stored values");
+                _appServicesTimedOut = true;
             }
         }
 
@@ -215,6 +220,13 @@ public sealed partial class GameFlow : IFullscreenAdDelegate
 
     private IEnumerator WaitForRemoteConfigsDoneFetched(float duration)
     {
+        // Without the app services nothing is fetched or applied: the values stored at the last launch stay.
+        if (_appServicesTimedOut && !_tessraApp!.IsFirebaseReady)
+        {
+            ApplyBuiltInConfigs();
+            yield break;
+        }
+
         RemoteConfigsManager remote = _tessraApp!.RemoteConfigsManager;
         bool ready = Done1stFetchedRemoteConfigs;
         if (!ready)
@@ -240,21 +252,36 @@ public sealed partial class GameFlow : IFullscreenAdDelegate
         }
 
         ShowLoading();
-        float waited = 0f;
         while (!_remoteConfigsAreUpdated)
         {
-            // Without the app services the ops layer never applies anything: go on with what is stored.
-            if (waited >= APP_SERVICES_WAIT && !_tessraApp.IsFirebaseReady)
-            {
-                Log.Warning($"[GameFlow] No remote values were applied within {APP_SERVICES_WAIT} s; starting on the built-in and stored values");
-                _appLaunchInterstitialAdId = ConfigBool("MAX_enable", "MAX")
-                    ? ConfigString("MAX_android_app_launch_interstitial_ad_id", "MAX")
-                    : ConfigString("android_app_launch_interstitial_ad_id", "Ad");
-                yield break;
-            }
-
-            waited += Time.DeltaTime;
             yield return null;
+        }
+    }
+
+    // The remote defaults stand in for values that no launch has stored yet, as an apply step would have written them.
+    private void ApplyBuiltInConfigs()
+    {
+        _appLaunchInterstitialAdId = ConfigBool("MAX_enable", "MAX")
+            ? ConfigString("MAX_android_app_launch_interstitial_ad_id", "MAX")
+            : ConfigString("android_app_launch_interstitial_ad_id", "Ad");
+        if (!Settings.HasKey(KEY_ACTIVE_LOG_DIFFICULT))
+        {
+            ActiveLogDifficult = false;
+        }
+
+        if (!Settings.HasKey(KEY_INIT_WATCH_AD))
+        {
+            InitWatchAd = false;
+        }
+
+        if (!Settings.HasKey(KEY_MINIMIZE_WATCH_AD))
+        {
+            MinimizeWatchAd = false;
+        }
+
+        if (!Settings.HasKey(KEY_TIME_MINIMIZE_WATCH_AD))
+        {
+            TimeMinimizedWatchAd = DEFAULT_TIME_MINIMIZE_WATCH_AD;
         }
     }
 

@@ -51,6 +51,7 @@ public sealed partial class GameFlow
     {
         if (stateEvent == GSMachine.StateEvent.Enter)
         {
+            Log.Info("[GameFlow] Enter Init");
             _tessraApp!.evtInterstitialAdShow += OnShowInterstitialAd;
             if (IsTutorialFinished)
             {
@@ -74,6 +75,8 @@ public sealed partial class GameFlow
     {
         if (stateEvent == GSMachine.StateEvent.Enter)
         {
+            Log.Info("[GameFlow] Enter MainMenu");
+
             // The launch path may have left the loading screen up while the advert loaded.
             HideLoading();
             _requiredWatchInterstitialAd = RequireWatchAds;
@@ -115,11 +118,13 @@ public sealed partial class GameFlow
             {
                 GamePlayData saved = _lastSavedGameData;
                 _lastSavedGameData = null;
+                Log.Info($"[GameFlow] Enter Play, continuing turn {saved.CurrentTurn}");
                 controller.ContinueGame(saved, _gameConfigs, best, this, this);
                 ClearLastSaveGameData();
             }
             else
             {
+                Log.Info("[GameFlow] Enter Play, new game");
                 controller.Setup(_gameConfigs, this, this, best);
             }
 
@@ -146,6 +151,7 @@ public sealed partial class GameFlow
     {
         if (stateEvent == GSMachine.StateEvent.Enter)
         {
+            Log.Info("[GameFlow] Enter Tutorial");
             HideLoading();
             GamePlayController controller = CreatePlayController();
             _savedNumTurnsToMoveBoardDown = _gameConfigs.NumTurnsToMoveBoardDown;

@@ -28,16 +28,19 @@ public sealed class AutoPlayer : Component
     }
 
     /// <summary>Seconds it looks at the board before it picks up a piece.</summary>
-    public float ThinkSeconds { get; set; } = 0.35f;
+    public float ThinkSeconds { get; set; } = 0.25f;
 
     /// <summary>Seconds the drag to the chosen column takes.</summary>
-    public float DragSeconds { get; set; } = 0.3f;
+    public float DragSeconds { get; set; } = 0.25f;
 
     /// <summary>Seconds the result screen stays before it plays again; negative never.</summary>
     public float PlayAgainSeconds { get; set; } = 2f;
 
     /// <summary>Pieces it has shot.</summary>
     public int Shots { get; private set; }
+
+    /// <summary>Pieces every built-in player of this process has shot, for the report at the end of a run.</summary>
+    public static int ShotsThisProcess { get; private set; }
 
     public static int ChooseColumn(GamePlayController controller)
     {
@@ -136,6 +139,7 @@ public sealed class AutoPlayer : Component
                 {
                     playUI.OnEndDragCell(true);
                     Shots++;
+                    ShotsThisProcess++;
                 }
 
                 ReleaseFinger();

@@ -60,6 +60,17 @@ public static class BoardDataCheck
             {
                 return $"PosCellCountdown {data.PosCellCountdown} is not on the board";
             }
+
+            // A countdown is saved with a turn still to go, and it turns into a colour that joins the game.
+            if (data.CellCountdownRemain < 1)
+            {
+                return $"CellCountdownRemain is {data.CellCountdownRemain}";
+            }
+
+            if (!BoardLimits.IsPlayableColor(data.NextColor))
+            {
+                return $"the countdown turns into the colour {(int)data.NextColor}";
+            }
         }
 
         if (!float.IsFinite(data.TopBoard) || !float.IsFinite(data.BoardPosY) || !float.IsFinite(data.KnockingBackRows))

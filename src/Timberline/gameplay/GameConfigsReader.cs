@@ -67,7 +67,8 @@ public static class GameConfigsReader
             ?? OutOfRange(nameof(GameConfigs.RowPull), configs.RowPull, 0, BoardLimits.MAX_SCREEN_ROWS)
             ?? OutOfRange(nameof(GameConfigs.RowMin), configs.RowMin, 0f, BoardLimits.MAX_SCREEN_ROWS)
             ?? OutOfRange(nameof(GameConfigs.MaxColorInBoard), configs.MaxColorInBoard, MIN_COLORS, MAX_COLORS_AFTER_REDRAW)
-            ?? Negative(nameof(GameConfigs.CountDownCell), configs.CountDownCell)
+            // A countdown cell shows the turns it has left, so it starts with one at least.
+            ?? OutOfRange(nameof(GameConfigs.CountDownCell), configs.CountDownCell, 1, int.MaxValue)
             ?? Negative(nameof(GameConfigs.TurnAddNewColor), configs.TurnAddNewColor)
             ?? Negative(nameof(GameConfigs.NumTurnsToMoveBoardDown), configs.NumTurnsToMoveBoardDown)
             ?? Negative(nameof(GameConfigs.StreakMoveUp), configs.StreakMoveUp)

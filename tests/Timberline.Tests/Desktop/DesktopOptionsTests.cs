@@ -33,6 +33,14 @@ public sealed class DesktopOptionsTests
     }
 
     [Fact]
+    public void NamesAScreenToLookAt()
+    {
+        Assert.True(DesktopOptions.TryParse(["--screen", "pause"], out DesktopOptions o, out _));
+
+        Assert.Equal("pause", o.Screen);
+    }
+
+    [Fact]
     public void NoOptionsRunTheGameUntilTheWindowCloses()
     {
         Assert.True(DesktopOptions.TryParse([], out DesktopOptions o, out _));
@@ -54,6 +62,7 @@ public sealed class DesktopOptionsTests
     [InlineData("screenshot without frames", new[] { "--screenshot", "a.png" })]
     [InlineData("switch with a value", new[] { "--gallery=yes" })]
     [InlineData("a bare word", new[] { "gallery" })]
+    [InlineData("unknown screen", new[] { "--screen", "credits" })]
     public void RefusesWhatItCannotRead(string because, string[] args)
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out string error), because);

@@ -28,7 +28,7 @@ internal sealed class AppStage : IDisposable
 
     public static readonly DateTime Start = new(2026, 3, 5, 10, 0, 0, DateTimeKind.Utc);
 
-    public AppStage(MemorySettingsStore? settings = null, DateTime? utcNow = null, string remoteValues = "{}", Action<AppStage>? beforeStart = null, bool appServicesReady = true, int seed = 11)
+    public AppStage(MemorySettingsStore? settings = null, DateTime? utcNow = null, string remoteValues = "{}", Action<AppStage>? beforeStart = null, bool appServicesReady = true, int seed = 11, bool haptics = false)
     {
         Settings = settings ?? new MemorySettingsStore();
         Http = new HttpHook(_ => HttpHook.Respond(200, TessraAppFixture.REGISTERED));
@@ -44,6 +44,7 @@ internal sealed class AppStage : IDisposable
             RenderBackend = ViewStage.Backend,
             InputSource = new HeadlessInput(),
             Audio = Audio,
+            Device = new DeviceService(Settings, new DeviceOptions { HapticsSupported = haptics }),
         });
         Game.InputDispatcher.DestroyImmediate();
         Ads.AnswerEveryLoad((_, _) => AdLoadAnswer.Fill(delay: TimeSpan.FromSeconds(LoadSeconds)));

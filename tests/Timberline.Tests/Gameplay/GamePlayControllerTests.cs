@@ -335,6 +335,31 @@ public sealed class GamePlayControllerTests
     }
 
     [Fact]
+    public void ASavedGameWithAnUnreadableBoardAndNoPiecesGoesOnWithAFreshBoardAndFreshPieces()
+    {
+        var saved = new GamePlayData
+        {
+            CurrentTurn = 12,
+            Score = 340,
+            BoardData = new BoardData { ColumnCounts = [3, 3], Cells = [CellColor.Red] },
+            AvailableColors = [CellColor.Red, CellColor.Green, CellColor.Blue],
+            CurrentColors = [CellColor.Red, CellColor.Green, CellColor.Blue],
+        };
+        using var stage = new PlayStage(setup: false);
+        using LogCapture log = Log.Capture();
+
+        stage.Controller.ContinueGame(saved, stage.Config, 0, stage.Flow, stage.Flow);
+
+        Assert.Contains(log.Warnings, w => w.Message.Contains("[GamePlayController]", StringComparison.Ordinal));
+        Assert.Equal(stage.Config.BoardSize, stage.Board.BOARD_SIZE);
+        Assert.Equal(stage.Config.InitRows, stage.Board.MaxRowInBoard());
+        Assert.Equal(340, stage.Controller.Score);
+        Assert.DoesNotContain(CellColor.None, stage.Controller.HandCells);
+        stage.Shoot(4);
+        Assert.Equal(13, stage.Controller.CurrentTurn);
+    }
+
+    [Fact]
     public void PlayingTimeCountsWholeSecondsCarriesTheRestAndSkipsTheBackground()
     {
         using var stage = new PlayStage(PlayStage.QuietRules(), hand: new ScriptedHandGenerator(_foreign), board: ScriptedBoardGenerator.Diagonal(9, 6));

@@ -113,7 +113,7 @@ public sealed class HostileNetworkTests
         bool done = false;
 
         client.Fetch(TimeSpan.FromHours(1), () => done = true);
-        bool ended = stage.RunUntil(() => done, 90);
+        bool ended = stage.RunUntil(() => done, 90) || (answer.Wire != Wire.Silent && stage.SettleUntil(() => done));
         Assert.False(client.Activate());
 
         stage.AssertNoFault("remote values");

@@ -34,6 +34,7 @@ public sealed class HostileRuleRecordTests
         { "NaN speed", "ShootSpeed", "\"NaN\"" },
         { "no speed", "ShootSpeed", "0" },
         { "negative countdown", "CountDownCell", "-1" },
+        { "a countdown of no turns", "CountDownCell", "0" },
         { "a negative new-colour turn", "TurnAddNewColor", "-40" },
         { "negative turns to move down", "NumTurnsToMoveBoardDown", "-4" },
         { "a negative streak", "StreakMoveUp", "-3" },

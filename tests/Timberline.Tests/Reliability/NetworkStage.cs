@@ -84,6 +84,27 @@ internal sealed class NetworkStage : IDisposable
 
     public void RunSeconds(float seconds) => RunUntil(() => false, seconds);
 
+    /// <summary>
+    /// Gives work on other threads (a large document read off the main thread) real time to arrive, in frames that
+    /// let no game time pass; false when the condition still fails after <paramref name="realSeconds"/>.
+    /// </summary>
+    public bool SettleUntil(Func<bool> condition, double realSeconds = 10)
+    {
+        DateTime end = DateTime.UtcNow.AddSeconds(realSeconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > end)
+            {
+                return false;
+            }
+
+            Thread.Sleep(1);
+            Frame(0f);
+        }
+
+        return true;
+    }
+
     /// <summary>Checks what must hold whatever the answer: nothing thrown anywhere, no frame without bound.</summary>
     public void AssertNoFault(string path)
     {
@@ -103,17 +124,17 @@ internal sealed class NetworkStage : IDisposable
         Host.Dispose();
     }
 
-    private void Frame()
+    private void Frame(float dt = FRAME)
     {
         // Game time must not run ahead of an answer that is on its way; one that never ends is not waited for.
-        BeforeFrame?.Invoke(FRAME);
+        BeforeFrame?.Invoke(dt);
         if (WaitForWire)
         {
             Assert.True(SpinWait.SpinUntil(() => HttpRequest.InFlight == 0, TimeSpan.FromSeconds(20)), "A request did not end in time.");
         }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Host.Tick(FRAME);
+        Host.Tick(dt);
         MostFrameBytes = Math.Max(MostFrameBytes, GC.GetAllocatedBytesForCurrentThread() - before);
         Frames++;
     }

@@ -11,11 +11,9 @@ internal static class LoadingTemplate
         UiBuild.AddImage(UiBuild.Stretched("Background", root), art.GetSprite(GameArt.BACKGROUND), raycast: true);
         SceneObject title = UiBuild.Node("Title", root, UiBuild.Center, new Vector2(0f, 120f), new Vector2(640f, 110f), UiBuild.Center);
         FlowLook.Text(title, MainMenuTemplate.TITLE, 96f, FlowLook.Cream, outline: true);
-        SceneObject text = UiBuild.Node("Loading", root, UiBuild.Center, new Vector2(0f, -60f), new Vector2(400f, 60f), UiBuild.Center);
-
-        // Left-aligned from a fixed point, so the word stays put while the dots grow.
+        // Left-aligned from a fixed point a little left of the centre, so the word stays put while the dots grow.
+        SceneObject text = UiBuild.Node("Loading", root, UiBuild.Center, new Vector2(-92f, -60f), new Vector2(300f, 60f), new Vector2(0f, 0.5f));
         TextLabel label = FlowLook.Text(text, "LOADING", 44f, FlowLook.Gold, outline: true, alignment: TextAnchor.MiddleLeft);
-        text.RectTransform!.AnchoredPosition = new Vector2(-92f, -60f);
         return root.AddComponent(new LoadingUI { LoadingText = label, AnimFrameDuration = 0.3f });
     }
 
