@@ -153,10 +153,12 @@ internal static class FrameHarness
     // The no-allocation bar is about play; the screens around it are shown for information.
     private static void Steady(Pair pair, BarResults results, bool allocationBar = true)
     {
-        double allocated = pair.Game.Max(r => r.AllocatedPer600);
+        // The frames are the main thread's; the runtime's own threads allocate a little in either program.
+        double allocated = pair.Game.Max(r => r.MainThreadAllocatedPer600);
         bool allocates = allocationBar && allocated != 0;
-        Line("bytes allocated / 600 frames", Format(allocated, "B"), Format(pair.Bare.Max(r => r.AllocatedPer600), "B"), double.NaN, null, results,
+        Line("bytes allocated / 600 frames", Format(allocated, "B"), Format(pair.Bare.Max(r => r.MainThreadAllocatedPer600), "B"), double.NaN, null, results,
             verdict: allocationBar ? $"none  {(allocates ? "FAIL" : "ok")}" : null, failed: allocates);
+        Line("  by every thread", Format(pair.Game.Max(r => r.AllocatedPer600), "B"), Format(pair.Bare.Max(r => r.AllocatedPer600), "B"), double.NaN, null, results);
         int collections = pair.Game.Max(r => r.Collections[0]);
         bool collects = allocationBar && collections != 0;
         Line("collections / 600 frames", Format(collections, string.Empty), Format(pair.Bare.Max(r => r.Collections[0]), string.Empty), double.NaN, null, results,

@@ -14,7 +14,11 @@ internal sealed class RunReport
     /// <summary>CPU time of the thread that runs the frames: the program's own work, without the rasteriser's.</summary>
     public required double MainThreadCpuMs { get; init; }
 
+    /// <summary>Bytes allocated by every thread of the process.</summary>
     public required long AllocatedBytes { get; init; }
+
+    /// <summary>Bytes allocated by the thread that runs the frames.</summary>
+    public required long MainThreadAllocatedBytes { get; init; }
 
     /// <summary>Collections of generations 0, 1 and 2 (a generation's count includes the older ones').</summary>
     public required int[] Collections { get; init; }
@@ -44,6 +48,8 @@ internal sealed class RunReport
     /// <summary>Bytes allocated over 600 frames, scaled from the frames measured.</summary>
     public double AllocatedPer600 => MeasuredFrames > 0 ? AllocatedBytes * 600.0 / MeasuredFrames : 0;
 
+    public double MainThreadAllocatedPer600 => MeasuredFrames > 0 ? MainThreadAllocatedBytes * 600.0 / MeasuredFrames : 0;
+
     public double Counter(string name) => PerFrame.GetValueOrDefault(name, double.NaN);
 
     /// <summary>Reads a report; <paramref name="spawnUnixMs"/> is when the harness started the process.</summary>
@@ -60,6 +66,7 @@ internal sealed class RunReport
             CpuMs = root.GetProperty("cpuMs").GetDouble(),
             MainThreadCpuMs = root.GetProperty("mainThreadCpuMs").GetDouble(),
             AllocatedBytes = root.GetProperty("allocatedBytes").GetInt64(),
+            MainThreadAllocatedBytes = root.GetProperty("mainThreadAllocatedBytes").GetInt64(),
             Collections = [.. root.GetProperty("collections").EnumerateArray().Select(e => e.GetInt32())],
             FirstFrameMs = first > 0 ? first - spawnUnixMs : double.NaN,
             ReadyMs = ready > 0 ? ready - spawnUnixMs : double.NaN,

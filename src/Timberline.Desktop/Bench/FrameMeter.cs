@@ -30,6 +30,8 @@ internal sealed partial class FrameMeter
     private double _threadCpuEnd;
     private long _allocatedStart;
     private long _allocatedEnd;
+    private long _threadAllocatedStart;
+    private long _threadAllocatedEnd;
     private readonly int[] _collectionsStart = new int[3];
     private readonly int[] _collectionsEnd = new int[3];
 
@@ -94,12 +96,14 @@ internal sealed partial class FrameMeter
             // The measured frames are timed from here: the present that ends the last warm-up frame.
             StartSnapshot(out _cpuStart, out _allocatedStart, _collectionsStart);
             _threadCpuStart = ThreadCpuMs();
+            _threadAllocatedStart = ThreadAllocated();
         }
         else if (index > 0 && index <= _frameMs.Length)
         {
             _frameMs[index - 1] = Stopwatch.GetElapsedTime(_lastTimestamp, now).TotalMilliseconds;
             if (index == _frameMs.Length)
             {
+                _threadAllocatedEnd = ThreadAllocated();
                 _threadCpuEnd = ThreadCpuMs();
                 EndSnapshot(out _cpuEnd, out _allocatedEnd, _collectionsEnd);
             }
@@ -123,6 +127,7 @@ internal sealed partial class FrameMeter
         json.WriteNumber("cpuMs", measured > 0 ? (_cpuEnd - _cpuStart).TotalMilliseconds : 0);
         json.WriteNumber("mainThreadCpuMs", measured > 0 ? _threadCpuEnd - _threadCpuStart : 0);
         json.WriteNumber("allocatedBytes", measured > 0 ? _allocatedEnd - _allocatedStart : 0);
+        json.WriteNumber("mainThreadAllocatedBytes", measured > 0 ? _threadAllocatedEnd - _threadAllocatedStart : 0);
         json.WriteStartArray("collections");
         for (int g = 0; g < 3; g++)
         {
@@ -164,6 +169,8 @@ internal sealed partial class FrameMeter
         Collections(collections);
         allocated = GC.GetTotalAllocatedBytes(precise: true);
     }
+
+    private static long ThreadAllocated() => GC.GetAllocatedBytesForCurrentThread();
 
     private static void EndSnapshot(out TimeSpan cpu, out long allocated, int[] collections)
     {

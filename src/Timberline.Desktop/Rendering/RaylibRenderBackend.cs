@@ -54,6 +54,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private double _lastFrameEnd;
     private bool _clipping;
     private uint _lastTexture = uint.MaxValue;
+    private RlColor _letterbox;
     private RenderStats _current;
 
     public RaylibRenderBackend(FontLibrary fonts)
@@ -94,6 +95,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         _targetHeight = ScreenHeight;
+        _letterbox = ToRaylib(clearColor);
         if (_recording)
         {
             // Clearing the window wipes whatever this iteration drew on it before.
@@ -175,9 +177,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             return;
         }
 
-        // Raylib clears at once, while quads already given may still wait in the batch.
-        Rlgl.DrawRenderBatchActive();
-        Raylib.ClearBackground(ToRaylib(color));
+        ClearGameArea(ToRaylib(color));
     }
 
     public Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name, TextureFilter filter = TextureFilter.Bilinear)
@@ -491,14 +491,44 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                     SetClip(true);
                     break;
                 case DrawCommandKind.Clear:
-                    Rlgl.DrawRenderBatchActive();
-                    Raylib.ClearBackground(Unpack(c.Rgba));
+                    ClearGameArea(Unpack(c.Rgba));
                     break;
                 default:
                     Emit(c.Texture, c.Shader, c.TopLeft, c.BottomLeft, c.BottomRight, c.TopRight, c.ULeft, c.URight, c.VTop, c.VBottom, Unpack(c.Rgba));
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// Clears the current target, or in the window the game area. llvmpipe clears a scissored area by drawing it,
+    /// which cost as much as the quad this clear replaced (a thin bar of letterbox was enough to turn the scissor
+    /// on): the window is cleared whole instead and the bars are drawn in their colour again.
+    /// </summary>
+    private void ClearGameArea(RlColor color)
+    {
+        // Raylib clears at once, while quads already given may still wait in the batch.
+        Rlgl.DrawRenderBatchActive();
+        if (!_clipping || Display is not { } display)
+        {
+            Raylib.ClearBackground(color);
+            return;
+        }
+
+        SetClip(false);
+        Raylib.ClearBackground(color);
+        RectF v = display.Viewport;
+        int width = ScreenWidth;
+        int height = ScreenHeight;
+        int left = (int)v.X;
+        int right = (int)v.X + (int)v.Width;
+        int top = height - ((int)v.Y + (int)v.Height);
+        int bottom = height - (int)v.Y;
+        Raylib.DrawRectangle(0, 0, left, height, _letterbox);
+        Raylib.DrawRectangle(right, 0, width - right, height, _letterbox);
+        Raylib.DrawRectangle(left, 0, right - left, top, _letterbox);
+        Raylib.DrawRectangle(left, bottom, right - left, height - bottom, _letterbox);
+        SetClip(true);
     }
 
     private void OpenDrawing()
