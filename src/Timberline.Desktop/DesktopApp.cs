@@ -158,6 +158,11 @@ internal static class DesktopApp
             flow.SceneObject.AddComponent<AppAutoPlayer>();
         }
 
+        if (options.RatingDialog is { } dialog)
+        {
+            flow.SceneObject.AddComponent(new RatingDialogOpener { Dialog = dialog });
+        }
+
         // The house network's banner and full-screen adverts are drawn over the game in the window.
         HouseAdOverlay.Install(HouseAdNetwork.Current);
         return menu || start ? BenchScenes.MenuReady(flow) : BenchScenes.GameReady(flow);

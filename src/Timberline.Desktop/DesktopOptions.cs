@@ -17,6 +17,8 @@ internal sealed record DesktopOptions
           --autoplay                     let the built-in player make the moves (and pass the menus)
           --pause-every SECONDS          go to the background for a moment every few seconds (a test drill)
           --press KEY@FRAME              press a key in that frame, e.g. P@600 (repeatable; for scripted pictures)
+          --rating-dialog NAME           open a rating dialog once the main menu is up (RatingUI, StoreRatingUI,
+                                         FeedbackUI or FeedbackResultUI; for pictures)
           --log                          keep the game's log on the terminal in any build
           --help                         show this text
         """;
@@ -48,6 +50,9 @@ internal sealed record DesktopOptions
 
     /// <summary>Seconds between the drill's trips to the background; 0: no drill.</summary>
     public int PauseEvery { get; init; }
+
+    /// <summary>A rating dialog to open over the main menu, by resource name.</summary>
+    public string? RatingDialog { get; init; }
 
     public bool Help { get; init; }
 
@@ -152,6 +157,20 @@ internal sealed record DesktopOptions
                     }
 
                     options = options with { Presses = [.. options.Presses, scripted] };
+                    break;
+                case "--rating-dialog":
+                    if (!TakeValue(args, ref i, inlineValue, arg, out string dialog, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!RatingDialogOpener.Dialogs.Contains(dialog, StringComparer.Ordinal))
+                    {
+                        error = $"--rating-dialog needs one of {string.Join(", ", RatingDialogOpener.Dialogs)}, not \"{dialog}\".";
+                        return false;
+                    }
+
+                    options = options with { RatingDialog = dialog };
                     break;
                 case "--log" when inlineValue == null:
                     options = options with { KeepLog = true };

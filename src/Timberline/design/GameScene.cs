@@ -30,6 +30,8 @@ public static class GameScene
 
         PlayScreens.Register(host.Services.Templates, art, ui.BaseUIPath);
         FlowScreens.Register(host.Services.Templates, art, ui.BaseUIPath);
+        TutorialTemplate.Register(host.Services.Templates, art, ui.BaseUIPath);
+        RatingTemplates.Register(host.Services.Templates, art, ui.BaseUIPath);
         var flowObject = new SceneObject(nameof(GameFlow));
         return flowObject.AddComponent(createFlow?.Invoke(art) ?? CreateFlow(art, GameSounds.Build()));
     }

@@ -47,6 +47,7 @@ public sealed partial class GameFlow
         }
 
         ReportUserScore(resultData.Score);
+        NoteFinishedGameForRating(isRestart, resultData.Score);
         LogEventGameOver(resultData);
         if (!isRestart)
         {

@@ -210,6 +210,7 @@ public sealed partial class GameFlow : IFullscreenAdDelegate
         yield return WaitForRemoteConfigsDoneFetched(FIRST_FETCH_WAIT);
         AdManager?.RequestInterstitial(_appLaunchInterstitialAdId, autoRetry: false);
         HideLoading();
+        PrepareRating();
         _gsMachine!.Init(OnStateChanged, GameState.Init);
         while (true)
         {

@@ -85,6 +85,7 @@ public sealed partial class GameFlow
             _mainMenuUI = ShowUI<MainMenuUI>(MainMenuUI.NAME, false);
             _mainMenuUI.ShowMainMenu(LocalHighScore, PlayGame, ShowSettings, OnBackButton);
             _leaderboardManager?.RegisterHighScoreListener(_mainMenuUI);
+            CheckRatingAtMainMenu();
         }
         else if (stateEvent == GSMachine.StateEvent.Exit)
         {

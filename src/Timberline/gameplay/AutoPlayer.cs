@@ -30,6 +30,9 @@ public sealed class AutoPlayer : Component
     /// <summary>Seconds it looks at the board before it picks up a piece.</summary>
     public float ThinkSeconds { get; set; } = 0.25f;
 
+    /// <summary>Seconds it watches a tutorial step's hint before it follows it.</summary>
+    public float TutorialThinkSeconds { get; set; } = 1.5f;
+
     /// <summary>Seconds the drag to the chosen column takes.</summary>
     public float DragSeconds { get; set; } = 0.25f;
 
@@ -48,6 +51,19 @@ public sealed class AutoPlayer : Component
         CollectController collect = controller.CollectController!;
         CellColor color = controller.GetCurrentHandCellColor();
         int columns = board.BOARD_SIZE;
+
+        // In the tutorial the step decides: the column it accepts.
+        if (controller.TutorialEventListener is { } tutorial)
+        {
+            for (int c = 0; c < columns; c++)
+            {
+                if (tutorial.ValidateInsertCell(c))
+                {
+                    return c;
+                }
+            }
+        }
+
         float centre = (columns - 1) * 0.5f;
         float limit = controller.GameConfigs.RowLimit;
         float offset = board.OffsetTopRow;
@@ -110,7 +126,7 @@ public sealed class AutoPlayer : Component
                 {
                     _timer = 0f;
                 }
-                else if (_timer >= ThinkSeconds)
+                else if (_timer >= (controller.TutorialEventListener != null ? TutorialThinkSeconds : ThinkSeconds))
                 {
                     PickUp(controller, playUI);
                 }
@@ -154,7 +170,11 @@ public sealed class AutoPlayer : Component
     private void PickUp(GamePlayController controller, PlayUI playUI)
     {
         _target = ChooseColumn(controller);
-        Vector2 start = TouchPoints.OnCurrentPiece(controller);
+
+        // A tutorial step may take touches in its column only, so the finger goes down there.
+        Vector2 start = controller.TutorialEventListener != null
+            ? TouchPoints.OverColumn(controller, _target)
+            : TouchPoints.OnCurrentPiece(controller);
         _startX = start.X;
         _targetX = TouchPoints.OverColumn(controller, _target).X;
         Steer(start);

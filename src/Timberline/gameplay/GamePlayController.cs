@@ -528,7 +528,7 @@ public sealed class GamePlayController : Component, IHighScoreListener
         _boardCellGenerator.ResetBoardGenerator(_currentColors);
     }
 
-    private CellColor NextNewColor()
+    public CellColor NextNewColor()
     {
         if (_availableColors.Count > MAX_COUNTDOWN_COLORS)
         {

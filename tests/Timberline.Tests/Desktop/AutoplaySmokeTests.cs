@@ -27,6 +27,13 @@ public sealed partial class AutoplaySmokeTests : IDisposable
     {
         var data = new DataFolder(Path.Combine(_root, "data"));
         WindowPlacement.FromRect(_remembered).Save(data);
+
+        // A player who has been through the tutorial: the first launch's tutorial would take the frames.
+        using (var settings = new FileSettingsStore(data.Combine(FileSettingsStore.DEFAULT_FILE_NAME)))
+        {
+            settings.SetInt(GameFlow.KEY_FINISHED_TUTORIAL, 1);
+            settings.Flush();
+        }
         string shot = Path.Combine(_root, "autoplay.png");
 
         (int exitCode, string output) = DesktopRun.Run("--autoplay", "--seed", "7", "--screenshot", shot, "--frames", $"{FRAMES}", "--data-dir", data.Root);

@@ -41,6 +41,16 @@ public sealed class DesktopOptionsTests
     }
 
     [Fact]
+    public void NamesARatingDialogToOpenOverTheMenu()
+    {
+        Assert.True(DesktopOptions.TryParse(["--rating-dialog", "FeedbackUI"], out DesktopOptions o, out _));
+        Assert.Equal(UserFeedbackUI.NAME, o.RatingDialog);
+
+        Assert.False(DesktopOptions.TryParse(["--rating-dialog", "StarsUI"], out _, out string error));
+        Assert.Contains("RatingUI, StoreRatingUI, FeedbackUI, FeedbackResultUI", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void NoOptionsRunTheGameUntilTheWindowCloses()
     {
         Assert.True(DesktopOptions.TryParse([], out DesktopOptions o, out _));

@@ -14,7 +14,8 @@ namespace Timberline.Tests.Flow;
 /// The whole application headless, as the desktop starts it: the first scene with every screen, the flow running
 /// the ops layer, the house-ad network on manual delivery with a script for every load, scripted remote values,
 /// an in-process game service and fresh analytics stand-ins, a manual clock moved with the frames and a seeded
-/// source. The settings store outlives the stage, so a second stage on it is the next launch. Each frame first
+/// source. The settings store outlives the stage, so a second stage on it is the next launch. A new player skips
+/// the tutorial unless the test plays it. Each frame first
 /// lets the ad network deliver what fell due, then waits for any request on the wire, then runs the frame.
 /// </summary>
 internal sealed class AppStage : IDisposable
@@ -28,10 +29,11 @@ internal sealed class AppStage : IDisposable
 
     public static readonly DateTime Start = new(2026, 3, 5, 10, 0, 0, DateTimeKind.Utc);
 
-    public AppStage(MemorySettingsStore? settings = null, DateTime? utcNow = null, string remoteValues = "{}", Action<AppStage>? beforeStart = null, bool appServicesReady = true, int seed = 11, bool haptics = false)
+    public AppStage(MemorySettingsStore? settings = null, DateTime? utcNow = null, string remoteValues = "{}", Action<AppStage>? beforeStart = null, bool appServicesReady = true, int seed = 11, bool haptics = false, Func<HttpHookRequest, HttpResponseMessage?>? answer = null, bool keepLogOutput = false, bool skipTutorial = true)
     {
+        SkipsTutorial = skipTutorial;
         Settings = settings ?? new MemorySettingsStore();
-        Http = new HttpHook(_ => HttpHook.Respond(200, TessraAppFixture.REGISTERED));
+        Http = new HttpHook(answer ?? (_ => HttpHook.Respond(200, TessraAppFixture.REGISTERED)));
         var resources = new TextResources();
         resources.RegisterAssembly(typeof(TessraApp).Assembly);
         Game = new HeadlessGame(new EngineServices
@@ -73,12 +75,15 @@ internal sealed class AppStage : IDisposable
         {
             SceneDirectorObject = Tessra.Common.SceneDirector.Create().SceneObject;
             GameFlow flow = GameScene.CreateFlow(art, Sounds);
-            AppScene.Configure(flow, art);
+            AppScene.Configure(flow, art, keepLogOutput);
             return flow;
         });
         Hub = new RecordingAgent(isUAAgent: false);
         Flow.TessraApp!.AnalyticsManager.AddAgent(Hub);
     }
+
+    /// <summary>A new player's tutorial is skipped as soon as it is up, unless the test plays it.</summary>
+    public bool SkipsTutorial { get; set; }
 
     /// <summary>The game's sounds, synthesised once for the test run.</summary>
     public static GameSounds Sounds => _sounds.Value;
@@ -174,6 +179,10 @@ internal sealed class AppStage : IDisposable
         }
 
         Game.RunFrame(dt);
+        if (SkipsTutorial && Flow.CurrentState == GameFlow.GameState.Tutorial && Flow.CurrentTutorialStep != null && UI.IsUIInteractable)
+        {
+            Flow.SkipTutorial();
+        }
     }
 
     public void Frames(int count)

@@ -27,6 +27,7 @@ public sealed class TutorialUI : UIController
     private Routine? _hintRoutine;
     private Routine? _highlightRoutine;
     private bool _playHighlightEffect;
+    private Vector2 _messageLowPosition;
 
     /// <summary>The two hand pictures the touch hint alternates; the first is also the drag hint's.</summary>
     public Sprite?[] SpriteHintHand
@@ -70,6 +71,9 @@ public sealed class TutorialUI : UIController
         init => _highlightGameOverLine = value;
     }
 
+    /// <summary>Where the message box goes when the board reaches down to its usual place: over the board's top rows.</summary>
+    public Vector2 MessageHighPosition { get; init; }
+
     public Action? OnSkip { get; set; }
 
     public Action? OnConfirmTutorial { get; set; }
@@ -79,6 +83,15 @@ public sealed class TutorialUI : UIController
     public bool IsHintShown => _objHintHand?.ActiveSelf ?? false;
 
     public Image? HandImage => _handImage;
+
+    /// <summary>Whether the last hint shown was a drag (else a touch).</summary>
+    public bool IsDragHint { get; private set; }
+
+    /// <summary>Where the last hint touched, or where its drag started, in the world.</summary>
+    public Vector2 HintFrom { get; private set; }
+
+    /// <summary>Where the last hint's drag ended; the touch point for a touch hint.</summary>
+    public Vector2 HintTo { get; private set; }
 
     public void ShowInstructionGroup() => _groupInstruction?.SetActive(true);
 
@@ -136,6 +149,28 @@ public sealed class TutorialUI : UIController
 
     public void HideHelpMessage() => _helpMessageText?.SceneObject.Parent?.SetActive(false);
 
+    /// <summary>
+    /// Keeps the message box clear of the cells: in its usual place under the board while the board leaves room
+    /// above <paramref name="boardBottomWorldY"/>, else over the board's top rows, away from the limit line.
+    /// </summary>
+    public void PlaceHelpMessage(float boardBottomWorldY)
+    {
+        if (_helpMessageText?.SceneObject.Parent?.RectTransform is not { } box)
+        {
+            return;
+        }
+
+        box.LocalPosition = _messageLowPosition;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        box.GetWorldCorners(corners);
+        if (corners[1].Y > boardBottomWorldY)
+        {
+            box.LocalPosition = MessageHighPosition;
+        }
+    }
+
+    public bool IsHelpMessageHigh => _helpMessageText?.SceneObject.Parent?.Transform.LocalPosition == MessageHighPosition;
+
     public string HelpMessage => _helpMessageText?.Text ?? string.Empty;
 
     public bool IsHelpMessageShown => _helpMessageText?.SceneObject.Parent?.ActiveSelf ?? false;
@@ -143,12 +178,17 @@ public sealed class TutorialUI : UIController
     public void ShowHintTouchHand(Vector2 pos)
     {
         StopHint();
+        IsDragHint = false;
+        HintFrom = HintTo = pos;
         _hintRoutine = StartRoutine(TouchHint(pos));
     }
 
     public void ShowHintDragHand(Vector2 fromPos, Vector2 toPos)
     {
         StopHint();
+        IsDragHint = true;
+        HintFrom = fromPos;
+        HintTo = toPos;
         if (_handImage != null)
         {
             _handImage.Sprite = HandSprite(0);
@@ -201,6 +241,7 @@ public sealed class TutorialUI : UIController
 
     protected override void Awake()
     {
+        _messageLowPosition = _helpMessageText?.SceneObject.Parent?.Transform.LocalPosition ?? Vector2.Zero;
         if (_objHintHand != null)
         {
             foreach (SceneObject child in _objHintHand.Children)

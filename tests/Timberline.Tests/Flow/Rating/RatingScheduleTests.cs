@@ -5,7 +5,7 @@ public sealed class RatingScheduleTests
     // Two hours east of UTC, so local and UTC days differ and a mix-up shows.
     private static readonly TimeSpan _offset = TimeSpan.FromHours(2);
 
-    private readonly MemorySettingsStore _settings = new();
+    private readonly State _state = new();
     private readonly ManualClock _clock = new(new DateTime(2026, 3, 10, 10, 0, 0, DateTimeKind.Utc), _offset);
 
     [Theory]
@@ -18,11 +18,11 @@ public sealed class RatingScheduleTests
         SetLocal(localHour);
         RatingSchedule schedule = Loaded();
 
-        schedule.ScheduleRatingTime(isTutorialFinished: false);
+        schedule.ScheduleRatingTime();
 
         long expected = Unix(LocalDay().AddHours(expectedHour));
-        Assert.InRange(schedule.TimeNextRating, expected - 128, expected + 128);
-        Assert.Equal(schedule.TimeNextRating, schedule.TimeFirstDayRating);
+        Assert.InRange(_state.TimeNextRating, expected - 128, expected + 128);
+        Assert.Equal(_state.TimeNextRating, _state.TimeFirstDayRating);
         Assert.False(schedule.ShouldShowRatingUI);
     }
 
@@ -32,39 +32,40 @@ public sealed class RatingScheduleTests
         SetLocal(20);
         RatingSchedule schedule = Loaded();
 
-        schedule.ScheduleRatingTime(false);
+        schedule.ScheduleRatingTime();
 
         long exact = schedule.Now + RatingSchedule.MIN_DURATION_ASK_FOR_RATING;
-        Assert.Equal((long)(float)exact, schedule.TimeNextRating);
+        Assert.Equal((long)(float)exact, _state.TimeNextRating);
     }
 
     [Fact]
     public void ANeverScheduledReturningPlayerIsDueAtOnce()
     {
+        _state.IsTutorialFinished = true;
         RatingSchedule schedule = Loaded();
 
-        schedule.ScheduleRatingTime(isTutorialFinished: true);
+        schedule.ScheduleRatingTime();
 
-        Assert.Equal(schedule.Now, schedule.TimeNextRating);
+        Assert.Equal(schedule.Now, _state.TimeNextRating);
         Assert.True(schedule.ShouldShowRatingUI);
-        Assert.Equal(schedule.Now.ToString(System.Globalization.CultureInfo.InvariantCulture), _settings.GetString(RatingSchedule.KEY_TIME_NEXT_RATING));
     }
 
     [Fact]
     public void AScheduledPromptComesDueWhenItsTimeArrives()
     {
         RatingSchedule schedule = Loaded();
-        schedule.ScheduleRatingTime(false);
-        long due = schedule.TimeNextRating;
+        schedule.ScheduleRatingTime();
+        long due = _state.TimeNextRating;
 
+        _state.IsTutorialFinished = true;
         _clock.UtcNow = DateTimeOffset.FromUnixTimeSeconds(due - 1).UtcDateTime;
-        schedule.ScheduleRatingTime(true);
+        schedule.ScheduleRatingTime();
         Assert.False(schedule.ShouldShowRatingUI);
 
         _clock.UtcNow = DateTimeOffset.FromUnixTimeSeconds(due).UtcDateTime;
-        schedule.ScheduleRatingTime(true);
+        schedule.ScheduleRatingTime();
         Assert.True(schedule.ShouldShowRatingUI);
-        Assert.Equal(due, schedule.TimeNextRating);
+        Assert.Equal(due, _state.TimeNextRating);
     }
 
     [Theory]
@@ -74,7 +75,7 @@ public sealed class RatingScheduleTests
     public void TheFirstDayPromptNeedsFiveHundredWhileTheWindowIsOpen(int score, bool expected)
     {
         RatingSchedule schedule = Loaded();
-        schedule.ScheduleRatingTime(false);
+        schedule.ScheduleRatingTime();
 
         Assert.Equal(expected, schedule.ShouldShowFirstDayRatingForScore(score));
     }
@@ -83,8 +84,8 @@ public sealed class RatingScheduleTests
     public void TheFirstDayWindowClosesAtItsEndAndAfterAnyDismissal()
     {
         RatingSchedule schedule = Loaded();
-        schedule.ScheduleRatingTime(false);
-        long end = schedule.TimeFirstDayRating;
+        schedule.ScheduleRatingTime();
+        long end = _state.TimeFirstDayRating;
 
         _clock.UtcNow = DateTimeOffset.FromUnixTimeSeconds(end).UtcDateTime;
         Assert.True(schedule.ShouldShowFirstDayRatingForScore(500));
@@ -93,25 +94,24 @@ public sealed class RatingScheduleTests
 
         _clock.UtcNow = DateTimeOffset.FromUnixTimeSeconds(end - 100).UtcDateTime;
         schedule.ScheduleForNextRating();
-        Assert.Equal(-1, schedule.TimeFirstDayRating);
-        Assert.Equal(schedule.Now + RatingSchedule.DURATION_NEXT_SCHEDULED_RATING, schedule.TimeNextRating);
+        Assert.Equal(-1, _state.TimeFirstDayRating);
+        Assert.Equal(schedule.Now + RatingSchedule.DURATION_NEXT_SCHEDULED_RATING, _state.TimeNextRating);
         Assert.False(schedule.ShouldShowFirstDayRatingForScore(500));
     }
 
     [Fact]
-    public void ARatedPlayerIsNeverAskedAgainAcrossLaunches()
+    public void ARatedPlayerIsNeverAskedAgain()
     {
+        _state.IsTutorialFinished = true;
         RatingSchedule schedule = Loaded();
-        schedule.ScheduleRatingTime(true);
+        schedule.ScheduleRatingTime();
         schedule.DoneRating();
-        Assert.Equal(1, _settings.GetInt(RatingSchedule.KEY_RATED));
+        Assert.True(_state.IsRated);
 
         RatingSchedule relaunched = Loaded();
-        relaunched.ScheduleRatingTime(true);
         _clock.Advance(TimeSpan.FromDays(30));
-        relaunched.ScheduleRatingTime(true);
+        relaunched.ScheduleRatingTime();
 
-        Assert.True(relaunched.IsRated);
         Assert.False(relaunched.ShouldShowRatingUI);
         Assert.False(relaunched.TakeShowRatingUI(force: false));
         Assert.False(relaunched.ShouldShowFirstDayRatingForScore(1000));
@@ -120,38 +120,31 @@ public sealed class RatingScheduleTests
     [Fact]
     public void TheDueFlagIsUsedUpByTheFirstCheckAndForcingAlwaysShows()
     {
+        _state.IsTutorialFinished = true;
         RatingSchedule schedule = Loaded();
-        schedule.ScheduleRatingTime(true);
+        schedule.ScheduleRatingTime();
 
         Assert.True(schedule.TakeShowRatingUI(false));
         Assert.False(schedule.TakeShowRatingUI(false));
         Assert.True(schedule.TakeShowRatingUI(true));
     }
 
-    [Theory]
-    [InlineData("")]
-    [InlineData("soon")]
-    [InlineData("12.5")]
-    public void ADamagedTimeCountsAsNeverScheduled(string stored)
-    {
-        _settings.SetString(RatingSchedule.KEY_TIME_NEXT_RATING, stored);
-        RatingSchedule schedule = Loaded();
-
-        schedule.ScheduleRatingTime(true);
-
-        Assert.True(schedule.ShouldShowRatingUI);
-    }
-
-    private RatingSchedule Loaded()
-    {
-        var schedule = new RatingSchedule(_settings, _clock);
-        schedule.LoadRatingData();
-        return schedule;
-    }
+    private RatingSchedule Loaded() => new(_state, _clock);
 
     private DateTime LocalDay() => (_clock.UtcNow + _offset).Date;
 
     private void SetLocal(int hour) => _clock.UtcNow = DateTime.SpecifyKind(LocalDay().AddHours(hour) - _offset, DateTimeKind.Utc);
 
     private static long Unix(DateTime local) => new DateTimeOffset(DateTime.SpecifyKind(local - _offset, DateTimeKind.Utc)).ToUnixTimeSeconds();
+
+    private sealed class State : IRatingState
+    {
+        public bool IsRated { get; set; }
+
+        public long TimeNextRating { get; set; }
+
+        public long TimeFirstDayRating { get; set; }
+
+        public bool IsTutorialFinished { get; set; }
+    }
 }
