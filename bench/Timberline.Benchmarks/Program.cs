@@ -6,6 +6,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is ["frames", ..])
+        {
+            return Frame.FrameHarness.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == Gameplay.SoakCommand.NAME)
         {
             return Gameplay.SoakCommand.Run(args[1..]);

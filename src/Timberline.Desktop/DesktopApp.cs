@@ -52,6 +52,8 @@ internal static class DesktopApp
 
     private static bool Run(DesktopOptions options)
     {
+        // The art and the sounds are plain computation: they are made while the window opens.
+        StartupWork? work = options.RenderCheck || (options.Gallery && options.BenchScene == null) ? null : StartupWork.Start();
         var folder = new DataFolder(options.DataDir ?? DataFolder.DefaultRoot());
         using var settings = new FileSettingsStore(folder.Combine(FileSettingsStore.DEFAULT_FILE_NAME));
         using DesktopWindow? window = DesktopWindow.Open(WindowPlacement.Load(folder));
@@ -60,8 +62,12 @@ internal static class DesktopApp
             return false;
         }
 
+        // The window shows the game's colour at once rather than nothing while the art is painted.
+        DesktopWindow.ShowBlank(GameScene.BackgroundColor);
+        double shownAt = FrameMeter.UnixMs();
         using DesktopAudio audio = DesktopAudio.Open();
-        using var fonts = new FontLibrary(SystemFontLocator.Find());
+        string? fontPath = SystemFontLocator.Find();
+        using var fonts = new FontLibrary(fontPath);
         using var backend = new RaylibRenderBackend(fonts);
 
         var app = new AppService(settings) { UrlOpener = SystemUrlOpener.Open };
@@ -85,8 +91,13 @@ internal static class DesktopApp
         AnalyticsSdk.Current = new(new AnalyticsSdkOptions { DataFolder = folder });
         GameServicesClient.Current = new(new GameServicesOptions { DataFolder = folder });
 
-        OpenScene(options, host);
-        bool ok = new FrameLoop(window, host, backend, options).Run();
+        Func<bool> ready = OpenScene(options, host, work);
+
+        // What painting the art left behind goes back to the system before the first frame, not at some later one.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        BenchRun? bench = options.BenchReport != null ? new BenchRun(options.BenchReport, options.Frames, backend, fontPath, ready, shownAt) : null;
+        bool ok = new FrameLoop(window, host, backend, options, bench).Run();
+        bench?.Finish();
         if (options.Autoplay)
         {
             Log.Info($"[Desktop] The built-in player made {AutoPlayer.ShotsThisProcess} moves");
@@ -97,28 +108,41 @@ internal static class DesktopApp
         return ok;
     }
 
-    private static void OpenScene(DesktopOptions options, EngineHost host)
+    /// <summary>Builds what the window shows; the probe tells when it can first be played (or looked at, for a menu).</summary>
+    private static Func<bool> OpenScene(DesktopOptions options, EngineHost host, StartupWork? work)
     {
+        if (options.BenchScene is { } scene && scene != BenchScenes.MENU && scene != BenchScenes.START)
+        {
+            return BenchScenes.Open(scene, host, work?.PackedArt(host));
+        }
+
         if (options.RenderCheck)
         {
             RenderCheckScene.Build(host);
-            return;
+            return () => true;
         }
 
         if (options.Gallery)
         {
             GalleryShowcase.Open();
-            return;
+            return () => true;
         }
 
         if (options.Screen != null)
         {
-            GameArt art = GameArt.Build(host.Renderer.Backend);
+            GameArt art = work?.PackedArt(host) ?? GameArt.Build(host.Renderer.Backend);
             ScreenPreview.Open(GameScene.Build(host, art), art, options.Screen);
-            return;
+            return () => true;
         }
 
-        GameFlow flow = AppScene.Build(host, keepLogOutput: DEVELOPMENT_BUILD || options.KeepLog);
+        bool menu = options.BenchScene == BenchScenes.MENU;
+        bool start = options.BenchScene == BenchScenes.START;
+        if (menu)
+        {
+            BenchScenes.SkipTutorial(host);
+        }
+
+        GameFlow flow = AppScene.Build(host, work?.PackedArt(host), null, work?.Sounds, keepLogOutput: DEVELOPMENT_BUILD || options.KeepLog);
         bool autoplay = options.Autoplay;
         flow.PlayControllerCreated = playController =>
         {
@@ -141,6 +165,7 @@ internal static class DesktopApp
 
         // The house network's banner and full-screen adverts are drawn over the game in the window.
         HouseAdOverlay.Install(HouseAdNetwork.Current);
+        return menu || start ? BenchScenes.MenuReady(flow) : BenchScenes.GameReady(flow);
     }
 
     private static void ReportScreen(EngineHost host)

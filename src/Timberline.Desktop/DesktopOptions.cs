@@ -56,6 +56,13 @@ internal sealed record DesktopOptions
 
     public bool Help { get; init; }
 
+    // The frame-time harness's own options, left out of the usage text: a scripted scene, the report, no frame cap.
+    public string? BenchScene { get; init; }
+
+    public string? BenchReport { get; init; }
+
+    public bool BenchUncapped { get; init; }
+
     /// <summary>Reads the options; an unknown option or a missing or malformed value is an error, never a guess.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
     {
@@ -168,6 +175,31 @@ internal sealed record DesktopOptions
                 case "--log" when inlineValue == null:
                     options = options with { KeepLog = true };
                     break;
+                case "--bench-scene":
+                    if (!TakeValue(args, ref i, inlineValue, arg, out string scene, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!BenchScenes.Names.Contains(scene))
+                    {
+                        error = $"--bench-scene is one of {string.Join(", ", BenchScenes.Names)}, not \"{scene}\".";
+                        return false;
+                    }
+
+                    options = options with { BenchScene = scene };
+                    break;
+                case "--bench-report":
+                    if (!TakeValue(args, ref i, inlineValue, arg, out string report, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { BenchReport = report };
+                    break;
+                case "--bench-uncapped" when inlineValue == null:
+                    options = options with { BenchUncapped = true };
+                    break;
                 case "--help" or "-h" when inlineValue == null:
                     options = options with { Help = true };
                     break;
@@ -180,6 +212,12 @@ internal sealed record DesktopOptions
         if (options.ScreenshotPath != null && options.Frames == 0)
         {
             error = "--screenshot needs --frames N: the number of frames to run before the picture is taken.";
+            return false;
+        }
+
+        if (options.BenchReport != null && options.Frames == 0)
+        {
+            error = "--bench-report needs --frames N: the report is written when the run ends.";
             return false;
         }
 

@@ -17,11 +17,15 @@ internal sealed class FrameLoop
     private readonly DesktopOptions _options;
     private readonly LifecycleWatcher _lifecycle;
     private readonly ManualClock? _frameClock;
+    private readonly BenchRun? _bench;
     private readonly PauseDrill? _drill;
     private int _appliedFrameRate = int.MinValue;
+    private double _lastFrameTime = -1;
+    private (bool Minimized, bool Focused) _windowState;
 
-    public FrameLoop(DesktopWindow window, EngineHost host, RaylibRenderBackend backend, DesktopOptions options)
+    public FrameLoop(DesktopWindow window, EngineHost host, RaylibRenderBackend backend, DesktopOptions options, BenchRun? bench = null)
     {
+        _bench = bench;
         _window = window;
         _host = host;
         _backend = backend;
@@ -51,16 +55,28 @@ internal sealed class FrameLoop
             _lifecycle.Observe(_window.IsMinimized || away, _window.IsFocused);
             ApplyFrameRate(app.TargetFrameRate);
             _window.Update();
+            WatchWindowState();
 
-            float delta = Raylib.GetFrameTime();
+            // Measured here rather than asked of Raylib, which times only the frames it swaps.
+            double now = Raylib.GetTime();
+            float delta = _lastFrameTime < 0 ? Raylib.GetFrameTime() : (float)(now - _lastFrameTime);
+            _lastFrameTime = now;
             _drill?.Advance(delta);
             _frameClock?.AdvanceSeconds(Math.Min(delta, Time.MAX_DELTA));
+            _bench?.BeginFrame();
             _host.Tick(delta);
             Frames++;
 
             bool last = _options.Frames > 0 && Frames >= _options.Frames;
-            bool saved = !last || _options.ScreenshotPath == null || ScreenshotWriter.Save(_options.ScreenshotPath);
+            bool shoot = last && _options.ScreenshotPath != null;
+            if (shoot)
+            {
+                _backend.Flush();
+            }
+
+            bool saved = !shoot || ScreenshotWriter.Save(_options.ScreenshotPath!);
             _backend.Present();
+            _bench?.Presented();
             if (last)
             {
                 RenderStats stats = _backend.LastFrame;
@@ -79,6 +95,19 @@ internal sealed class FrameLoop
 
         _appliedFrameRate = target;
         int fps = target > 0 ? target : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(fps > 0 ? fps : DEFAULT_FRAME_RATE);
+        int applied = _options.BenchUncapped ? 0 : fps > 0 ? fps : DEFAULT_FRAME_RATE;
+        Raylib.SetTargetFPS(applied);
+        _backend.TargetFrameRate = applied;
+    }
+
+    // A window restored or brought back to the front may have lost its picture; a still frame must be drawn anew.
+    private void WatchWindowState()
+    {
+        (bool, bool) state = (_window.IsMinimized, _window.IsFocused);
+        if (state != _windowState)
+        {
+            _windowState = state;
+            _backend.Invalidate();
+        }
     }
 }

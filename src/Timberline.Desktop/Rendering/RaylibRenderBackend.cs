@@ -22,17 +22,39 @@ namespace Timberline.Desktop;
 /// <see cref="Present"/>, which the host's loop calls once per iteration: a camera rendered on its own during an
 /// update opens and ends a frame of the engine's, and that must not show a half-drawn picture.
 /// </para>
+/// <para>
+/// A frame for the screen is recorded and drawn only when it is presented. When it is the same as the frame on show
+/// (the same draws, window and font textures), nothing is drawn or swapped: a still menu or pause screen then costs
+/// the engine's update and no rasterising. The window is still redrawn every <see cref="REDRAW_SECONDS"/> and
+/// whenever <see cref="Invalidate"/> says its picture may be gone. Drawing into a render target, reading the screen
+/// or changing a texture draws what was recorded at once and the rest of that frame directly; such a frame is
+/// always presented.
+/// </para>
 /// </summary>
 internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 {
+    /// <summary>The longest a still picture goes without being drawn again, for windows whose picture was covered.</summary>
+    public const double REDRAW_SECONDS = 0.5;
+
     private readonly List<GpuTexture?> _textures = [null];
+    private DrawList _recorded = new();
+    private DrawList _shown = new();
     private readonly FontLibrary _fonts;
     private readonly RaylibShaders _shaders;
     private GpuTexture? _boundTarget;
     private float _targetHeight;
     private bool _drawingOpen;
+    private bool _frameOpen;
+    private bool _recording;
+    private bool _shownValid;
+    private int _shownWidth;
+    private int _shownHeight;
+    private int _shownFontVersion;
+    private double _shownAt;
+    private double _lastFrameEnd;
     private bool _clipping;
     private uint _lastTexture = uint.MaxValue;
+    private RlColor _letterbox;
     private RenderStats _current;
 
     public RaylibRenderBackend(FontLibrary fonts)
@@ -48,23 +70,51 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>The game area drawing is clipped to in the window; null draws over the whole window.</summary>
     public Display? Display { get; set; }
 
+    /// <summary>While set, the draw calls are also written into it, for the bare comparison program to replay.</summary>
+    public DrawScript? Script { get; set; }
+
     /// <summary>What the last presented frame asked for; texture changes are the batch breaks.</summary>
     public RenderStats LastFrame { get; private set; }
 
+    /// <summary>Whether the last frame was the picture already on show, so nothing was drawn or swapped.</summary>
+    public bool LastFrameReused { get; private set; }
+
+    /// <summary>Whether a frame that repeats the picture on show may skip drawing it; off, every frame is drawn.</summary>
+    public bool ReuseStillFrames { get; set; } = true;
+
+    /// <summary>Frames a second the loop keeps, which a reused frame waits for itself; 0 does not wait.</summary>
+    public int TargetFrameRate { get; set; }
+
     public void BeginFrame(Color clearColor)
     {
-        if (!_drawingOpen)
+        if (!_frameOpen)
         {
-            Raylib.BeginDrawing();
-            Rlgl.DisableBackfaceCulling();
-            _drawingOpen = true;
+            _frameOpen = true;
+            _recording = ReuseStillFrames;
+            _recorded.Clear();
         }
 
+        _targetHeight = ScreenHeight;
+        _letterbox = ToRaylib(clearColor);
+        if (_recording)
+        {
+            // Clearing the window wipes whatever this iteration drew on it before.
+            _recorded.Clear();
+            _recorded.Add(new DrawCommand { Kind = DrawCommandKind.ClearWindow, Rgba = Pack(ToRaylib(clearColor)) });
+            return;
+        }
+
+        OpenDrawing();
         SetClip(false);
         Raylib.ClearBackground(ToRaylib(clearColor));
-        _targetHeight = ScreenHeight;
         SetClip(true);
     }
+
+    /// <summary>The picture on show may be gone (the window was uncovered, restored or refocused): draw the next frame.</summary>
+    public void Invalidate() => _shownValid = false;
+
+    /// <summary>Draws what this frame recorded so far, so the back buffer holds it (to read the screen).</summary>
+    public void Flush() => DrawRecorded();
 
     /// <summary>Ends the engine's frame; the picture is shown by <see cref="Present"/>.</summary>
     public void EndFrame()
@@ -75,20 +125,44 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             EndRenderTarget();
         }
 
-        Rlgl.DrawRenderBatchActive();
+        if (_drawingOpen)
+        {
+            Rlgl.DrawRenderBatchActive();
+        }
     }
 
     /// <summary>Shows the frame and lets Raylib poll input and keep the frame rate. Once per loop iteration.</summary>
     public void Present()
     {
-        if (!_drawingOpen)
+        LastFrameReused = _recording && IsOnShow();
+        if (LastFrameReused)
         {
-            Raylib.BeginDrawing();
+            Raylib.PollInputEvents();
+            KeepFrameRate();
+        }
+        else
+        {
+            bool recorded = _recording;
+            DrawRecorded();
+            OpenDrawing();
+            SetClip(false);
+            Raylib.EndDrawing();
+            _drawingOpen = false;
+            _lastFrameEnd = Raylib.GetTime();
+            _shownValid = recorded;
+            if (recorded)
+            {
+                (_shown, _recorded) = (_recorded, _shown);
+                _shownWidth = ScreenWidth;
+                _shownHeight = ScreenHeight;
+                _shownFontVersion = _fonts.Version;
+                _shownAt = _lastFrameEnd;
+            }
         }
 
-        SetClip(false);
-        Raylib.EndDrawing();
-        _drawingOpen = false;
+        _recorded.Clear();
+        _recording = false;
+        _frameOpen = false;
         LastFrame = _current;
         _current = default;
         _lastTexture = uint.MaxValue;
@@ -96,10 +170,14 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void Clear(Color color)
     {
-        // Raylib clears at once, while quads already given may still wait in the batch.
-        Rlgl.DrawRenderBatchActive();
-        Raylib.ClearBackground(ToRaylib(color));
         _current.Clears++;
+        if (_recording && _boundTarget == null)
+        {
+            _recorded.Add(new DrawCommand { Kind = DrawCommandKind.Clear, Rgba = Pack(ToRaylib(color)) });
+            return;
+        }
+
+        ClearGameArea(ToRaylib(color));
     }
 
     public Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name, TextureFilter filter = TextureFilter.Bilinear)
@@ -128,6 +206,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             throw new ArgumentException($"Texture {texture.Name}: {rgba.Length} bytes do not fit it.", nameof(rgba));
         }
 
+        // Draws given before the change show the old pixels.
+        DrawRecorded();
         Rlgl.DrawRenderBatchActive();
         fixed (byte* data = rgba)
         {
@@ -144,6 +224,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             return;
         }
 
+        DrawRecorded();
         Rlgl.DrawRenderBatchActive();
         gpu.Unload();
         _textures[texture.Handle] = null;
@@ -167,6 +248,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         GpuTexture gpu = Get(target);
+        DrawRecorded();
+        OpenDrawing();
         Rlgl.DrawRenderBatchActive();
         SetClip(false);
         Raylib.BeginTextureMode(gpu.Target!.Value);
@@ -209,6 +292,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             EndRenderTarget();
         }
 
+        DrawRecorded();
         Rlgl.DrawRenderBatchActive();
         byte* screen = Rlgl.ReadScreenPixels(screenWidth, screenHeight);
         byte[] pixels = new byte[width * height * 4];
@@ -255,24 +339,35 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             id = Blurred(Get(texture), material!.GetFloat(ShaderNames.BLUR_RADIUS, 4f));
         }
 
-        bool fade = shader == ShaderKind.Fade && _shaders.FadeReady;
-        if (fade)
-        {
-            Raylib.BeginShaderMode(_shaders.Fade);
-        }
-
         NoteTexture(id);
         _current.Quads++;
-        Submit(id, Flip(corners.TopLeft), Flip(corners.BottomLeft), Flip(corners.BottomRight), Flip(corners.TopRight),
+        Emit(id, shader == ShaderKind.Fade && _shaders.FadeReady ? ShaderKind.Fade : ShaderKind.Default,
+            Flip(corners.TopLeft), Flip(corners.BottomLeft), Flip(corners.BottomRight), Flip(corners.TopRight),
             uv.X, uv.XMax, uv.YMax, uv.Y, ToRaylib(tint));
-
-        if (fade)
+        if (Script != null)
         {
-            Raylib.EndShaderMode();
+            int size = texture == null ? _fonts.WhiteTextureSize : 0;
+            RlColor c = ToRaylib(tint);
+            Script.Quad(id, texture?.Width ?? size, texture?.Height ?? size, Flip(corners.TopLeft), Flip(corners.BottomLeft), Flip(corners.BottomRight),
+                Flip(corners.TopRight), uv.X, uv.YMax, uv.XMax, uv.Y, c.R, c.G, c.B, c.A);
         }
     }
 
-    public Font GetFont(int pixelSize) => _fonts.Get(pixelSize);
+    public Font GetFont(int pixelSize)
+    {
+        if (!_fonts.Has(pixelSize))
+        {
+            // A new size is rasterised into the glyph texture, which may be replaced by a bigger one: what was drawn
+            // from it so far goes to the GPU first.
+            DrawRecorded();
+            if (_drawingOpen)
+            {
+                Rlgl.DrawRenderBatchActive();
+            }
+        }
+
+        return _fonts.Get(pixelSize);
+    }
 
     public void DrawText(Font font, ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, float rotation, Color color)
     {
@@ -291,6 +386,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         NoteTexture(id);
         _current.Texts++;
         _current.Glyphs += text.Length;
+        Script?.Text(text, pixelSize, origin, angle * (180f / MathF.PI), tint.R, tint.G, tint.B, tint.A);
         float pen = 0f;
         for (int i = 0; i < text.Length; i++)
         {
@@ -305,7 +401,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 float top = g.OffsetY * scale;
                 float right = left + (g.Width * scale);
                 float bottom = top + (g.Height * scale);
-                Submit(id,
+                Emit(id, ShaderKind.Default,
                     Place(origin, left, top, cos, sin), Place(origin, left, bottom, cos, sin),
                     Place(origin, right, bottom, cos, sin), Place(origin, right, top, cos, sin),
                     g.X * du, (g.X + g.Width) * du, g.Y * dv, (g.Y + g.Height) * dv, tint);
@@ -330,6 +426,139 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         _shaders.Dispose();
+    }
+
+    private static uint Pack(RlColor c) => c.R | ((uint)c.G << 8) | ((uint)c.B << 16) | ((uint)c.A << 24);
+
+    private static RlColor Unpack(uint rgba) => new((byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24));
+
+    /// <summary>A quad for the current target: recorded while the frame is, drawn at once otherwise.</summary>
+    private void Emit(uint texture, ShaderKind shader, Vector2 topLeft, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight,
+        float uLeft, float uRight, float vTop, float vBottom, RlColor tint)
+    {
+        if (_recording && _boundTarget == null)
+        {
+            _recorded.Add(new DrawCommand
+            {
+                Kind = DrawCommandKind.Quad,
+                Texture = texture,
+                Shader = shader,
+                Rgba = Pack(tint),
+                TopLeft = topLeft,
+                BottomLeft = bottomLeft,
+                BottomRight = bottomRight,
+                TopRight = topRight,
+                ULeft = uLeft,
+                URight = uRight,
+                VTop = vTop,
+                VBottom = vBottom,
+            });
+            return;
+        }
+
+        OpenDrawing();
+        if (shader == ShaderKind.Fade)
+        {
+            Raylib.BeginShaderMode(_shaders.Fade);
+        }
+
+        Submit(texture, topLeft, bottomLeft, bottomRight, topRight, uLeft, uRight, vTop, vBottom, tint);
+        if (shader == ShaderKind.Fade)
+        {
+            Raylib.EndShaderMode();
+        }
+    }
+
+    /// <summary>Draws what the frame recorded and draws the rest of it directly; it will be presented.</summary>
+    private void DrawRecorded()
+    {
+        if (!_recording)
+        {
+            return;
+        }
+
+        _recording = false;
+        OpenDrawing();
+        ReadOnlySpan<DrawCommand> commands = _recorded.Commands;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly DrawCommand c = ref commands[i];
+            switch (c.Kind)
+            {
+                case DrawCommandKind.ClearWindow:
+                    SetClip(false);
+                    Raylib.ClearBackground(Unpack(c.Rgba));
+                    SetClip(true);
+                    break;
+                case DrawCommandKind.Clear:
+                    ClearGameArea(Unpack(c.Rgba));
+                    break;
+                default:
+                    Emit(c.Texture, c.Shader, c.TopLeft, c.BottomLeft, c.BottomRight, c.TopRight, c.ULeft, c.URight, c.VTop, c.VBottom, Unpack(c.Rgba));
+                    break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Clears the current target, or in the window the game area. llvmpipe clears a scissored area by drawing it,
+    /// which cost as much as the quad this clear replaced (a thin bar of letterbox was enough to turn the scissor
+    /// on): the window is cleared whole instead and the bars are drawn in their colour again.
+    /// </summary>
+    private void ClearGameArea(RlColor color)
+    {
+        // Raylib clears at once, while quads already given may still wait in the batch.
+        Rlgl.DrawRenderBatchActive();
+        if (!_clipping || Display is not { } display)
+        {
+            Raylib.ClearBackground(color);
+            return;
+        }
+
+        SetClip(false);
+        Raylib.ClearBackground(color);
+        RectF v = display.Viewport;
+        int width = ScreenWidth;
+        int height = ScreenHeight;
+        int left = (int)v.X;
+        int right = (int)v.X + (int)v.Width;
+        int top = height - ((int)v.Y + (int)v.Height);
+        int bottom = height - (int)v.Y;
+        Raylib.DrawRectangle(0, 0, left, height, _letterbox);
+        Raylib.DrawRectangle(right, 0, width - right, height, _letterbox);
+        Raylib.DrawRectangle(left, 0, right - left, top, _letterbox);
+        Raylib.DrawRectangle(left, bottom, right - left, height - bottom, _letterbox);
+        SetClip(true);
+    }
+
+    private void OpenDrawing()
+    {
+        if (!_drawingOpen)
+        {
+            Raylib.BeginDrawing();
+            Rlgl.DisableBackfaceCulling();
+            _drawingOpen = true;
+        }
+    }
+
+    /// <summary>Whether the recorded frame is the picture on show, so it need not be drawn again.</summary>
+    private bool IsOnShow() =>
+        _shownValid && _shownWidth == ScreenWidth && _shownHeight == ScreenHeight && _shownFontVersion == _fonts.Version &&
+        Raylib.GetTime() - _shownAt < REDRAW_SECONDS && _recorded.SameAs(_shown);
+
+    // What EndDrawing does for a drawn frame: wait out the rest of the frame's time, from the end of the last one.
+    private void KeepFrameRate()
+    {
+        if (TargetFrameRate > 0)
+        {
+            double left = (1.0 / TargetFrameRate) - (Raylib.GetTime() - _lastFrameEnd);
+            if (left > 0)
+            {
+                Raylib.WaitTime(left);
+            }
+        }
+
+        _lastFrameEnd = Raylib.GetTime();
     }
 
     private static void Submit(uint texture, Vector2 topLeft, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight,
@@ -429,6 +658,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             return ready.Texture.Id;
         }
 
+        DrawRecorded();
+        OpenDrawing();
         int width = source.Texture.Width;
         int height = source.Texture.Height;
         source.BlurPass ??= NewPassTarget(width, height);

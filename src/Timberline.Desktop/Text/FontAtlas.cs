@@ -50,6 +50,9 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public int Size => _size;
 
+    /// <summary>Counts the changes of the texture's pixels.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Texture coordinates inside the white block (the same both ways).</summary>
     public float WhiteTexel => (WHITE_BLOCK / 2f) / _size;
 
@@ -94,6 +97,8 @@ internal sealed unsafe class FontAtlas : IDisposable
             {
                 Rlgl.UpdateTexture(_textureId, 0, 0, _size, _size, PixelFormat.UncompressedGrayAlpha, texels);
             }
+
+            Version++;
 
             return face;
         }
@@ -186,6 +191,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         _packer.Grow(size, size);
         Rlgl.UnloadTexture(_textureId);
         _textureId = Upload();
+        Version++;
     }
 
     private uint Upload()

@@ -53,12 +53,21 @@ internal sealed unsafe class FontLibrary : IDisposable
         ? (atlas.TextureId, atlas.WhiteTexel, atlas.WhiteTexel)
         : (Raylib_cs.Rlgl.GetTextureIdDefault(), 0.5f, 0.5f);
 
+    /// <summary>Changes whenever the glyph texture's pixels or its texture change.</summary>
+    public int Version => _atlas?.Version ?? 0;
+
+    /// <summary>The side of the texture <see cref="White"/> is in, in pixels.</summary>
+    public int WhiteTextureSize => _atlas?.Size ?? 1;
+
     public static int Bucket(int pixelSize)
     {
         int size = Math.Clamp(pixelSize, MIN_SIZE, MAX_SIZE);
         int step = size <= 32 ? 1 : size <= 64 ? 2 : size <= 128 ? 4 : 8;
         return (size + (step / 2)) / step * step;
     }
+
+    /// <summary>Whether <see cref="Get"/> has this size already, so asking for it changes no texture.</summary>
+    public bool Has(int pixelSize) => _fonts.ContainsKey(Bucket(pixelSize));
 
     public Font Get(int pixelSize)
     {

@@ -65,6 +65,14 @@ internal sealed class DesktopWindow : IDisposable
         return new DesktopWindow(placement);
     }
 
+    /// <summary>Presents one frame of a single colour, before there is anything to draw.</summary>
+    public static void ShowBlank(Timberline.Engine.Color color)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(color.R8, color.G8, color.B8, (byte)255));
+        Raylib.EndDrawing();
+    }
+
     /// <summary>The frame's window work: the full-screen key and the placement to remember.</summary>
     public void Update()
     {

@@ -306,8 +306,9 @@ public sealed class SceneRenderer
             offset = viewport.Min;
             if (camera.ClearFlags == CameraClearFlags.SolidColor)
             {
-                _context.Alpha = 1f;
-                _context.DrawPixelQuad(null, new RectF(0f, 0f, 1f, 1f), Quad.FromRect(viewport), camera.BackgroundColor);
+                // The window's drawing is clipped to the game area, so a clear fills just the viewport, and a clear
+                // costs far less than a blended quad over the whole screen.
+                Backend.Clear(camera.BackgroundColor);
             }
         }
 

@@ -21,6 +21,13 @@ public static class GameScene
         }
 
         art ??= GameArt.Build(host.Renderer.Backend);
+        if (art.Atlas != null)
+        {
+            // Plain colours sample the atlas's white block: they join the sprites' batch, and llvmpipe samples
+            // four-byte texels faster than the font's grey-and-alpha ones (a full play screen drew about 15% slower).
+            host.Renderer.WhiteSprite = art.GetSprite(GameArt.WHITE);
+        }
+
         PlayScreens.Register(host.Services.Templates, art, ui.BaseUIPath);
         FlowScreens.Register(host.Services.Templates, art, ui.BaseUIPath);
         TutorialTemplate.Register(host.Services.Templates, art, ui.BaseUIPath);

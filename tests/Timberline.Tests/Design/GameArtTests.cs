@@ -14,7 +14,7 @@ public sealed class GameArtTests(GameArtFixture fixture) : IClassFixture<GameArt
     // Pictures meant to be stretched or to fill the screen run to their edges.
     private static readonly string[] _edgeToEdge =
     [
-        GameArt.BACKGROUND, GameArt.LIMIT_LINE, GameArt.WARNING_LINE, GameArt.AIM_LINE, GameArt.COLUMN_HIGHLIGHT,
+        GameArt.BACKGROUND, GameArt.LIMIT_LINE, GameArt.WARNING_LINE, GameArt.AIM_LINE, GameArt.COLUMN_HIGHLIGHT, GameArt.WHITE,
     ];
 
     private GameArt Art => fixture.Art;

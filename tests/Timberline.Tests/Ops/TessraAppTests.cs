@@ -228,7 +228,8 @@ public class TessraAppTests
         try
         {
             using var f = new TessraAppFixture(answer: _ => HttpHook.Respond(401, "{\"success\":false}"));
-            AnalyticsSdk.Current = new AnalyticsSdk(new AnalyticsSdkOptions { DataFolder = new DataFolder(root), DependencyCheckSeconds = 0.1f, TrackerName = "Organic" });
+            // No attribution callback: its thread would still be writing into the folder while it is removed.
+            AnalyticsSdk.Current = new AnalyticsSdk(new AnalyticsSdkOptions { DataFolder = new DataFolder(root), DependencyCheckSeconds = 0.1f, TrackerName = string.Empty });
             using LogCapture log = Log.Capture();
             TessraApp app = f.Create();
             f.RunSeconds(30);

@@ -22,6 +22,10 @@ internal static class Corruption
 
     public static readonly string[] Kinds = [TRUNCATED, BIT_FLIPPED, EMPTY, NUL_FILLED, GARBAGE, HUGE, DEEP];
 
+    // Made once for the run: every file gets the same megabytes.
+    private static readonly Lazy<byte[]> _noise = new(() => RandomBytes(HUGE_BYTES, seed: 13));
+    private static readonly Lazy<byte[]> _repeatedLine = new(() => Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("{\"a\":1}\n", HUGE_BYTES / 8))));
+
     /// <summary>The damaged versions of <paramref name="good"/> for one kind, each with a label for messages.</summary>
     public static IEnumerable<(string Label, byte[] Bytes)> Apply(string kind, byte[] good)
     {
@@ -63,8 +67,8 @@ internal static class Corruption
                 break;
 
             case HUGE:
-                yield return ("the good bytes, then megabytes of noise", [.. good, .. RandomBytes(HUGE_BYTES, seed: 13)]);
-                yield return ("megabytes of one repeated line", Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("{\"a\":1}\n", HUGE_BYTES / 8))));
+                yield return ("the good bytes, then megabytes of noise", [.. good, .. _noise.Value]);
+                yield return ("megabytes of one repeated line", _repeatedLine.Value);
                 break;
 
             case DEEP:

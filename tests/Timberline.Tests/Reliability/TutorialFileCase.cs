@@ -28,9 +28,9 @@ internal sealed class TutorialFileCase : StoredFile
             TutorialScript? script = TutorialScript.Read(resources.LoadText(TutorialScript.RESOURCE_NAME), out string error);
             if (script == null)
             {
-                // The tutorial then ends into the menu; the reason is what its warning says.
+                // What the flow does with a script it cannot play: says why, and ends the tutorial into the menu.
                 Assert.False(string.IsNullOrWhiteSpace(error));
-                Log.Warning("[Tutorial] " + error);
+                Log.Error("[Tutorial] The tutorial cannot be played, " + error);
                 return FileOutcome.BuiltIn;
             }
 

@@ -35,6 +35,9 @@ public sealed class GameArt
     public const string GLOW = "ui/glow";
     public const string SHADOW = "ui/shadow";
 
+    /// <summary>A small white block: plain-colour quads draw it, so they batch with the sprites around them.</summary>
+    public const string WHITE = "white";
+
     /// <summary>The switch buttons of the pause and settings screens, each a set of states.</summary>
     public const string SOUND_ON = "sound_on";
     public const string SOUND_OFF = "sound_off";
@@ -170,6 +173,7 @@ public sealed class GameArt
             () => new ArtImage(SHADOW, UiPainter.PaintSoftSpot(true)),
             () => new ArtImage(HintHandPainter.HAND, HintHandPainter.PaintHand(false)),
             () => new ArtImage(HintHandPainter.HAND_PRESSED, HintHandPainter.PaintHand(true)),
+            () => new ArtImage(WHITE, White()),
         ]);
 
         // One picture after another: each paints its rows in parallel, and nesting a second level of parallel
@@ -182,6 +186,14 @@ public sealed class GameArt
         }
 
         return new GameArt(images);
+    }
+
+    // Wide enough that bilinear filtering at its centre never reaches a neighbour in the atlas.
+    private static RgbaImage White()
+    {
+        var white = new RgbaImage(8, 8);
+        white.Fill(Color.White);
+        return white;
     }
 
     public static string ColorName(int color) => _colorNames[color is >= 0 and <= 7 ? color : 0];

@@ -98,13 +98,13 @@ public sealed class SpriteAtlasTests
 
         game.RunFrame();
 
-        // The camera's clear is untextured: one change from it to the atlas.
-        Assert.Equal(1, game.Backend.LastFrame.TextureChanges);
+        // The camera clears its area rather than drawing a quad over it, so the atlas is the only texture.
+        Assert.Equal(0, game.Backend.LastFrame.TextureChanges);
 
         game.CreateUIObject("loose").AddComponent<Image>().Texture = loose;
         game.CreateUIObject("again").AddComponent<Image>().Sprite = atlas["a"];
         game.RunFrame();
-        Assert.Equal(3, game.Backend.LastFrame.TextureChanges);
+        Assert.Equal(2, game.Backend.LastFrame.TextureChanges);
     }
 
     [Fact]

@@ -125,7 +125,7 @@ public sealed class HitTestTests : IDisposable
 
         _game.Click(button.RectTransform!);
         Assert.Equal(0, clicks());
-        Assert.Equal(0, _game.Backend.LastFrame.Quads - 2);
+        Assert.Equal(1, _game.Backend.LastFrame.Quads);
 
         blocker.GetComponent<HitArea>()!.RaycastTarget = false;
         _game.Click(button.RectTransform!);

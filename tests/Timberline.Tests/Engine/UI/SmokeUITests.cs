@@ -23,6 +23,6 @@ public sealed class SmokeUITests : IDisposable
         _game.Click(obj.RectTransform);
 
         Assert.Equal(1, clicks);
-        Assert.True(_game.Backend.LastFrame.Quads >= 2);
+        Assert.True(_game.Backend.LastFrame.Quads >= 1);
     }
 }

@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Timberline.Benchmarks.Frame;
+
+/// <summary>
+/// Starts the measured programs one at a time on the virtual display, with llvmpipe's thread count fixed, and reads
+/// their reports. Both programs are started the same way (the dotnet host on the program's assembly), so the time
+/// to the first frame compares.
+/// </summary>
+internal sealed class ProgramRunner
+{
+    private static readonly TimeSpan _timeout = TimeSpan.FromMinutes(3);
+
+    private readonly VirtualDisplay _display;
+    private readonly int _threads;
+    private readonly string _workFolder;
+    private int _runs;
+
+    public ProgramRunner(VirtualDisplay display, int threads, string workFolder)
+    {
+        _display = display;
+        _threads = threads;
+        _workFolder = workFolder;
+        Directory.CreateDirectory(workFolder);
+    }
+
+    public static string GamePath => Path.Combine(AppContext.BaseDirectory, "Timberline.Desktop.dll");
+
+    public static string BarePath => Path.Combine(AppContext.BaseDirectory, "Timberline.BareRaylib.dll");
+
+    /// <summary>A fresh path in the work folder for a run's report.</summary>
+    public string NewReportPath(string label) => Path.Combine(_workFolder, $"{++_runs:00}-{label}.json");
+
+    /// <summary>Runs the game with a fresh data folder; <paramref name="args"/> without the report and data options.</summary>
+    public RunReport Game(string reportPath, params string[] args)
+    {
+        string data = Path.Combine(_workFolder, Path.GetFileNameWithoutExtension(reportPath) + "-data");
+        if (Directory.Exists(data))
+        {
+            Directory.Delete(data, recursive: true);
+        }
+
+        return Run(GamePath, reportPath, [.. args, "--bench-report", reportPath, "--data-dir", data]);
+    }
+
+    public RunReport Bare(string reportPath, params string[] args) => Run(BarePath, reportPath, [.. args, "--report", reportPath]);
+
+    private RunReport Run(string program, string reportPath, string[] args)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(program);
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment["DISPLAY"] = _display.Name;
+        start.Environment["LP_NUM_THREADS"] = _threads.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        start.Environment["GALLIUM_DRIVER"] = "llvmpipe";
+        start.Environment.Remove("WAYLAND_DISPLAY");
+
+        var output = new StringBuilder();
+        double spawn = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
+        using var process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) => Append(output, e.Data);
+        process.ErrorDataReceived += (_, e) => Append(output, e.Data);
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(_timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            throw new InvalidOperationException($"{Path.GetFileName(program)} {string.Join(' ', args)} timed out.\n{output}");
+        }
+
+        process.WaitForExit();
+        if (process.ExitCode != 0 || !File.Exists(reportPath))
+        {
+            throw new InvalidOperationException($"{Path.GetFileName(program)} {string.Join(' ', args)} ended with {process.ExitCode} and no report.\n{output}");
+        }
+
+        return RunReport.Read(reportPath, spawn);
+    }
+
+    private static void Append(StringBuilder output, string? line)
+    {
+        if (line != null)
+        {
+            lock (output)
+            {
+                output.AppendLine(line);
+            }
+        }
+    }
+
+    private static string DotnetHost()
+    {
+        string exe = OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet";
+        if (Environment.ProcessPath is string self && Path.GetFileName(self) == exe)
+        {
+            return self;
+        }
+
+        if (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host))
+        {
+            return host;
+        }
+
+        string fromRuntime = Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", "..", exe));
+        return File.Exists(fromRuntime) ? fromRuntime : exe;
+    }
+}
