@@ -20,6 +20,9 @@ internal static class DesktopApp
     private const bool DEVELOPMENT_BUILD = false;
 #endif
 
+    /// <summary>How long the desktop's stand-in of the app services takes to report them available.</summary>
+    public const float DEPENDENCY_CHECK_SECONDS = 0.02f;
+
     /// <summary>The colour of the borders around the game area when the window is not portrait.</summary>
     public static readonly Color LetterboxColor = Color.FromBytes(12, 10, 9);
 
@@ -42,6 +45,11 @@ internal static class DesktopApp
         Log.AddSink(sink);
         try
         {
+            if (options.WriteIcon is { } icon)
+            {
+                return AppIcon.Write(icon) ? EXIT_OK : EXIT_FAILED;
+            }
+
             return Run(options) ? EXIT_OK : EXIT_FAILED;
         }
         finally
@@ -53,7 +61,9 @@ internal static class DesktopApp
     private static bool Run(DesktopOptions options)
     {
         // The art and the sounds are plain computation: they are made while the window opens.
-        StartupWork? work = options.RenderCheck || (options.Gallery && options.BenchScene == null) ? null : StartupWork.Start();
+        var timeline = new StartupTimeline();
+        var cache = new ArtCache(options.DataDir != null ? Path.Combine(options.DataDir, "cache") : ArtCache.DefaultFolder());
+        StartupWork? work = options.RenderCheck || (options.Gallery && options.BenchScene == null) ? null : StartupWork.Start(timeline, cache);
         var folder = new DataFolder(options.DataDir ?? DataFolder.DefaultRoot());
         using var settings = new FileSettingsStore(folder.Combine(FileSettingsStore.DEFAULT_FILE_NAME));
         using DesktopWindow? window = DesktopWindow.Open(WindowPlacement.Load(folder));
@@ -62,13 +72,19 @@ internal static class DesktopApp
             return false;
         }
 
+        timeline.Mark("window open");
+        work?.ArtScale = GameArt.ScaleFor(DesktopWindow.LargestGamePixelsPerUnit());
+
         // The window shows the game's colour at once rather than nothing while the art is painted.
         DesktopWindow.ShowBlank(GameScene.BackgroundColor);
         double shownAt = FrameMeter.UnixMs();
+        timeline.Mark("blank frame");
         using DesktopAudio audio = DesktopAudio.Open();
+        timeline.Mark("audio open");
         string? fontPath = SystemFontLocator.Find();
         using var fonts = new FontLibrary(fontPath);
         using var backend = new RaylibRenderBackend(fonts);
+        timeline.Mark("font loaded");
 
         var app = new AppService(settings) { UrlOpener = SystemUrlOpener.Open };
         var services = new EngineServices
@@ -88,16 +104,21 @@ internal static class DesktopApp
         host.Renderer.LetterboxColor = LetterboxColor;
         host.Display.Changed += () => ReportScreen(host);
         ReportScreen(host);
-        AnalyticsSdk.Current = new(new AnalyticsSdkOptions { DataFolder = folder });
+        // On a desktop the app services have nothing to wait for: they report ready in the next frames, not half a second on.
+        AnalyticsSdk.Current = new(new AnalyticsSdkOptions { DataFolder = folder, DependencyCheckSeconds = DEPENDENCY_CHECK_SECONDS });
         GameServicesClient.Current = new(new GameServicesOptions { DataFolder = folder });
 
-        Func<bool> ready = OpenScene(options, host, work);
+        var milestones = new List<(string Name, Func<bool> Probe)>();
+        Func<bool> ready = OpenScene(options, host, work, milestones);
+        timeline.Mark("scene built");
 
         // What painting the art left behind goes back to the system before the first frame, not at some later one.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        BenchRun? bench = options.BenchReport != null ? new BenchRun(options.BenchReport, options.Frames, backend, fontPath, ready, shownAt) : null;
+        timeline.Mark("collected");
+        BenchRun? bench = options.BenchReport != null ? new BenchRun(options.BenchReport, options.Frames, backend, fontPath, ready, shownAt, timeline, milestones) : null;
         bool ok = new FrameLoop(window, host, backend, options, bench).Run();
         bench?.Finish();
+        work?.Finish();
         if (options.Autoplay)
         {
             Log.Info($"[Desktop] The built-in player made {AutoPlayer.ShotsThisProcess} moves");
@@ -109,9 +130,9 @@ internal static class DesktopApp
     }
 
     /// <summary>Builds what the window shows; the probe tells when it can first be played (or looked at, for a menu).</summary>
-    private static Func<bool> OpenScene(DesktopOptions options, EngineHost host, StartupWork? work)
+    private static Func<bool> OpenScene(DesktopOptions options, EngineHost host, StartupWork? work, List<(string Name, Func<bool> Probe)> milestones)
     {
-        if (options.BenchScene is { } scene && scene != BenchScenes.MENU && scene != BenchScenes.START)
+        if (options.BenchScene is { } scene && !BenchScenes.IsApplication(scene))
         {
             return BenchScenes.Open(scene, host, work?.PackedArt(host));
         }
@@ -136,7 +157,6 @@ internal static class DesktopApp
         }
 
         bool menu = options.BenchScene == BenchScenes.MENU;
-        bool start = options.BenchScene == BenchScenes.START;
         if (menu)
         {
             BenchScenes.SkipTutorial(host);
@@ -165,7 +185,13 @@ internal static class DesktopApp
 
         // The house network's banner and full-screen adverts are drawn over the game in the window.
         HouseAdOverlay.Install(HouseAdNetwork.Current);
-        return menu || start ? BenchScenes.MenuReady(flow) : BenchScenes.GameReady(flow);
+        if (options.BenchScene == BenchScenes.RETURNING)
+        {
+            milestones.Add((BenchScenes.MENU_READY, BenchScenes.MenuReady(flow)));
+            flow.SceneObject.AddComponent<PlayPresser>();
+        }
+
+        return menu ? BenchScenes.MenuReady(flow) : BenchScenes.GameReady(flow);
     }
 
     private static void ReportScreen(EngineHost host)

@@ -20,6 +20,7 @@ internal sealed record DesktopOptions
           --rating-dialog NAME           open a rating dialog once the main menu is up (RatingUI, StoreRatingUI,
                                          FeedbackUI or FeedbackResultUI; for pictures)
           --log                          keep the game's log on the terminal in any build
+          --write-icon FILE              write the program's icon (PNG) and exit, without a window
           --help                         show this text
         """;
 
@@ -55,6 +56,9 @@ internal sealed record DesktopOptions
     public string? RatingDialog { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>Where to write the program's icon instead of running (for a package).</summary>
+    public string? WriteIcon { get; init; }
 
     // The frame-time harness's own options, left out of the usage text: a scripted scene, the report, no frame cap.
     public string? BenchScene { get; init; }
@@ -96,6 +100,14 @@ internal sealed record DesktopOptions
                     }
 
                     options = options with { Seed = seed };
+                    break;
+                case "--write-icon":
+                    if (!TakeValue(args, ref i, inlineValue, arg, out string icon, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { WriteIcon = icon };
                     break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, inlineValue, arg, out string file, out error))
