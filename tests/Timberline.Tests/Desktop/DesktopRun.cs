@@ -4,11 +4,17 @@ using System.Text;
 
 namespace Timberline.Tests.Desktop;
 
-/// <summary>Runs the built desktop program (from this test's output folder) on a virtual X display.</summary>
+/// <summary>
+/// Runs the built desktop program on a virtual X display: the assembly in this test's output folder, or the
+/// executable that <see cref="PROGRAM_VARIABLE"/> names (a player's native build, as CI tests it too).
+/// </summary>
 internal static class DesktopRun
 {
     public const string MARKER_VARIABLE = "TIMBERLINE_SMOKE_MARKER";
     public const string SCREEN = "1280x1024x24";
+
+    /// <summary>Names a native executable of the game to test instead of the assembly.</summary>
+    public const string PROGRAM_VARIABLE = "TIMBERLINE_DESKTOP";
 
     private static readonly TimeSpan _timeout = TimeSpan.FromMinutes(2);
 
@@ -21,7 +27,11 @@ internal static class DesktopRun
         }
     }
 
-    public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Timberline.Desktop.dll");
+    public static string ProgramPath =>
+        Environment.GetEnvironmentVariable(PROGRAM_VARIABLE) is { Length: > 0 } program ? Path.GetFullPath(program) : Path.Combine(AppContext.BaseDirectory, "Timberline.Desktop.dll");
+
+    /// <summary>The command that starts the program: the dotnet host on the assembly, or the executable itself.</summary>
+    public static string[] Command => ProgramPath.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? [DotnetHost(), ProgramPath] : [ProgramPath];
 
     public static string? FindOnPath(string name)
     {
@@ -47,7 +57,7 @@ internal static class DesktopRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string arg in (string[])["-a", "-s", $"-screen 0 {SCREEN}", DotnetHost(), ProgramPath, .. args])
+        foreach (string arg in (string[])["-a", "-s", $"-screen 0 {SCREEN}", .. Command, .. args])
         {
             start.ArgumentList.Add(arg);
         }
