@@ -34,9 +34,7 @@ public sealed class PlayerController : IPatternController
     /// <summary>The column under the finger; −1 after a shot.</summary>
     public int CurrentColumn => _currentColumn;
 
-    private static Vector2 PointerPosition => EngineHost.Current.Input.PointerPosition;
-
-    public bool TouchInColumn(HandCell pickedCell, ShootingCell cell, HandCell aimCell)
+    public bool TouchInColumn(int column, HandCell pickedCell, ShootingCell cell, HandCell aimCell)
     {
         if (!_gameController.IsNextCellReady() || _isInsertingCell || !_gameController.IsTouchAble)
         {
@@ -44,7 +42,6 @@ public sealed class PlayerController : IPatternController
         }
 
         BoardView view = _gameController.BoardView;
-        int column = view.GetColumnAtScreenPos(PointerPosition);
         CellColor color = _gameController.GetCurrentHandCellColor();
         ITutorialGamePlayEventListener? tutorial = _gameController.TutorialEventListener;
         if (tutorial != null && !tutorial.IsValidTouch(column))
@@ -70,7 +67,7 @@ public sealed class PlayerController : IPatternController
         return true;
     }
 
-    public bool DragBetweenColumn()
+    public bool DragBetweenColumn(int column)
     {
         if (_isInsertingCell)
         {
@@ -78,7 +75,6 @@ public sealed class PlayerController : IPatternController
         }
 
         BoardView view = _gameController.BoardView;
-        int column = view.GetColumnAtScreenPos(PointerPosition);
         _currentColumn = column;
         MoveShootingCellTo(column);
         view.SetAimLine(true, column, CellColor.None);
@@ -88,7 +84,7 @@ public sealed class PlayerController : IPatternController
         return tutorial == null || tutorial.IsValidTouch(column);
     }
 
-    public void EndTouch(bool isValid)
+    public void EndTouch(bool isValid, int column)
     {
         if (_isInsertingCell)
         {
@@ -96,7 +92,6 @@ public sealed class PlayerController : IPatternController
         }
 
         BoardView view = _gameController.BoardView;
-        int column = view.GetColumnAtScreenPos(PointerPosition);
         ITutorialGamePlayEventListener? tutorial = _gameController.TutorialEventListener;
         tutorial?.OnEndDraggingCell(column);
         if (!isValid || (tutorial != null && !tutorial.ValidateInsertCell(column)))

@@ -1,6 +1,7 @@
 /// <summary>
-/// Play from the keyboard through the same touch entry points as the mouse: ← and → pick up the current piece and
-/// move it a column at a time, Space or Enter shoots it (picking it up first when it is still in its slot); P pauses.
+/// Play from the keyboard through the play screen's drag, with columns rather than a pointer: ← and → pick up the
+/// current piece and move it a column at a time, Space or Enter shoots it (picking it up first when it is still in
+/// its slot); P pauses.
 /// </summary>
 public sealed class KeyboardPlayer : Component
 {
@@ -20,7 +21,7 @@ public sealed class KeyboardPlayer : Component
         InputSystem input = EngineHost.Current.Input;
         if (_steering && !playUI.IsDragging)
         {
-            Release();
+            _steering = false;
         }
 
         // P is the pause button, while nothing covers the play screen.
@@ -55,7 +56,7 @@ public sealed class KeyboardPlayer : Component
                 _column = TouchPoints.ColumnOfCurrentPiece(controller);
             }
 
-            // A tutorial step may take the piece up in one column only: the finger goes down there.
+            // A tutorial step may take the piece up in one column only: the piece comes up there.
             ITutorialGamePlayEventListener? tutorial = controller.TutorialEventListener;
             if (tutorial != null && !tutorial.IsValidTouch(_column))
             {
@@ -69,11 +70,8 @@ public sealed class KeyboardPlayer : Component
                 }
             }
 
-            input.SteeredPointer = tutorial != null ? TouchPoints.OverColumn(controller, _column) : TouchPoints.OnCurrentPiece(controller);
-            playUI.OnTouch();
-            if (!playUI.IsDragging)
+            if (!playUI.HoldColumn(_column))
             {
-                Release();
                 return;
             }
 
@@ -81,30 +79,13 @@ public sealed class KeyboardPlayer : Component
         }
 
         _column = Math.Clamp(_column + step, 0, controller.Board.BOARD_SIZE - 1);
-        input.SteeredPointer = TouchPoints.OverColumn(controller, _column);
+        playUI.HoldColumn(_column);
         if (shoot)
         {
-            // The aim follows the finger before the release, as it would have over a frame of dragging.
-            if (playUI.IsDragging)
-            {
-                playUI.OnEndDragCell(controller.PlayerController!.DragBetweenColumn());
-            }
-
-            Release();
+            playUI.ShootHeld();
+            _steering = false;
         }
     }
 
-    protected override void OnDisable()
-    {
-        if (_steering)
-        {
-            Release();
-        }
-    }
-
-    private void Release()
-    {
-        _steering = false;
-        EngineHost.Current.Input.SteeredPointer = null;
-    }
+    protected override void OnDisable() => _steering = false;
 }
