@@ -26,7 +26,10 @@ internal static class DesktopApp
     /// <summary>The colour of the borders around the game area when the window is not portrait.</summary>
     public static readonly Color LetterboxColor = Color.FromBytes(12, 10, 9);
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => Run(args, null);
+
+    /// <summary>The program with a developer's tool in the window, as the tools program starts it.</summary>
+    public static int Run(string[] args, WindowTool? tool)
     {
         if (!DesktopOptions.TryParse(args, out DesktopOptions options, out string error))
         {
@@ -50,7 +53,7 @@ internal static class DesktopApp
                 return AppIcon.Write(icon) ? EXIT_OK : EXIT_FAILED;
             }
 
-            return Run(options) ? EXIT_OK : EXIT_FAILED;
+            return Run(options, tool) ? EXIT_OK : EXIT_FAILED;
         }
         finally
         {
@@ -58,12 +61,12 @@ internal static class DesktopApp
         }
     }
 
-    private static bool Run(DesktopOptions options)
+    private static bool Run(DesktopOptions options, WindowTool? tool)
     {
-        // The art and the sounds are plain computation: they are made while the window opens.
-        var timeline = new StartupTimeline();
+        // The art and the sounds are plain computation: they are made (or read from the cache) while the window opens.
+        Action<string> step = tool != null ? tool.StartupStep : static _ => { };
         var cache = new ArtCache(options.DataDir != null ? Path.Combine(options.DataDir, "cache") : ArtCache.DefaultFolder());
-        StartupWork? work = options.RenderCheck || (options.Gallery && options.BenchScene == null) ? null : StartupWork.Start(timeline, cache);
+        StartupWork? work = tool is { UsesGameArt: false } ? null : StartupWork.Start(step, cache);
         var folder = new DataFolder(options.DataDir ?? DataFolder.DefaultRoot());
         using var settings = new FileSettingsStore(folder.Combine(FileSettingsStore.DEFAULT_FILE_NAME));
         using DesktopWindow? window = DesktopWindow.Open(WindowPlacement.Load(folder));
@@ -72,19 +75,19 @@ internal static class DesktopApp
             return false;
         }
 
-        timeline.Mark("window open");
+        step("window open");
         work?.ArtScale = GameArt.ScaleFor(DesktopWindow.LargestGamePixelsPerUnit());
 
         // The window shows the game's colour at once rather than nothing while the art is painted.
         DesktopWindow.ShowBlank(GameScene.BackgroundColor);
-        double shownAt = FrameMeter.UnixMs();
-        timeline.Mark("blank frame");
+        double shownAt = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
+        step("blank frame");
         using DesktopAudio audio = DesktopAudio.Open();
-        timeline.Mark("audio open");
+        step("audio open");
         string? fontPath = SystemFontLocator.Find();
         using var fonts = new FontLibrary(fontPath);
         using var backend = new RaylibRenderBackend(fonts);
-        timeline.Mark("font loaded");
+        step("font loaded");
 
         var app = new AppService(settings) { UrlOpener = SystemUrlOpener.Open };
         var services = new EngineServices
@@ -108,16 +111,22 @@ internal static class DesktopApp
         AnalyticsSdk.Current = new(new AnalyticsSdkOptions { DataFolder = folder, DependencyCheckSeconds = DEPENDENCY_CHECK_SECONDS });
         GameServicesClient.Current = new(new GameServicesOptions { DataFolder = folder });
 
-        var milestones = new List<(string Name, Func<bool> Probe)>();
-        Func<bool> ready = OpenScene(options, host, work, milestones);
-        timeline.Mark("scene built");
+        if (tool != null)
+        {
+            tool.Open(new WindowStage(options, host, backend, fontPath, shownAt, work));
+        }
+        else
+        {
+            OpenGame(options, host, work);
+        }
+
+        step("scene built");
 
         // What painting the art left behind goes back to the system before the first frame, not at some later one.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        timeline.Mark("collected");
-        BenchRun? bench = options.BenchReport != null ? new BenchRun(options.BenchReport, options.Frames, backend, fontPath, ready, shownAt, timeline, milestones) : null;
-        bool ok = new FrameLoop(window, host, backend, options, bench).Run();
-        bench?.Finish();
+        step("collected");
+        bool ok = new FrameLoop(window, host, backend, options, tool).Run();
+        tool?.Finish();
         work?.Finish();
         if (options.Autoplay)
         {
@@ -129,39 +138,9 @@ internal static class DesktopApp
         return ok;
     }
 
-    /// <summary>Builds what the window shows; the probe tells when it can first be played (or looked at, for a menu).</summary>
-    private static Func<bool> OpenScene(DesktopOptions options, EngineHost host, StartupWork? work, List<(string Name, Func<bool> Probe)> milestones)
+    /// <summary>The application as the player has it: the keyboard, the built-in player if asked for, the adverts.</summary>
+    internal static GameFlow OpenGame(DesktopOptions options, EngineHost host, StartupWork? work)
     {
-        if (options.BenchScene is { } scene && !BenchScenes.IsApplication(scene))
-        {
-            return BenchScenes.Open(scene, host, work?.PackedArt(host));
-        }
-
-        if (options.RenderCheck)
-        {
-            RenderCheckScene.Build(host);
-            return () => true;
-        }
-
-        if (options.Gallery)
-        {
-            GalleryShowcase.Open();
-            return () => true;
-        }
-
-        if (options.Screen != null)
-        {
-            GameArt art = work?.PackedArt(host) ?? GameArt.Build(host.Renderer.Backend);
-            ScreenPreview.Open(GameScene.Build(host, art), art, options.Screen);
-            return () => true;
-        }
-
-        bool menu = options.BenchScene == BenchScenes.MENU;
-        if (menu)
-        {
-            BenchScenes.SkipTutorial(host);
-        }
-
         GameFlow flow = AppScene.Build(host, work?.PackedArt(host), null, work?.Sounds, keepLogOutput: DEVELOPMENT_BUILD || options.KeepLog);
         bool autoplay = options.Autoplay;
         flow.PlayControllerCreated = playController =>
@@ -178,20 +157,9 @@ internal static class DesktopApp
             flow.SceneObject.AddComponent<AppAutoPlayer>();
         }
 
-        if (options.RatingDialog is { } dialog)
-        {
-            flow.SceneObject.AddComponent(new RatingDialogOpener { Dialog = dialog });
-        }
-
         // The house network's banner and full-screen adverts are drawn over the game in the window.
         HouseAdOverlay.Install(HouseAdNetwork.Current);
-        if (options.BenchScene == BenchScenes.RETURNING)
-        {
-            milestones.Add((BenchScenes.MENU_READY, BenchScenes.MenuReady(flow)));
-            flow.SceneObject.AddComponent<PlayPresser>();
-        }
-
-        return menu ? BenchScenes.MenuReady(flow) : BenchScenes.GameReady(flow);
+        return flow;
     }
 
     private static void ReportScreen(EngineHost host)

@@ -9,14 +9,14 @@ namespace Timberline.Desktop;
 internal sealed class StartupWork
 {
     private readonly Task<Made> _made;
-    private readonly StartupTimeline _timeline;
+    private readonly Action<string> _step;
     private readonly ArtCache? _cache;
     private Task? _saving;
     private GameArt? _packed;
 
-    private StartupWork(StartupTimeline timeline, ArtCache? cache)
+    private StartupWork(Action<string> step, ArtCache? cache)
     {
-        _timeline = timeline;
+        _step = step;
         _cache = cache;
         _made = Task.Run(Make);
     }
@@ -26,8 +26,8 @@ internal sealed class StartupWork
     /// <summary>The scale the atlas is kept at (<see cref="GameArt.ScaleFor"/>), known once the window is open.</summary>
     public float ArtScale { get; set; } = 1f;
 
-    /// <summary>Starts the work; without a cache folder everything is made anew.</summary>
-    public static StartupWork Start(StartupTimeline timeline, ArtCache? cache) => new(timeline, cache);
+    /// <summary>Starts the work; <paramref name="step"/> hears each part end; without a cache folder everything is made anew.</summary>
+    public static StartupWork Start(Action<string> step, ArtCache? cache) => new(step, cache);
 
     /// <summary>The art packed into textures of the host's backend (on the main thread, once).</summary>
     public GameArt PackedArt(EngineHost host)
@@ -50,13 +50,13 @@ internal sealed class StartupWork
         bool fresh = layout == null;
         layout ??= art.Layout(ArtScale);
         art.Load(layout, host.Renderer.Backend);
-        _timeline.Mark("art packed");
+        _step("art packed");
         if (fresh && _cache is { } cache)
         {
             _saving = Task.Run(() =>
             {
                 cache.Save(art, layout, made.Sounds);
-                _timeline.Mark("cache written");
+                _step("cache written");
             });
         }
 
@@ -71,15 +71,15 @@ internal sealed class StartupWork
     {
         if (_cache?.TryLoad() is { } cached)
         {
-            _timeline.Mark("cache read");
+            _step("cache read");
             return new Made(cached.Art, cached.Atlas, cached.Sounds);
         }
 
         Task<GameSounds> sounds = Task.Run(GameSounds.Build);
         GameArt art = GameArt.Paint();
-        _timeline.Mark("art painted");
+        _step("art painted");
         GameSounds made = sounds.GetAwaiter().GetResult();
-        _timeline.Mark("sounds made");
+        _step("sounds made");
         return new Made(art, null, made);
     }
 

@@ -12,7 +12,7 @@ internal sealed record HarnessOptions
           --repeat N      runs of each program; the median figures are shown (default 3)
           --only LIST     some of: worst,uncapped,idle,startup (default all)
           --out DIR       where the reports and the saved frames go (default a new temporary folder)
-          --native DIR    the native builds to start-up-test (DIR/game/Timberline.Desktop, DIR/bare/Timberline.BareRaylib);
+          --native DIR    the native builds to start-up-test (DIR/tools/Timberline.Tools, DIR/bare/Timberline.BareRaylib);
                           by default they are published ahead of time into artifacts/native
           --no-native     the JIT builds only
         """;

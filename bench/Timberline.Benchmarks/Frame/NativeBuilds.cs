@@ -3,27 +3,29 @@ using System.Diagnostics;
 namespace Timberline.Benchmarks.Frame;
 
 /// <summary>
-/// The ahead-of-time compiled game and bare program for the harness: published from the checkout into
-/// artifacts/native (incrementally, so a second run is quick), or taken from a folder given on the command line.
+/// The ahead-of-time compiled programs for the harness: published from the checkout into artifacts/native
+/// (incrementally, so a second run is quick), or taken from a folder given on the command line. The game is measured
+/// through the tools program's window command: the player's program compiled the same way with the harness's scenes
+/// and meter beside it, which the player's executable does not carry.
 /// </summary>
 internal static class NativeBuilds
 {
-    public const string GAME = "game/Timberline.Desktop";
+    public const string TOOLS = "tools/Timberline.Tools";
     public const string BARE = "bare/Timberline.BareRaylib";
 
-    /// <summary>The folder holding <see cref="GAME"/> and <see cref="BARE"/>, published now unless <paramref name="given"/>.</summary>
+    /// <summary>The folder holding <see cref="TOOLS"/> and <see cref="BARE"/>, published now unless <paramref name="given"/>.</summary>
     public static string Prepare(string? given)
     {
         if (given != null)
         {
-            return File.Exists(Path.Combine(given, GAME)) && File.Exists(Path.Combine(given, BARE))
+            return File.Exists(Path.Combine(given, TOOLS)) && File.Exists(Path.Combine(given, BARE))
                 ? given
-                : throw new InvalidOperationException($"{given} does not hold {GAME} and {BARE}.");
+                : throw new InvalidOperationException($"{given} does not hold {TOOLS} and {BARE}.");
         }
 
         string root = RepositoryRoot();
         string output = Path.Combine(root, "artifacts", "native");
-        Publish(root, "src/Timberline.Desktop", Path.Combine(output, "game"));
+        Publish(root, "tools/Timberline.Tools", Path.Combine(output, "tools"));
         Publish(root, "bench/Timberline.BareRaylib", Path.Combine(output, "bare"));
         return output;
     }

@@ -5,8 +5,9 @@ using System.Text;
 namespace Timberline.Tests.Desktop;
 
 /// <summary>
-/// Runs the built desktop program on a virtual X display: the assembly in this test's output folder, or the
-/// executable that <see cref="PROGRAM_VARIABLE"/> names (a player's native build, as CI tests it too).
+/// Runs the built desktop program (or the tools program's window) on a virtual X display: the assembly in this
+/// test's output folder, or the executable that <see cref="PROGRAM_VARIABLE"/> (<see cref="TOOLS_VARIABLE"/>) names:
+/// a native build, as CI tests it too.
 /// </summary>
 internal static class DesktopRun
 {
@@ -15,6 +16,9 @@ internal static class DesktopRun
 
     /// <summary>Names a native executable of the game to test instead of the assembly.</summary>
     public const string PROGRAM_VARIABLE = "TIMBERLINE_DESKTOP";
+
+    /// <summary>Names a native executable of the tools program to test instead of its assembly.</summary>
+    public const string TOOLS_VARIABLE = "TIMBERLINE_TOOLS";
 
     private static readonly TimeSpan _timeout = TimeSpan.FromMinutes(2);
 
@@ -27,11 +31,10 @@ internal static class DesktopRun
         }
     }
 
-    public static string ProgramPath =>
-        Environment.GetEnvironmentVariable(PROGRAM_VARIABLE) is { Length: > 0 } program ? Path.GetFullPath(program) : Path.Combine(AppContext.BaseDirectory, "Timberline.Desktop.dll");
+    public static string ProgramPath => Chosen(PROGRAM_VARIABLE, "Timberline.Desktop.dll");
 
-    /// <summary>The command that starts the program: the dotnet host on the assembly, or the executable itself.</summary>
-    public static string[] Command => ProgramPath.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? [DotnetHost(), ProgramPath] : [ProgramPath];
+    /// <summary>The developer's tools, whose window command runs the player's window with a tool's scene in it.</summary>
+    public static string ToolsPath => Chosen(TOOLS_VARIABLE, "Timberline.Tools.dll");
 
     public static string? FindOnPath(string name)
     {
@@ -48,7 +51,12 @@ internal static class DesktopRun
     }
 
     /// <summary>Starts the program under xvfb-run and waits for it; the exit code and everything it printed.</summary>
-    public static (int ExitCode, string Output) Run(params string[] args)
+    public static (int ExitCode, string Output) Run(params string[] args) => Start(ProgramPath, args);
+
+    /// <summary>The player's window with a developer's tool in it (the tools' window command).</summary>
+    public static (int ExitCode, string Output) RunTool(params string[] args) => Start(ToolsPath, ["window", .. args]);
+
+    private static (int ExitCode, string Output) Start(string program, string[] args)
     {
         string xvfb = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed; the window cannot be tested");
         var start = new ProcessStartInfo(xvfb)
@@ -57,7 +65,9 @@ internal static class DesktopRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string arg in (string[])["-a", "-s", $"-screen 0 {SCREEN}", .. Command, .. args])
+        // An assembly runs on the dotnet host; a native build is started as it is.
+        string[] command = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? [DotnetHost(), program] : [program];
+        foreach (string arg in (string[])["-a", "-s", $"-screen 0 {SCREEN}", .. command, .. args])
         {
             start.ArgumentList.Add(arg);
         }
@@ -79,6 +89,9 @@ internal static class DesktopRun
         process.WaitForExit();
         return (process.ExitCode, output.ToString());
     }
+
+    private static string Chosen(string variable, string assembly) =>
+        Environment.GetEnvironmentVariable(variable) is { Length: > 0 } executable ? Path.GetFullPath(executable) : Path.Combine(AppContext.BaseDirectory, assembly);
 
     /// <summary>Tells .ci/run that the window really opened.</summary>
     public static void WriteMarker()
