@@ -1,3 +1,4 @@
+using Timberline.Sdk;
 using Timberline.Sdk.Ads;
 using Timberline.Sdk.Analytics;
 using Timberline.Sdk.GameServices;
@@ -108,8 +109,8 @@ internal static class DesktopApp
         host.Display.Changed += () => ReportScreen(host);
         ReportScreen(host);
         // On a desktop the app services have nothing to wait for: they report ready in the next frames, not half a second on.
-        AnalyticsSdk.Current = new(new AnalyticsSdkOptions { DataFolder = folder, DependencyCheckSeconds = DEPENDENCY_CHECK_SECONDS });
-        GameServicesClient.Current = new(new GameServicesOptions { DataFolder = folder });
+        host.Use(new AnalyticsSdk(new AnalyticsSdkOptions { DataFolder = folder, DependencyCheckSeconds = DEPENDENCY_CHECK_SECONDS }));
+        host.Use(new GameServicesClient(new GameServicesOptions { DataFolder = folder }));
 
         if (tool != null)
         {
@@ -158,7 +159,7 @@ internal static class DesktopApp
         }
 
         // The house network's banner and full-screen adverts are drawn over the game in the window.
-        HouseAdOverlay.Install(HouseAdNetwork.Current);
+        HouseAdOverlay.Install(host, host.HouseAds());
         return flow;
     }
 
