@@ -1,7 +1,5 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
-using System.Text;
 
 namespace Timberline.Desktop;
 
@@ -18,16 +16,14 @@ internal sealed class ArtCache
     /// <summary>Far more than the art and sounds take; a larger file is not ours.</summary>
     public const long MAX_BYTES = 128L * 1024 * 1024;
 
-    private const int FORMAT = 1;
-    private const int HASH_BYTES = 32;
-    private static readonly byte[] _magic = "TLCACHE\0"u8.ToArray();
+    private const int FORMAT = 2;
 
-    private readonly string _path;
+    private readonly CacheFile _file;
 
     public ArtCache(string folder)
     {
         Folder = folder;
-        _path = Path.Combine(folder, FILE_NAME);
+        _file = new CacheFile(Path.Combine(folder, FILE_NAME), "art cache", MAX_BYTES);
     }
 
     public string Folder { get; }
@@ -59,67 +55,10 @@ internal sealed class ArtCache
     }
 
     /// <summary>The cached art and sounds, or null when there is no usable file (a stale or damaged one is logged).</summary>
-    public Cached? TryLoad()
-    {
-        byte[]? bytes = ReadPlainFile();
-        if (bytes == null)
-        {
-            return null;
-        }
-
-        try
-        {
-            if (bytes.Length < _magic.Length + HASH_BYTES || !bytes.AsSpan(0, _magic.Length).SequenceEqual(_magic))
-            {
-                Log.Warning($"[Desktop] The art cache {_path} is damaged; painting anew");
-                return null;
-            }
-
-            int body = bytes.Length - HASH_BYTES;
-            if (!SHA256.HashData(bytes.AsSpan(0, body)).AsSpan().SequenceEqual(bytes.AsSpan(body)))
-            {
-                Log.Warning($"[Desktop] The art cache {_path} does not match its checksum; painting anew");
-                return null;
-            }
-
-            using var reader = new BinaryReader(new MemoryStream(bytes, _magic.Length, body - _magic.Length, writable: false), Encoding.UTF8);
-            if (reader.ReadString() != Key)
-            {
-                Log.Info("[Desktop] The art cache was made by other painting code; painting anew");
-                return null;
-            }
-
-            return Read(reader);
-        }
-        catch (Exception e) when (e is EndOfStreamException or IOException or ArgumentException or FormatException or OverflowException or InvalidOperationException)
-        {
-            Log.Warning($"[Desktop] The art cache {_path} is damaged ({e.Message}); painting anew");
-            return null;
-        }
-    }
+    public Cached? TryLoad() => _file.Read(Key, Read);
 
     /// <summary>Writes the art's layout and the sounds; a failure is logged, the game goes on without a cache.</summary>
-    public void Save(GameArt art, PackedAtlas atlas, GameSounds sounds)
-    {
-        try
-        {
-            var stream = new MemoryStream();
-            stream.Write(_magic);
-            using (var writer = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
-            {
-                writer.Write(Key);
-                Write(writer, art, atlas, sounds);
-            }
-
-            stream.Write(SHA256.HashData(stream.GetBuffer().AsSpan(0, (int)stream.Length)));
-            Directory.CreateDirectory(Folder);
-            AtomicFile.Write(_path, stream.GetBuffer().AsSpan(0, (int)stream.Length));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"[Desktop] Could not write the art cache {_path}: {e.Message}");
-        }
-    }
+    public void Save(GameArt art, PackedAtlas atlas, GameSounds sounds) => _file.Write(Key, writer => Write(writer, art, atlas, sounds));
 
     private static void Write(BinaryWriter writer, GameArt art, PackedAtlas atlas, GameSounds sounds)
     {
@@ -172,21 +111,21 @@ internal sealed class ArtCache
             throw new FormatException($"a scale of {scale}");
         }
 
-        var images = new (string Name, int Slice)[Count(reader, 10_000)];
+        var images = new (string Name, int Slice)[CacheFile.Count(reader, 10_000)];
         for (int i = 0; i < images.Length; i++)
         {
             images[i] = (reader.ReadString(), reader.ReadInt32());
         }
 
-        var pages = new RgbaImage[Count(reader, 16)];
+        var pages = new RgbaImage[CacheFile.Count(reader, 16)];
         for (int i = 0; i < pages.Length; i++)
         {
-            int width = Count(reader, 8192);
-            int height = Count(reader, 8192);
-            pages[i] = new RgbaImage(Math.Max(1, width), Math.Max(1, height), reader.ReadBytes(width * height * 4));
+            int width = CacheFile.Count(reader, 8192);
+            int height = CacheFile.Count(reader, 8192);
+            pages[i] = new RgbaImage(Math.Max(1, width), Math.Max(1, height), CacheFile.Bytes(reader, width * height * 4));
         }
 
-        var sprites = new PackedSprite[Count(reader, 10_000)];
+        var sprites = new PackedSprite[CacheFile.Count(reader, 10_000)];
         for (int i = 0; i < sprites.Length; i++)
         {
             string name = reader.ReadString();
@@ -201,19 +140,13 @@ internal sealed class ArtCache
             sprites[i] = new PackedSprite(name, page, rect, pivot, reader.ReadSingle());
         }
 
-        var clips = new AudioClip[Count(reader, 1000)];
+        var clips = new AudioClip[CacheFile.Count(reader, 1000)];
         for (int i = 0; i < clips.Length; i++)
         {
             string name = reader.ReadString();
             int rate = reader.ReadInt32();
-            float[] samples = new float[Count(reader, 60 * 192_000)];
-            byte[] raw = reader.ReadBytes(samples.Length * sizeof(float));
-            if (raw.Length != samples.Length * sizeof(float))
-            {
-                throw new EndOfStreamException("a sound cut short");
-            }
-
-            MemoryMarshal.Cast<byte, float>(raw).CopyTo(samples);
+            float[] samples = GC.AllocateUninitializedArray<float>(CacheFile.Count(reader, 60 * 192_000));
+            reader.BaseStream.ReadExactly(MemoryMarshal.AsBytes(samples.AsSpan()));
 
             clips[i] = new AudioClip(name, samples, rate);
         }
@@ -227,38 +160,6 @@ internal sealed class ArtCache
         }
 
         return new Cached(art, atlas, GameSounds.FromClips(clips));
-    }
-
-    private static int Count(BinaryReader reader, int max)
-    {
-        int count = reader.ReadInt32();
-        return count >= 0 && count <= max ? count : throw new FormatException($"a count of {count}");
-    }
-
-    // Only a plain file of a sane size is read: a link, a FIFO or a device (which report no size) is not opened.
-    private byte[]? ReadPlainFile()
-    {
-        try
-        {
-            var info = new FileInfo(_path);
-            if (!info.Exists)
-            {
-                return null;
-            }
-
-            if (info.LinkTarget != null || info.Length <= _magic.Length + HASH_BYTES || info.Length > MAX_BYTES)
-            {
-                Log.Warning($"[Desktop] The art cache {_path} is not a cache file; painting anew");
-                return null;
-            }
-
-            return File.ReadAllBytes(_path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"[Desktop] Could not read the art cache {_path}: {e.Message}");
-            return null;
-        }
     }
 
     /// <summary>Art laid out on its atlas pages, not yet uploaded, and the sounds.</summary>

@@ -21,9 +21,6 @@ internal static class DesktopApp
     private const bool DEVELOPMENT_BUILD = false;
 #endif
 
-    /// <summary>How long the desktop's stand-in of the app services takes to report them available.</summary>
-    public const float DEPENDENCY_CHECK_SECONDS = 0.02f;
-
     /// <summary>The colour of the borders around the game area when the window is not portrait.</summary>
     public static readonly Color LetterboxColor = Color.FromBytes(12, 10, 9);
 
@@ -64,29 +61,30 @@ internal static class DesktopApp
 
     private static bool Run(DesktopOptions options, WindowTool? tool)
     {
-        // The art and the sounds are plain computation: they are made (or read from the cache) while the window opens.
+        // The sound device, the font, the art and the sounds are made (or read from the cache) while the window opens.
         Action<string> step = tool != null ? tool.StartupStep : static _ => { };
-        var cache = new ArtCache(options.DataDir != null ? Path.Combine(options.DataDir, "cache") : ArtCache.DefaultFolder());
-        StartupWork? work = tool is { UsesGameArt: false } ? null : StartupWork.Start(step, cache);
+        string cacheFolder = options.DataDir != null ? Path.Combine(options.DataDir, "cache") : ArtCache.DefaultFolder();
+        var work = StartupWork.Start(step, cacheFolder, art: tool is not { UsesGameArt: false });
         var folder = new DataFolder(options.DataDir ?? DataFolder.DefaultRoot());
         using var settings = new FileSettingsStore(folder.Combine(FileSettingsStore.DEFAULT_FILE_NAME));
         using DesktopWindow? window = DesktopWindow.Open(WindowPlacement.Load(folder));
         if (window == null)
         {
+            work.Audio.Dispose();
             return false;
         }
 
         step("window open");
-        work?.ArtScale = GameArt.ScaleFor(DesktopWindow.LargestGamePixelsPerUnit());
+        work.ArtScale = GameArt.ScaleFor(DesktopWindow.LargestGamePixelsPerUnit());
 
         // The window shows the game's colour at once rather than nothing while the art is painted.
         DesktopWindow.ShowBlank(GameScene.BackgroundColor);
         double shownAt = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
         step("blank frame");
-        using DesktopAudio audio = DesktopAudio.Open();
+        using DesktopAudio audio = work.Audio;
         step("audio open");
-        string? fontPath = SystemFontLocator.Find();
-        using var fonts = new FontLibrary(fontPath);
+        using var fonts = new FontLibrary(work.Font, Path.GetFileNameWithoutExtension(work.FontPath));
+        string? fontPath = work.FontPath;
         using var backend = new RaylibRenderBackend(fonts);
         step("font loaded");
 
@@ -108,8 +106,8 @@ internal static class DesktopApp
         host.Renderer.LetterboxColor = LetterboxColor;
         host.Display.Changed += () => ReportScreen(host);
         ReportScreen(host);
-        // On a desktop the app services have nothing to wait for: they report ready in the next frames, not half a second on.
-        host.Use(new AnalyticsSdk(new AnalyticsSdkOptions { DataFolder = folder, DependencyCheckSeconds = DEPENDENCY_CHECK_SECONDS }));
+        // On a desktop the app services have nothing to wait for: they report ready at once, not half a second on.
+        host.Use(new AnalyticsSdk(new AnalyticsSdkOptions { DataFolder = folder, DependencyCheckSeconds = 0f }));
         host.Use(new GameServicesClient(new GameServicesOptions { DataFolder = folder }));
 
         if (tool != null)
@@ -123,12 +121,18 @@ internal static class DesktopApp
 
         step("scene built");
 
-        // What painting the art left behind goes back to the system before the first frame, not at some later one.
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        step("collected");
-        bool ok = new FrameLoop(window, host, backend, options, tool).Run();
+        // What painting the art left behind goes back to the system right after the loading screen is up, not at
+        // some later frame.
+        bool ok = new FrameLoop(window, host, backend, options, tool)
+        {
+            FirstFrameShown = () =>
+            {
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                step("collected");
+            },
+        }.Run();
         tool?.Finish();
-        work?.Finish();
+        work.Finish();
         if (options.Autoplay)
         {
             Log.Info($"[Desktop] The built-in player made {AutoPlayer.ShotsThisProcess} moves");
@@ -140,9 +144,9 @@ internal static class DesktopApp
     }
 
     /// <summary>The application as the player has it: the keyboard, the built-in player if asked for, the adverts.</summary>
-    internal static GameFlow OpenGame(DesktopOptions options, EngineHost host, StartupWork? work)
+    internal static GameFlow OpenGame(DesktopOptions options, EngineHost host, StartupWork work)
     {
-        GameFlow flow = AppScene.Build(host, work?.PackedArt(host), null, work?.Sounds, keepLogOutput: DEVELOPMENT_BUILD || options.KeepLog);
+        GameFlow flow = AppScene.Build(host, work.PackedArt(host), null, work.Sounds, keepLogOutput: DEVELOPMENT_BUILD || options.KeepLog);
         bool autoplay = options.Autoplay;
         flow.PlayControllerCreated = playController =>
         {

@@ -3,9 +3,9 @@ namespace Timberline.Desktop;
 /// <summary>What a <see cref="WindowTool"/> finds when it opens: the running host and its window, and the player's game on request.</summary>
 internal sealed class WindowStage
 {
-    private readonly StartupWork? _work;
+    private readonly StartupWork _work;
 
-    public WindowStage(DesktopOptions options, EngineHost host, RaylibRenderBackend backend, string? fontPath, double shownAtUnixMs, StartupWork? work)
+    public WindowStage(DesktopOptions options, EngineHost host, RaylibRenderBackend backend, string? fontPath, double shownAtUnixMs, StartupWork work)
     {
         Options = options;
         Host = host;
@@ -28,7 +28,7 @@ internal sealed class WindowStage
     public double ShownAtUnixMs { get; }
 
     /// <summary>The game's art, painted at start (or now, for a tool that said it draws none).</summary>
-    public GameArt TakeArt() => _work?.PackedArt(Host) ?? GameArt.Build(Host.Renderer.Backend);
+    public GameArt TakeArt() => _work.PackedArt(Host) ?? GameArt.Build(Host.Renderer.Backend);
 
     /// <summary>The whole application as the player has it, with the options' keyboard, autoplay and adverts.</summary>
     public GameFlow OpenGame() => DesktopApp.OpenGame(Options, Host, _work);

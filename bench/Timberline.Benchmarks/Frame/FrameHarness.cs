@@ -237,8 +237,12 @@ internal static class FrameHarness
         Console.WriteLine($"  {"",-34}{"bare JIT",10}{"game JIT",10}{"ratio",7}{"bare nat.",11}{"game nat.",11}{"ratio",7}  bar");
         StartupLine("first presented frame", jit, native, b => b.NewPlayer, r => r.FirstFrameMs, 1.5, results);
         StartupLine("new player: first tutorial board", jit, native, b => b.NewPlayer, r => r.ReadyMs, 2.0, results);
+        StartupLine("  of it until the board shows", jit, native, b => b.NewPlayer, r => r.Milestone(BenchScenes.BOARD_SHOWN), null, results);
+        double designed = TutorialUI.SCORE_ZONE_FADE_SECONDS + TutorialMoveStep.CONTROL_DELAY_SECONDS;
+        Console.WriteLine($"    (then, by design, the tutorial's score zone fades in over {TutorialUI.SCORE_ZONE_FADE_SECONDS:0.0#} s and the piece can be moved " +
+            $"{TutorialMoveStep.CONTROL_DELAY_SECONDS:0.0#} s later: {designed * 1000:0} ms of the first board's time are the tutorial's own)");
         StartupLine("returning: main menu ready", jit, native, b => b.Returning, r => r.Milestone(BenchScenes.MENU_READY), 2.0, results);
-        StartupLine("returning: board after PLAY", jit, native, b => b.Returning, r => r.ReadyMs - r.Milestone(BenchScenes.MENU_READY), null, results);
+        StartupLine("returning: board after PLAY", jit, native, b => b.Returning, r => r.ReadyMs - r.Milestone(BenchScenes.MENU_READY), null, results, ratio: false);
         Console.WriteLine("    (from the press; the menu's fade out and the board's fade in are part of it by design)");
 
         double jitBare = Median(jit.Bare, r => r.PeakBytes) / MIB;
@@ -262,7 +266,8 @@ internal static class FrameHarness
         }
     }
 
-    private static void StartupLine(string name, StartupRuns jit, StartupRuns native, Func<StartupRuns, List<RunReport>> runs, Func<RunReport, double> figure, double? bar, BarResults results)
+    private static void StartupLine(string name, StartupRuns jit, StartupRuns native, Func<StartupRuns, List<RunReport>> runs, Func<RunReport, double> figure, double? bar,
+        BarResults results, bool ratio = true)
     {
         double jitBare = Median(jit.Bare, r => r.FirstFrameMs);
         double jitGame = Median(runs(jit), figure);
@@ -276,7 +281,7 @@ internal static class FrameHarness
             verdict = $"<= {limit:0.0#}x  {(failed ? "FAIL" : "ok")}";
         }
 
-        string Ratio(double game, double bare) => bar == null || double.IsNaN(game / bare) ? string.Empty : (game / bare).ToString("0.00", CultureInfo.InvariantCulture);
+        string Ratio(double game, double bare) => !ratio || double.IsNaN(game / bare) ? string.Empty : (game / bare).ToString("0.00", CultureInfo.InvariantCulture);
         Console.WriteLine($"  {name,-34}{Format(jitBare, "ms"),10}{Format(jitGame, "ms"),10}{Ratio(jitGame, jitBare),7}{Format(nativeBare, "ms"),11}{Format(nativeGame, "ms"),11}{Ratio(nativeGame, nativeBare),7}  {verdict}");
     }
 

@@ -49,7 +49,6 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private bool _shownValid;
     private int _shownWidth;
     private int _shownHeight;
-    private int _shownFontVersion;
     private double _shownAt;
     private double _lastFrameEnd;
     private bool _clipping;
@@ -155,7 +154,6 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 (_shown, _recorded) = (_recorded, _shown);
                 _shownWidth = ScreenWidth;
                 _shownHeight = ScreenHeight;
-                _shownFontVersion = _fonts.Version;
                 _shownAt = _lastFrameEnd;
             }
         }
@@ -346,33 +344,23 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             uv.X, uv.XMax, uv.YMax, uv.Y, ToRaylib(tint));
         if (Script != null)
         {
-            int size = texture == null ? _fonts.WhiteTextureSize : 0;
+            (int whiteWidth, int whiteHeight) = _fonts.WhiteTextureSize;
             RlColor c = ToRaylib(tint);
-            Script.Quad(id, texture?.Width ?? size, texture?.Height ?? size, Flip(corners.TopLeft), Flip(corners.BottomLeft), Flip(corners.BottomRight),
+            Script.Quad(id, texture?.Width ?? whiteWidth, texture?.Height ?? whiteHeight, Flip(corners.TopLeft), Flip(corners.BottomLeft), Flip(corners.BottomRight),
                 Flip(corners.TopRight), uv.X, uv.YMax, uv.XMax, uv.Y, c.R, c.G, c.B, c.A);
         }
     }
 
-    public Font GetFont(int pixelSize)
-    {
-        if (!_fonts.Has(pixelSize))
-        {
-            // A new size is rasterised into the glyph texture, which may be replaced by a bigger one: what was drawn
-            // from it so far goes to the GPU first.
-            DrawRecorded();
-            if (_drawingOpen)
-            {
-                Rlgl.DrawRenderBatchActive();
-            }
-        }
-
-        return _fonts.Get(pixelSize);
-    }
+    public Font GetFont(int pixelSize) => _fonts.Get(pixelSize);
 
     public void DrawText(Font font, ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, float rotation, Color color)
     {
-        FontFace face = _fonts.Face(font);
+        FontFace face = _fonts.Face;
         (uint id, int textureWidth, int textureHeight) = face.Texture;
+
+        // Distances are told from coverage by where their texture coordinates lie (see the main shader), so text
+        // and sprites stay in one batch.
+        float distanceFlag = face.IsDistanceField && _shaders.MainReady ? RaylibShaders.DISTANCE_FIELD_U : 0f;
         float scale = pixelSize / face.PixelSize;
         float du = 1f / textureWidth;
         float dv = 1f / textureHeight;
@@ -404,7 +392,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 Emit(id, ShaderKind.Default,
                     Place(origin, left, top, cos, sin), Place(origin, left, bottom, cos, sin),
                     Place(origin, right, bottom, cos, sin), Place(origin, right, top, cos, sin),
-                    g.X * du, (g.X + g.Width) * du, g.Y * dv, (g.Y + g.Height) * dv, tint);
+                    distanceFlag + (g.X * du), distanceFlag + ((g.X + g.Width) * du), g.Y * dv, (g.Y + g.Height) * dv, tint);
             }
 
             pen += g.Advance * scale;
@@ -413,7 +401,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public Vector2 MeasureText(Font font, ReadOnlySpan<char> text, float pixelSize)
     {
-        FontFace face = _fonts.Face(font);
+        FontFace face = _fonts.Face;
         return new Vector2(face.Measure(text) * pixelSize / face.PixelSize, pixelSize);
     }
 
@@ -465,7 +453,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Submit(texture, topLeft, bottomLeft, bottomRight, topRight, uLeft, uRight, vTop, vBottom, tint);
         if (shader == ShaderKind.Fade)
         {
-            Raylib.EndShaderMode();
+            UseMainShader();
         }
     }
 
@@ -531,19 +519,33 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         SetClip(true);
     }
 
+    /// <summary>Sprites, plain colours and distance-field text all draw through the main shader (Raylib's default without it).</summary>
+    private void UseMainShader()
+    {
+        if (_shaders.MainReady)
+        {
+            Raylib.BeginShaderMode(_shaders.Main);
+        }
+        else
+        {
+            Raylib.EndShaderMode();
+        }
+    }
+
     private void OpenDrawing()
     {
         if (!_drawingOpen)
         {
             Raylib.BeginDrawing();
             Rlgl.DisableBackfaceCulling();
+            UseMainShader();
             _drawingOpen = true;
         }
     }
 
     /// <summary>Whether the recorded frame is the picture on show, so it need not be drawn again.</summary>
     private bool IsOnShow() =>
-        _shownValid && _shownWidth == ScreenWidth && _shownHeight == ScreenHeight && _shownFontVersion == _fonts.Version &&
+        _shownValid && _shownWidth == ScreenWidth && _shownHeight == ScreenHeight &&
         Raylib.GetTime() - _shownAt < REDRAW_SECONDS && _recorded.SameAs(_shown);
 
     // What EndDrawing does for a drawn frame: wait out the rest of the frame's time, from the end of the last one.
@@ -711,7 +713,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         // Drawn in Raylib's own space: (0, 0) is the top of the target, which is texture v = 1.
         Submit(source, new Vector2(0f, 0f), new Vector2(0f, h), new Vector2(w, h), new Vector2(w, 0f), 0f, 1f, 1f, 0f, RlColor.White);
-        Raylib.EndShaderMode();
+        UseMainShader();
         Raylib.EndTextureMode();
     }
 }

@@ -4,108 +4,117 @@ using Image = Raylib_cs.Image;
 namespace Timberline.Desktop;
 
 /// <summary>
-/// A TrueType font rasterised at every size asked for, all sizes in one texture, so text of any size never
-/// breaks a batch. The texture starts small and grows when a new size does not fit; once it is at its largest
-/// and full, no more sizes are added (the caller scales the nearest one).
+/// The font as signed distances, rasterised once at <see cref="BASE_SIZE"/> into one small single-channel texture
+/// that serves every size: the main shader turns the distance into a crisp edge at whatever scale a glyph is
+/// drawn. It is made on any thread (or read from the cache) and uploaded once, after which the CPU copy is let go.
+/// A white corner block lets plain quads share the texture, and so the batch, with the text.
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
 {
-    public const int START_SIZE = 1024;
-    public const int MAX_SIZE = 2048;
+    /// <summary>The size the distances are rasterised at: large enough for the biggest title, small enough to stay a small texture.</summary>
+    public const int BASE_SIZE = 48;
+
+    /// <summary>The atlas is this wide; its height is what the glyphs need.</summary>
+    public const int WIDTH = 512;
 
     /// <summary>Empty texels around each glyph, so bilinear filtering never picks up a neighbour.</summary>
     public const int PADDING = 1;
 
-    private const int BYTES_PER_TEXEL = 2;
-
     /// <summary>A solid white block in the corner: plain colour quads sample it, so they batch with the text.</summary>
     private const int WHITE_BLOCK = 4;
+
+    private const int MAX_HEIGHT = 4096;
 
     /// <summary>Printable ASCII and Latin-1, plus the punctuation, arrows and signs the screens use.</summary>
     private static readonly int[] _codepoints = BuildCodepoints();
 
-    private readonly byte[] _fontData;
-    private readonly ShelfPacker _packer = new(START_SIZE, START_SIZE);
-    private byte[] _texels = new byte[START_SIZE * START_SIZE * BYTES_PER_TEXEL];
-    private int _size = START_SIZE;
+    private byte[]? _texels;
     private uint _textureId;
-    private bool _full;
+    private FontFace? _face;
 
-    public FontAtlas(byte[] fontData, string name)
+    public FontAtlas(int width, int height, byte[] texels, IReadOnlyList<(int Codepoint, Glyph Glyph)> glyphs)
     {
-        _fontData = fontData;
-        Name = name;
-        _packer.TryPlace(WHITE_BLOCK, WHITE_BLOCK, out _, out _);
-        for (int row = 0; row < WHITE_BLOCK; row++)
+        if (width <= 0 || height <= 0 || texels.Length != width * height)
         {
-            _texels.AsSpan(row * _size * BYTES_PER_TEXEL, WHITE_BLOCK * BYTES_PER_TEXEL).Fill(255);
+            throw new ArgumentException($"{texels.Length} texels for {width} x {height}", nameof(texels));
         }
 
-        _textureId = Upload();
+        Width = width;
+        Height = height;
+        _texels = texels;
+        Glyphs = glyphs;
     }
 
-    public string Name { get; }
+    /// <summary>The characters the atlas holds, for the cache's key.</summary>
+    public static IReadOnlyList<int> Codepoints => _codepoints;
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public IReadOnlyList<(int Codepoint, Glyph Glyph)> Glyphs { get; }
+
+    /// <summary>The distances, one byte a texel, rows from the top; empty once uploaded.</summary>
+    public ReadOnlySpan<byte> Texels => _texels;
 
     public uint TextureId => _textureId;
 
-    public int Size => _size;
-
-    /// <summary>Counts the changes of the texture's pixels.</summary>
-    public int Version { get; private set; }
+    /// <summary>The glyphs at <see cref="BASE_SIZE"/>, once uploaded.</summary>
+    public FontFace Face => _face ?? throw new InvalidOperationException("The font atlas is not uploaded yet.");
 
     /// <summary>Texture coordinates inside the white block (the same both ways).</summary>
-    public float WhiteTexel => (WHITE_BLOCK / 2f) / _size;
+    public float WhiteU => (WHITE_BLOCK / 2f) / Width;
 
-    /// <summary>Rasterises the font at this size into the atlas; null when it cannot (the atlas is full, a bad file).</summary>
-    public FontFace? AddFace(int pixelSize)
+    public float WhiteV => (WHITE_BLOCK / 2f) / Height;
+
+    /// <summary>Rasterises the font's distances; null when the file is not a font Raylib can read. Needs no window.</summary>
+    public static FontAtlas? Make(byte[] fontData, string name)
     {
-        if (_full)
-        {
-            return null;
-        }
-
-        GlyphInfo* glyphs;
-        fixed (byte* data = _fontData)
+        GlyphInfo* infos;
+        fixed (byte* data = fontData)
         fixed (int* codepoints = _codepoints)
         {
-            glyphs = Raylib.LoadFontData(data, _fontData.Length, pixelSize, codepoints, _codepoints.Length, FontType.Default);
+            infos = Raylib.LoadFontData(data, fontData.Length, BASE_SIZE, codepoints, _codepoints.Length, FontType.Sdf);
         }
 
-        if (glyphs == null)
+        if (infos == null)
         {
-            Log.Warning($"[Desktop] Could not rasterise {Name} at {pixelSize} px");
-            _full = true;
+            Log.Warning($"[Desktop] Could not rasterise {name}");
             return null;
         }
 
         try
         {
-            var face = new FontFace(pixelSize, () => (_textureId, _size, _size));
-            for (int i = 0; i < _codepoints.Length; i++)
-            {
-                if (!Place(ref glyphs[i], out Glyph glyph))
-                {
-                    _full = true;
-                    Log.Warning($"[Desktop] The font atlas is full; text of {pixelSize} px uses the nearest size loaded");
-                    return null;
-                }
-
-                face.Add(glyphs[i].Value, glyph);
-            }
-
-            fixed (byte* texels = _texels)
-            {
-                Rlgl.UpdateTexture(_textureId, 0, 0, _size, _size, PixelFormat.UncompressedGrayAlpha, texels);
-            }
-
-            Version++;
-
-            return face;
+            return Pack(infos);
         }
         finally
         {
-            Raylib.UnloadFontData(glyphs, _codepoints.Length);
+            Raylib.UnloadFontData(infos, _codepoints.Length);
         }
+    }
+
+    /// <summary>Makes the texture and the face; the CPU copy of the texels goes. On the main thread, once.</summary>
+    public void Upload()
+    {
+        if (_texels == null)
+        {
+            return;
+        }
+
+        fixed (byte* texels = _texels)
+        {
+            _textureId = Rlgl.LoadTexture(texels, Width, Height, PixelFormat.UncompressedGrayscale, 1);
+        }
+
+        RaylibTextures.SetSampling(_textureId, Timberline.Engine.TextureFilter.Bilinear);
+        var face = new FontFace(BASE_SIZE, () => (_textureId, Width, Height)) { IsDistanceField = true };
+        foreach ((int codepoint, Glyph glyph) in Glyphs)
+        {
+            face.Add(codepoint, glyph);
+        }
+
+        _face = face;
+        _texels = null;
     }
 
     public void Dispose()
@@ -117,93 +126,70 @@ internal sealed unsafe class FontAtlas : IDisposable
         }
     }
 
-    private bool Place(ref GlyphInfo info, out Glyph glyph)
+    // Taller glyphs first, so each shelf wastes little height; then the sheet is cut to the height used.
+    private static FontAtlas Pack(GlyphInfo* infos)
     {
-        Image image = info.Image;
-        bool blank = image.Width <= 0 || image.Height <= 0 || IsBlank(image);
-        int x = 0;
-        int y = 0;
-        if (!blank)
+        var packer = new ShelfPacker(WIDTH, MAX_HEIGHT);
+        packer.TryPlace(WHITE_BLOCK, WHITE_BLOCK, out _, out _);
+        int[] order = [.. Enumerable.Range(0, _codepoints.Length).OrderByDescending(i => IsBlank(infos[i].Image) ? 0 : infos[i].Image.Height)];
+        var placed = new (int X, int Y)[_codepoints.Length];
+        int height = WHITE_BLOCK;
+        foreach (int i in order)
         {
-            while (!_packer.TryPlace(image.Width + (2 * PADDING), image.Height + (2 * PADDING), out x, out y))
+            Image image = infos[i].Image;
+            if (IsBlank(image))
             {
-                if (_size >= MAX_SIZE)
-                {
-                    glyph = default;
-                    return false;
-                }
-
-                Grow();
+                continue;
             }
 
-            x += PADDING;
-            y += PADDING;
-            Copy(image, x, y);
+            if (!packer.TryPlace(image.Width + (2 * PADDING), image.Height + (2 * PADDING), out int x, out int y))
+            {
+                throw new InvalidOperationException("The font's glyphs do not fit the atlas.");
+            }
+
+            placed[i] = (x + PADDING, y + PADDING);
+            height = Math.Max(height, y + image.Height + (2 * PADDING));
         }
 
-        int width = blank ? 0 : image.Width;
-        int height = blank ? 0 : image.Height;
-        glyph = new Glyph(x, y, width, height, info.OffsetX, info.OffsetY, info.AdvanceX != 0 ? info.AdvanceX : image.Width);
-        return true;
+        height = (height + 3) & ~3;
+        byte[] texels = new byte[WIDTH * height];
+        for (int row = 0; row < WHITE_BLOCK; row++)
+        {
+            texels.AsSpan(row * WIDTH, WHITE_BLOCK).Fill(255);
+        }
+
+        var glyphs = new List<(int, Glyph)>(_codepoints.Length);
+        for (int i = 0; i < _codepoints.Length; i++)
+        {
+            ref GlyphInfo info = ref infos[i];
+            Image image = info.Image;
+            bool blank = IsBlank(image);
+            (int x, int y) = blank ? (0, 0) : placed[i];
+            if (!blank)
+            {
+                byte* distances = (byte*)image.Data;
+                for (int row = 0; row < image.Height; row++)
+                {
+                    new ReadOnlySpan<byte>(distances + (row * image.Width), image.Width).CopyTo(texels.AsSpan(((y + row) * WIDTH) + x));
+                }
+            }
+
+            float advance = info.AdvanceX != 0 ? info.AdvanceX : blank ? 0 : image.Width;
+            glyphs.Add((info.Value, new Glyph(x, y, blank ? 0 : image.Width, blank ? 0 : image.Height, info.OffsetX, info.OffsetY, advance)));
+        }
+
+        return new FontAtlas(WIDTH, height, texels, glyphs);
     }
 
+    // A space comes as an image of zeros (nothing near an edge), a glyph with no outline as none at all.
     private static bool IsBlank(Image image)
     {
-        byte* gray = (byte*)image.Data;
-        int count = image.Width * image.Height;
-        for (int i = 0; i < count; i++)
+        if (image.Data == null || image.Width <= 0 || image.Height <= 0)
         {
-            if (gray[i] != 0)
-            {
-                return false;
-            }
+            return true;
         }
 
-        return true;
-    }
-
-    // Glyph images are one grey byte per texel; the atlas keeps white with that as alpha, so a tint colours it.
-    private void Copy(Image image, int x, int y)
-    {
-        byte* gray = (byte*)image.Data;
-        for (int row = 0; row < image.Height; row++)
-        {
-            int at = (((y + row) * _size) + x) * BYTES_PER_TEXEL;
-            for (int col = 0; col < image.Width; col++)
-            {
-                _texels[at++] = 255;
-                _texels[at++] = gray[(row * image.Width) + col];
-            }
-        }
-    }
-
-    private void Grow()
-    {
-        int size = _size * 2;
-        byte[] texels = new byte[size * size * BYTES_PER_TEXEL];
-        for (int row = 0; row < _size; row++)
-        {
-            Array.Copy(_texels, row * _size * BYTES_PER_TEXEL, texels, row * size * BYTES_PER_TEXEL, _size * BYTES_PER_TEXEL);
-        }
-
-        _texels = texels;
-        _size = size;
-        _packer.Grow(size, size);
-        Rlgl.UnloadTexture(_textureId);
-        _textureId = Upload();
-        Version++;
-    }
-
-    private uint Upload()
-    {
-        uint id;
-        fixed (byte* texels = _texels)
-        {
-            id = Rlgl.LoadTexture(texels, _size, _size, PixelFormat.UncompressedGrayAlpha, 1);
-        }
-
-        RaylibTextures.SetSampling(id, Timberline.Engine.TextureFilter.Bilinear);
-        return id;
+        return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height).IndexOfAnyExcept((byte)0) < 0;
     }
 
     private static int[] BuildCodepoints()

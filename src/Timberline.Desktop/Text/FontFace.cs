@@ -23,6 +23,9 @@ internal sealed class FontFace
 
     public int PixelSize { get; }
 
+    /// <summary>The texture holds distances to the glyphs' edges (drawn through the main shader), not their coverage.</summary>
+    public bool IsDistanceField { get; init; }
+
     /// <summary>The texture the glyphs are in now (an atlas may have been moved to a bigger one).</summary>
     public (uint Id, int Width, int Height) Texture => _texture();
 

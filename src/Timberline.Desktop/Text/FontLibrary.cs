@@ -3,45 +3,32 @@ using RlFont = Raylib_cs.Font;
 namespace Timberline.Desktop;
 
 /// <summary>
-/// The game font at the sizes the screens use. Sizes are loaded as asked up to 32 px, then in steps that widen
-/// with the size (a few percent apart, too little to see when scaled); every size comes from one atlas. Without
-/// a font file, or once the atlas is full, the nearest face there is stands in, scaled.
+/// The game font at every size the screens use: one distance-field atlas of the system's TrueType font, drawn at
+/// any size from the one face. Without a font file (or one that cannot be read), Raylib's built-in bitmap font
+/// stands in, scaled.
 /// </summary>
 internal sealed unsafe class FontLibrary : IDisposable
 {
-    public const int MIN_SIZE = 6;
-    public const int MAX_SIZE = 256;
-
     private readonly FontAtlas? _atlas;
-    private readonly List<FontFace> _faces = [];
+    private readonly FontFace _face;
     private readonly Dictionary<int, Font> _fonts = [];
     private readonly string _name;
 
-    public FontLibrary(string? fontPath)
+    /// <param name="atlas">The font made at start (not yet uploaded), or null for the built-in font.</param>
+    public FontLibrary(FontAtlas? atlas, string? name)
     {
-        byte[]? data = null;
-        if (fontPath != null)
+        if (atlas != null)
         {
-            try
-            {
-                data = File.ReadAllBytes(fontPath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"[Desktop] Could not read the font {fontPath}: {e.Message}");
-            }
-        }
-
-        if (data != null)
-        {
-            _name = Path.GetFileNameWithoutExtension(fontPath!);
-            _atlas = new FontAtlas(data, _name);
+            atlas.Upload();
+            _atlas = atlas;
+            _face = atlas.Face;
+            _name = name ?? "Font";
         }
         else
         {
-            _name = "Built-in";
             Log.Warning("[Desktop] No TrueType font found on this machine; using the built-in font");
-            _faces.Add(BuiltInFace());
+            _face = BuiltInFace();
+            _name = "Built-in";
         }
     }
 
@@ -50,76 +37,28 @@ internal sealed unsafe class FontLibrary : IDisposable
     /// without an atlas, Raylib's own white texture.
     /// </summary>
     public (uint Id, float U, float V) White => _atlas is { } atlas
-        ? (atlas.TextureId, atlas.WhiteTexel, atlas.WhiteTexel)
+        ? (atlas.TextureId, atlas.WhiteU, atlas.WhiteV)
         : (Raylib_cs.Rlgl.GetTextureIdDefault(), 0.5f, 0.5f);
 
-    /// <summary>Changes whenever the glyph texture's pixels or its texture change.</summary>
-    public int Version => _atlas?.Version ?? 0;
+    /// <summary>The size of the texture <see cref="White"/> is in, in pixels.</summary>
+    public (int Width, int Height) WhiteTextureSize => _atlas is { } atlas ? (atlas.Width, atlas.Height) : (1, 1);
 
-    /// <summary>The side of the texture <see cref="White"/> is in, in pixels.</summary>
-    public int WhiteTextureSize => _atlas?.Size ?? 1;
-
-    public static int Bucket(int pixelSize)
-    {
-        int size = Math.Clamp(pixelSize, MIN_SIZE, MAX_SIZE);
-        int step = size <= 32 ? 1 : size <= 64 ? 2 : size <= 128 ? 4 : 8;
-        return (size + (step / 2)) / step * step;
-    }
-
-    /// <summary>Whether <see cref="Get"/> has this size already, so asking for it changes no texture.</summary>
-    public bool Has(int pixelSize) => _fonts.ContainsKey(Bucket(pixelSize));
-
+    /// <summary>A font of the size asked for; every size draws from the same face.</summary>
     public Font Get(int pixelSize)
     {
-        int bucket = Bucket(pixelSize);
-        if (!_fonts.TryGetValue(bucket, out Font? font))
+        if (!_fonts.TryGetValue(pixelSize, out Font? font))
         {
-            font = Load(bucket);
-            _fonts.Add(bucket, font);
+            font = new Font(0, pixelSize, _name);
+            _fonts.Add(pixelSize, font);
         }
 
         return font;
     }
 
-    public FontFace Face(Font font) => _faces[font.Handle];
+    /// <summary>The one face every size is drawn from.</summary>
+    public FontFace Face => _face;
 
     public void Dispose() => _atlas?.Dispose();
-
-    private Font Load(int size)
-    {
-        int index = _faces.FindIndex(f => f.PixelSize == size);
-        if (index < 0 && _atlas?.AddFace(size) is { } added)
-        {
-            _faces.Add(added);
-            index = _faces.Count - 1;
-        }
-
-        if (index < 0)
-        {
-            if (_faces.Count == 0)
-            {
-                _faces.Add(BuiltInFace());
-            }
-
-            index = Nearest(size);
-        }
-
-        return new Font(index, _faces[index].PixelSize, _name);
-    }
-
-    private int Nearest(int size)
-    {
-        int best = 0;
-        for (int i = 1; i < _faces.Count; i++)
-        {
-            if (Math.Abs(_faces[i].PixelSize - size) < Math.Abs(_faces[best].PixelSize - size))
-            {
-                best = i;
-            }
-        }
-
-        return best;
-    }
 
     // Raylib's own small bitmap font; its glyphs are already in a texture of their own. Raylib draws it with one
     // texel of space between letters, which is kept here in the advance.

@@ -47,32 +47,4 @@ public sealed class FontFaceTests
         Assert.False(face.TryGet('y', out _));
         Assert.Equal(10f, face.Measure("xyx"));
     }
-
-    [Theory]
-    [InlineData(1, 6)]
-    [InlineData(6, 6)]
-    [InlineData(17, 17)]
-    [InlineData(32, 32)]
-    [InlineData(33, 34)]
-    [InlineData(35, 36)]
-    [InlineData(64, 64)]
-    [InlineData(65, 64)]
-    [InlineData(67, 68)]
-    [InlineData(130, 128)]
-    [InlineData(133, 136)]
-    [InlineData(1000, 256)]
-    public void SizesShareFacesInStepsThatWidenWithTheSize(int asked, int loaded)
-    {
-        Assert.Equal(loaded, FontLibrary.Bucket(asked));
-    }
-
-    [Fact]
-    public void BucketsStayWithinAFewPercentOfTheSizeAsked()
-    {
-        for (int size = FontLibrary.MIN_SIZE; size <= FontLibrary.MAX_SIZE; size++)
-        {
-            int bucket = FontLibrary.Bucket(size);
-            Assert.InRange(Math.Abs(bucket - size) / (float)size, 0f, 0.035f);
-        }
-    }
 }

@@ -60,7 +60,12 @@ internal sealed class BenchRun
         _meter.Count("textureChanges", stats.TextureChanges);
         _meter.Count("targetSwitches", stats.TargetSwitches);
         _meter.Count("drawn", _backend.LastFrameReused ? 0 : 1);
-        _meter.Presented(_ready());
+        bool ready = _ready();
+
+        // The frames of the scene itself, without those before it runs (a board still settling may stand still).
+        _meter.Count("readyFrames", ready ? 1 : 0);
+        _meter.Count("readyDrawn", ready && !_backend.LastFrameReused ? 1 : 0);
+        _meter.Presented(ready);
         for (int i = _milestones.Count - 1; i >= 0; i--)
         {
             if (_milestones[i].Probe())

@@ -26,6 +26,9 @@ internal static class BenchScenes
 
     public const string MENU_READY = "menu ready";
 
+    /// <summary>A board with cells is on the screen (for a new player, before the tutorial's score zone fades in and its hint waits).</summary>
+    public const string BOARD_SHOWN = "board shown";
+
     public const int WORST_COLUMNS = 12;
     public const int WORST_ROWS = 15;
 
@@ -66,6 +69,17 @@ internal static class BenchScenes
     /// <summary>The main menu is up and takes input.</summary>
     public static Func<bool> MenuReady(GameFlow flow) =>
         () => flow.CurrentState == GameFlow.GameState.MainMenu && flow.MainMenu != null && UIManager.Instance is { IsUIInteractable: true };
+
+    /// <summary>The application's start-up steps that show in its frames, each with its probe, for the report's timeline.</summary>
+    public static IEnumerable<(string Name, Func<bool> Probe)> StartupSteps(GameFlow flow) =>
+    [
+        ("loading shown", () => flow.LoadingUI is { } loading && UIManager.Instance?.IsActive(loading) == true),
+        ("app services ready", () => flow.TessraApp is { IsFirebaseReady: true }),
+        ("remote values applied", () => flow.RemoteConfigsAreUpdated),
+        ("state entered", () => flow.CurrentState != null),
+        ("first screen", () => flow.MainMenu != null || flow.PlayController != null),
+        (BOARD_SHOWN, () => flow.PlayController is { Board: { } board } && board.GetColumnCount(0) > 0),
+    ];
 
     /// <summary>A game (the tutorial's, for a new player) waits for the first shot.</summary>
     public static Func<bool> GameReady(GameFlow flow) => () => flow.PlayController is { IsWaitingForShot: true };

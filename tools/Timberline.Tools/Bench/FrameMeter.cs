@@ -18,7 +18,12 @@ internal sealed partial class FrameMeter
     /// <summary>The frames measured when the run is long enough; the earlier ones are warm-up.</summary>
     public const int MEASURED_FRAMES = 600;
 
+    /// <summary>The first frames, each with when it was presented and the main thread's CPU time by then: the start-up frame by frame.</summary>
+    public const int EARLY_FRAMES = 90;
+
     private readonly double[] _frameMs;
+    private readonly double[] _earlyUnixMs = new double[EARLY_FRAMES];
+    private readonly double[] _earlyThreadCpuMs = new double[EARLY_FRAMES];
     private readonly int _warmup;
     private readonly Dictionary<string, double> _counters = new(16, StringComparer.Ordinal);
     private readonly Dictionary<string, string> _facts = new(StringComparer.Ordinal);
@@ -94,6 +99,12 @@ internal sealed partial class FrameMeter
             ReadyUnixMs = UnixMs();
         }
 
+        if (_frames < EARLY_FRAMES)
+        {
+            _earlyUnixMs[_frames] = UnixMs();
+            _earlyThreadCpuMs[_frames] = ThreadCpuMs();
+        }
+
         int index = _frames - _warmup;
         if (index == 0)
         {
@@ -163,6 +174,16 @@ internal sealed partial class FrameMeter
         }
 
         json.WriteEndObject();
+        json.WriteStartArray("earlyFrames");
+        for (int i = 0; i < Math.Min(_frames, EARLY_FRAMES); i++)
+        {
+            json.WriteStartArray();
+            json.WriteNumberValue(Math.Round(_earlyUnixMs[i], 2));
+            json.WriteNumberValue(Math.Round(_earlyThreadCpuMs[i], 2));
+            json.WriteEndArray();
+        }
+
+        json.WriteEndArray();
         json.WriteStartArray("frameMs");
         for (int i = 0; i < measured; i++)
         {

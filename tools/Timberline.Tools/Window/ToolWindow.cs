@@ -232,6 +232,11 @@ internal sealed record ToolWindow
                 flow.SceneObject.AddComponent(new RatingDialogOpener { Dialog = dialog });
             }
 
+            if (_options.BenchScene != null)
+            {
+                _milestones.AddRange(BenchScenes.StartupSteps(flow));
+            }
+
             if (_options.BenchScene == BenchScenes.RETURNING)
             {
                 _milestones.Add((BenchScenes.MENU_READY, BenchScenes.MenuReady(flow)));
