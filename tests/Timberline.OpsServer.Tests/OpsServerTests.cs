@@ -2,17 +2,14 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
-using Timberline.OpsServer;
-using Timberline.Tests.Ops;
-
-namespace Timberline.Tests.OpsServer;
+namespace Timberline.OpsServer.Tests;
 
 /// <summary>The local back end seen from a plain HTTP client, as an operator's tools would.</summary>
 public sealed class OpsServerTests : IDisposable
 {
     private const string DEVICE = "{\"m_platform\":2,\"email\":\"\",\"fb_id\":\"\",\"phone_number\":\"\",\"project_id\":\"TGS\",\"ios_idfa\":\"\",\"ios_idfv\":\"\",\"android_advertising_id\":\"aid-1\"}";
 
-    private readonly OpsBackEnd _backEnd = new();
+    private readonly TestBackEnd _backEnd = new();
     private readonly HttpClient _http = new();
 
     public void Dispose()
@@ -36,7 +33,7 @@ public sealed class OpsServerTests : IDisposable
     [Theory]
     [InlineData(null)]
     [InlineData("timberline:wrong")]
-    [InlineData("someone:" + OpsBackEnd.PASSWORD)]
+    [InlineData("someone:" + TestBackEnd.PASSWORD)]
     [InlineData("timberline")]
     public async Task AnythingButTheConfiguredCredentialsIs401(string? credentials)
     {
@@ -152,13 +149,23 @@ public sealed class OpsServerTests : IDisposable
     [Theory]
     [InlineData("{ \"a\": ")]
     [InlineData("[1, 2]")]
-    public async Task ABrokenRemoteValuesFileIsAServerErrorNotAnEmptyDocument(string content)
+    [InlineData("{ \"a\": [1] }")]
+    public async Task ABrokenRemoteValuesFileIsNeverServedAsAnEmptyDocument(string content)
     {
         File.WriteAllText(_backEnd.Options.RemoteValuesPath, content);
 
-        using HttpResponseMessage response = await _http.GetAsync(_backEnd.BaseUrl + "api/remote-values");
+        using HttpResponseMessage first = await _http.GetAsync(_backEnd.BaseUrl + "api/remote-values");
 
-        Assert.Equal(HttpStatusCode.InternalServerError, response.StatusCode);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, first.StatusCode);
+
+        File.WriteAllText(_backEnd.Options.RemoteValuesPath, "{ \"ad_interval\": 45 }");
+        Assert.Contains("45", await _http.GetStringAsync(_backEnd.BaseUrl + "api/remote-values"), StringComparison.Ordinal);
+        File.WriteAllText(_backEnd.Options.RemoteValuesPath, content + " ");
+
+        string kept = await _http.GetStringAsync(_backEnd.BaseUrl + "api/remote-values");
+
+        Assert.Contains("45", kept, StringComparison.Ordinal);
+        Assert.Contains("last good version is served", _backEnd.Log.Text, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -172,7 +179,7 @@ public sealed class OpsServerTests : IDisposable
     [Fact]
     public void ThePasswordIsNotPartOfTheOptionsText()
     {
-        Assert.DoesNotContain(OpsBackEnd.PASSWORD, _backEnd.Options.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain(TestBackEnd.PASSWORD, _backEnd.Options.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -186,7 +193,7 @@ public sealed class OpsServerTests : IDisposable
         using var request = new HttpRequestMessage(HttpMethod.Post, _backEnd.BaseUrl + "api/users") { Content = Json(body) };
         request.Headers.Authorization = new AuthenticationHeaderValue(
             "Basic",
-            Convert.ToBase64String(Encoding.Latin1.GetBytes(OpsBackEnd.USER_NAME + ":" + OpsBackEnd.PASSWORD)));
+            Convert.ToBase64String(Encoding.Latin1.GetBytes(TestBackEnd.USER_NAME + ":" + TestBackEnd.PASSWORD)));
         return await _http.SendAsync(request);
     }
 
