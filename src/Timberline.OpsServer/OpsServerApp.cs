@@ -1,4 +1,9 @@
+using Microsoft.AspNetCore.Authentication.Cookies;
+using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.DataProtection.KeyManagement;
+using Microsoft.Extensions.Options;
 using Timberline.OpsServer.Api;
+using Timberline.OpsServer.Console;
 using Timberline.OpsServer.Hosting;
 using Timberline.OpsServer.RemoteValues;
 using Timberline.OpsServer.Store;
@@ -35,6 +40,9 @@ public static class OpsServerApp
         {
             Args = args,
             ContentRootPath = AppContext.BaseDirectory,
+
+            // The console's pages are found in this assembly also when a test host or a benchmark starts the server.
+            ApplicationName = typeof(OpsServerApp).Assembly.GetName().Name,
         });
         options ??= OpsServerOptions.From(builder.Configuration);
         if (options.FindStartProblem() is string problem)
@@ -59,6 +67,7 @@ public static class OpsServerApp
         builder.Services.AddSingleton<GameAuthorization>();
         builder.Services.AddProblemDetails();
         builder.Services.AddOpsRateLimits(options);
+        AddConsole(builder.Services);
         configure?.Invoke(builder);
 
         WebApplication app = builder.Build();
@@ -72,10 +81,14 @@ public static class OpsServerApp
             StatusCodeSelector = e => e is BadHttpRequestException bad ? bad.StatusCode : StatusCodes.Status500InternalServerError,
         });
         app.UseStatusCodePages();
+        app.UseMiddleware<ConsoleHeaders>();
         app.UseRateLimiter();
         beforeEndpoints?.Invoke(app);
+        app.UseAuthentication();
+        app.UseAuthorization();
 
-        app.MapGet("/", () => Results.Text($"Timberline ops server: POST {USERS_PATH}, POST {FEEDBACK_PATH}, GET {REMOTE_VALUES_PATH}, POST {EVENTS_PATH}\n"));
+        app.MapGet("/console.css", ConsoleStyle);
+        app.MapRazorPages();
         UsersEndpoint.Map(app);
         FeedbackEndpoint.Map(app);
         RemoteValuesEndpoint.Map(app);
@@ -87,6 +100,46 @@ public static class OpsServerApp
     public static IReadOnlyList<string> ListeningAddresses(WebApplication app) =>
         app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>()
             .Features.Get<Microsoft.AspNetCore.Hosting.Server.Features.IServerAddressesFeature>()?.Addresses.ToArray() ?? [];
+
+    private static void AddConsole(IServiceCollection services)
+    {
+        services.AddRouting(routing => routing.LowercaseUrls = true);
+        services.AddRazorPages(pages =>
+        {
+            pages.Conventions.AuthorizeFolder("/");
+            pages.Conventions.AllowAnonymousToPage("/Login");
+        });
+        services.AddAuthentication(CookieAuthenticationDefaults.AuthenticationScheme).AddCookie(cookie =>
+        {
+            cookie.LoginPath = "/login";
+            cookie.LogoutPath = "/logout";
+            cookie.AccessDeniedPath = "/login";
+            cookie.Cookie.Name = "timberline_ops";
+            cookie.Cookie.HttpOnly = true;
+            cookie.Cookie.SameSite = SameSiteMode.Strict;
+            cookie.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
+            cookie.ExpireTimeSpan = TimeSpan.FromHours(8);
+            cookie.SlidingExpiration = true;
+        });
+        services.AddAuthorization();
+        services.AddAntiforgery(antiforgery =>
+        {
+            antiforgery.Cookie.Name = "timberline_ops_form";
+            antiforgery.Cookie.SameSite = SameSiteMode.Strict;
+        });
+
+        // The cookie keys live in the store, so that every instance over one database reads every cookie.
+        services.AddDataProtection().SetApplicationName("timberline-ops");
+        services.AddSingleton<IConfigureOptions<KeyManagementOptions>>(provider => new ConfigureOptions<KeyManagementOptions>(keys =>
+            keys.XmlRepository = new StoreXmlRepository(provider.GetRequiredService<OpsStore>())));
+    }
+
+    private static IResult ConsoleStyle()
+    {
+        using Stream stream = typeof(OpsServerApp).Assembly.GetManifestResourceStream("Timberline.OpsServer.Console.console.css")!;
+        using var reader = new StreamReader(stream);
+        return Results.Text(reader.ReadToEnd(), "text/css");
+    }
 
     private static void WarnAboutPlainHttp(WebApplication app, OpsServerOptions options)
     {
