@@ -67,7 +67,7 @@ public sealed record OpsServerOptions
         {
             Urls = string.IsNullOrWhiteSpace(section["Urls"]) ? DEFAULT_URLS : section["Urls"]!,
             DataDir = string.IsNullOrWhiteSpace(dataDir) ? DefaultDataDir() : Path.GetFullPath(dataDir),
-            Database = section["Database"] ?? string.Empty,
+            Database = OperatorSecret.Read(configuration, "Database").Value,
             UserName = section["UserName"] ?? string.Empty,
             Password = password.Value,
             PasswordSource = password.Source,

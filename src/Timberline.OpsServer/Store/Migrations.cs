@@ -20,14 +20,13 @@ public static class Migrations
             .ToList();
 
     /// <summary>The names of the migrations applied now (empty when the database was up to date).</summary>
-    public static IReadOnlyList<string> Apply(DbConnection connection, Action<DbConnection, DbTransaction> lockForMigrations)
+    public static IReadOnlyList<string> Apply(DbConnection connection)
     {
         Execute(connection, null, "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, name TEXT NOT NULL, applied_at BIGINT NOT NULL)");
         var applied = new List<string>();
         foreach ((int version, string name) in All())
         {
             using DbTransaction transaction = connection.BeginTransaction();
-            lockForMigrations(connection, transaction);
             if (Long(connection, transaction, "SELECT COUNT(*) FROM schema_migrations WHERE version = @v", ("@v", version)) > 0)
             {
                 continue;

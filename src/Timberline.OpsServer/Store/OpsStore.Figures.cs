@@ -180,9 +180,9 @@ public abstract partial class OpsStore
     {
         const string filter = """
             WHERE first_day BETWEEN @from AND @to
-              AND (@search = '' OR install LIKE @pattern ESCAPE '\' OR platform LIKE @pattern ESCAPE '\' OR app_version LIKE @pattern ESCAPE '\')
+              AND (@search = '' OR LOWER(install) LIKE @pattern ESCAPE '\' OR LOWER(platform) LIKE @pattern ESCAPE '\' OR LOWER(app_version) LIKE @pattern ESCAPE '\')
             """;
-        (string, object?)[] parameters = [("@from", fromDay), ("@to", toDay), ("@search", query.Search), ("@pattern", Contains(query.Search))];
+        (string, object?)[] parameters = [("@from", fromDay), ("@to", toDay), ("@search", query.Search), ("@pattern", Contains(query.Search.ToLowerInvariant()))];
         long total = Long(connection, null, "SELECT COUNT(*) FROM installs " + filter, parameters);
         List<InstallRow> rows = Rows(
             connection,

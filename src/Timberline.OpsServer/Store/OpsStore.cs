@@ -21,7 +21,8 @@ public abstract partial class OpsStore
     public IReadOnlyList<string> Migrate()
     {
         using DbConnection connection = OpenConnection();
-        return Migrations.Apply(connection, LockForMigrations);
+        using IDisposable? held = LockForMigrations(connection);
+        return Migrations.Apply(connection);
     }
 
     /// <summary>The user id of a device: made on its first registration, the same one ever after.</summary>
@@ -100,10 +101,10 @@ public abstract partial class OpsStore
     public Page<FeedbackItem> SearchFeedback(TableQuery query) => Read(connection =>
     {
         const string filter = """
-            WHERE (@search = '' OR message LIKE @pattern ESCAPE '\' OR email LIKE @pattern ESCAPE '\' OR version LIKE @pattern ESCAPE '\')
+            WHERE (@search = '' OR LOWER(message) LIKE @pattern ESCAPE '\' OR LOWER(email) LIKE @pattern ESCAPE '\' OR LOWER(version) LIKE @pattern ESCAPE '\')
               AND (@unread = 0 OR is_read = 0)
             """;
-        (string, object?)[] parameters = [("@search", query.Search), ("@pattern", Contains(query.Search)), ("@unread", query.UnreadOnly ? 1 : 0)];
+        (string, object?)[] parameters = [("@search", query.Search), ("@pattern", Contains(query.Search.ToLowerInvariant())), ("@unread", query.UnreadOnly ? 1 : 0)];
         long total = Long(connection, null, "SELECT COUNT(*) FROM feedback_messages " + filter, parameters);
         List<FeedbackItem> items = Rows(
             connection,
@@ -176,10 +177,8 @@ public abstract partial class OpsStore
 
     protected abstract DbConnection OpenConnection();
 
-    /// <summary>Keeps two instances that start together from migrating at once.</summary>
-    protected virtual void LockForMigrations(DbConnection connection, DbTransaction transaction)
-    {
-    }
+    /// <summary>Keeps two instances that start together from migrating at once; disposing lets go.</summary>
+    protected virtual IDisposable? LockForMigrations(DbConnection connection) => null;
 
     /// <summary>Runs <paramref name="work"/> in a transaction and commits it.</summary>
     protected virtual T Write<T>(Func<DbConnection, DbTransaction, T> work)

@@ -5,7 +5,7 @@ public static class OpsStoreFactory
 {
     public static OpsStore Open(OpsServerOptions options, ILogger logger)
     {
-        OpsStore store = options.Database.Length == 0 ? new SqliteOpsStore(options.DatabasePath) : throw new InvalidOperationException("Ops:Database: only the embedded store is built in.");
+        OpsStore store = options.Database.Length == 0 ? new SqliteOpsStore(options.DatabasePath) : new PostgresOpsStore(options.Database);
         foreach (string migration in store.Migrate())
         {
             logger.LogInformation("Store migrated: {Migration}", migration);
