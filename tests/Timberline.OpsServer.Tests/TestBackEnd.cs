@@ -20,11 +20,11 @@ public sealed class TestBackEnd : IDisposable
     private readonly bool _ownsDataDir;
     private bool _stopped;
 
-    public TestBackEnd(Func<OpsServerOptions, OpsServerOptions>? configure = null, TimeProvider? time = null, string? dataDir = null)
+    public TestBackEnd(Func<OpsServerOptions, OpsServerOptions>? configure = null, TimeProvider? time = null, string? dataDir = null, string database = "")
     {
         _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "timberline-ops-test-" + Guid.NewGuid().ToString("N"));
-        var options = new OpsServerOptions { Urls = "http://127.0.0.1:0", DataDir = DataDir, UserName = USER_NAME, Password = PASSWORD };
+        var options = new OpsServerOptions { Urls = "http://127.0.0.1:0", DataDir = DataDir, UserName = USER_NAME, Password = PASSWORD, Database = database };
         Options = configure?.Invoke(options) ?? options;
         _app = OpsServerApp.Build([], Options, time: time, configure: builder =>
         {

@@ -20,8 +20,14 @@ public static class EventBatchReader
         "analytics", "attribution", "second_analytics", "app_services", "crash",
     };
 
-    public static EventBatch? Read(JsonElement root, IReadOnlyDictionary<string, string> eventNamesByToken, out string problem)
+    /// <summary>Null with the reason when the batch is refused.</summary>
+    public static EventBatch? Read(JsonElement root, IReadOnlyDictionary<string, string> eventNamesByToken, out string problem) =>
+        Read(root, eventNamesByToken, out problem, out _);
+
+    /// <summary>Null with the reason when the batch is refused; <paramref name="tooLarge"/> when it holds too many events.</summary>
+    public static EventBatch? Read(JsonElement root, IReadOnlyDictionary<string, string> eventNamesByToken, out string problem, out bool tooLarge)
     {
+        tooLarge = false;
         if (root.ValueKind != JsonValueKind.Object)
         {
             problem = "The batch is not a JSON object.";
@@ -45,6 +51,7 @@ public static class EventBatchReader
 
         if (events.GetArrayLength() > MAX_EVENTS)
         {
+            tooLarge = true;
             problem = $"At most {MAX_EVENTS} events in one batch.";
             return null;
         }

@@ -35,10 +35,12 @@ public static class EventsEndpoint
             return Problems.BadRequest(error);
         }
 
-        EventBatch? batch = EventBatchReader.Read(document.RootElement, ShippedAppConfigs.Instance.EventNamesByToken, out string problem);
+        EventBatch? batch = EventBatchReader.Read(document.RootElement, ShippedAppConfigs.Instance.EventNamesByToken, out string problem, out bool tooLarge);
         if (batch == null)
         {
-            return Problems.BadRequest(problem);
+            return tooLarge
+                ? Results.Problem(detail: problem, statusCode: StatusCodes.Status413PayloadTooLarge, title: "The batch is too large.")
+                : Problems.BadRequest(problem);
         }
 
         IngestResult result = store.Ingest(batch, time.GetUtcNow().ToUnixTimeMilliseconds());
