@@ -21,6 +21,11 @@ public static class Program
             return Desktop.KillRelaunchCommand.Run(args[1..]);
         }
 
+        if (args.Length > 0 && OpsServer.OpsBenchCommands.Find(args[0]) is { } ops)
+        {
+            return ops(args[1..]);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

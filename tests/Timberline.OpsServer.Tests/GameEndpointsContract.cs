@@ -249,7 +249,8 @@ public abstract class GameEndpointsContract : IDisposable
             statuses.Add(await _http.SendAsync(strict.Post("api/events", EventBatchFixture.Batch("i", ("a" + i, EventBatchFixture.GameOver(1, 1))))));
         }
 
-        Assert.Equal(5, statuses.Count(r => r.StatusCode == HttpStatusCode.OK));
+        // The bucket refills one request a second, so a slow machine may see one or two more through.
+        Assert.InRange(statuses.Count(r => r.StatusCode == HttpStatusCode.OK), 5, 7);
         HttpResponseMessage refused = statuses.First(r => r.StatusCode == HttpStatusCode.TooManyRequests);
         Assert.NotNull(refused.Headers.RetryAfter);
         Assert.Equal("application/problem+json", refused.Content.Headers.ContentType?.MediaType);

@@ -22,6 +22,14 @@ public static class Charts
         Color.FromHex("#9654CC"), Color.FromHex("#E0A820"), Color.FromHex("#3E3842"),
     ];
 
+    /// <summary>Draws several charts at once (each on its own plot), in the order given.</summary>
+    public static string[] Draw(params Func<string>[] charts)
+    {
+        string[] drawn = new string[charts.Length];
+        Parallel.For(0, charts.Length, i => drawn[i] = charts[i]());
+        return drawn;
+    }
+
     /// <summary>One line per series over days (UTC day numbers).</summary>
     public static string DayLines(string title, string yLabel, IReadOnlyList<(string Name, IReadOnlyList<(long Day, double Value)> Points)> series)
     {

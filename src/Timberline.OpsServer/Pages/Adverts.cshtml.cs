@@ -21,9 +21,12 @@ public sealed class AdvertsModel(OpsStore store) : ConsolePageModel(store)
             return;
         }
 
-        ImpressionsChart = Charts.DayLines("Impressions per day", "impressions", Figures.Days.GroupBy(d => d.Format, StringComparer.Ordinal)
-            .Select(g => (g.Key, (IReadOnlyList<(long, double)>)g.Select(d => (d.Day, (double)d.Impressions)).ToList())).ToList());
-        RevenueChart = Charts.DayLines("Estimated revenue per day", "USD", Figures.Days.GroupBy(d => d.Format, StringComparer.Ordinal)
-            .Select(g => (g.Key, (IReadOnlyList<(long, double)>)g.Select(d => (d.Day, d.RevenueUsd)).ToList())).ToList());
+        IReadOnlyList<AdDay> days = Figures.Days;
+        string[] charts = Charts.Draw(
+            () => Charts.DayLines("Impressions per day", "impressions", days.GroupBy(d => d.Format, StringComparer.Ordinal)
+                .Select(g => (g.Key, (IReadOnlyList<(long, double)>)g.Select(d => (d.Day, (double)d.Impressions)).ToList())).ToList()),
+            () => Charts.DayLines("Estimated revenue per day", "USD", days.GroupBy(d => d.Format, StringComparer.Ordinal)
+                .Select(g => (g.Key, (IReadOnlyList<(long, double)>)g.Select(d => (d.Day, d.RevenueUsd)).ToList())).ToList()));
+        (ImpressionsChart, RevenueChart) = (charts[0], charts[1]);
     }
 }

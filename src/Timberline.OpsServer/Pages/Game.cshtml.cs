@@ -28,15 +28,18 @@ public sealed class GameModel(OpsStore store) : ConsolePageModel(store)
             return;
         }
 
-        ScoreChart = Charts.Bars("Score distribution", "games", Labelled(Figures.Scores));
-        MovesChart = Charts.Bars("Moves per game", "games", Labelled(Figures.Moves));
-        LengthChart = Charts.Bars("Game length (seconds)", "games", Labelled(Figures.Lengths));
-        BestChart = Charts.DayLines("Best score", "score",
-        [
-            ("best of the day", Figures.BestScores.Select(b => (b.Day, (double)b.BestOfDay)).ToList()),
-            ("best so far", Figures.BestScores.Select(b => (b.Day, (double)b.BestSoFar)).ToList()),
-        ]);
-        StreakChart = Charts.Bars("Streaks reached", "games", Figures.Streaks.Select(s => (s.Streak.ToString(CultureInfo.InvariantCulture), (double)s.Games)).ToList());
+        GameFigures f = Figures;
+        string[] charts = Charts.Draw(
+            () => Charts.Bars("Score distribution", "games", Labelled(f.Scores)),
+            () => Charts.Bars("Moves per game", "games", Labelled(f.Moves)),
+            () => f.Lengths.Count == 0 ? string.Empty : Charts.Bars("Game length (seconds)", "games", Labelled(f.Lengths)),
+            () => Charts.DayLines("Best score", "score",
+            [
+                ("best of the day", f.BestScores.Select(b => (b.Day, (double)b.BestOfDay)).ToList()),
+                ("best so far", f.BestScores.Select(b => (b.Day, (double)b.BestSoFar)).ToList()),
+            ]),
+            () => Charts.Bars("Streaks reached", "games", f.Streaks.Select(s => (s.Streak.ToString(CultureInfo.InvariantCulture), (double)s.Games)).ToList()));
+        (ScoreChart, MovesChart, LengthChart, BestChart, StreakChart) = (charts[0], charts[1], charts[2], charts[3], charts[4]);
     }
 
     private static List<(string, double)> Labelled(IReadOnlyList<Bucket> buckets) =>

@@ -23,12 +23,15 @@ public sealed class IndexModel(OpsStore store) : ConsolePageModel(store)
             return;
         }
 
-        PlayersChart = Charts.DayLines("Players per day", "players",
-        [
-            ("new", Figures.Days.Select(d => (d.Day, (double)d.NewPlayers)).ToList()),
-            ("active", Figures.Days.Select(d => (d.Day, (double)d.ActivePlayers)).ToList()),
-        ]);
-        GamesChart = Charts.DayLines("Games per day", "games", [("games", Figures.Days.Select(d => (d.Day, (double)d.Games)).ToList())]);
-        SessionChart = Charts.DayLines("Average session length", "minutes", [("session", Figures.Days.Where(d => d.Sessions > 0).Select(d => (d.Day, d.AverageSessionSeconds / 60)).ToList())]);
+        IReadOnlyList<OverviewDay> days = Figures.Days;
+        string[] charts = Charts.Draw(
+            () => Charts.DayLines("Players per day", "players",
+            [
+                ("new", days.Select(d => (d.Day, (double)d.NewPlayers)).ToList()),
+                ("active", days.Select(d => (d.Day, (double)d.ActivePlayers)).ToList()),
+            ]),
+            () => Charts.DayLines("Games per day", "games", [("games", days.Select(d => (d.Day, (double)d.Games)).ToList())]),
+            () => Charts.DayLines("Average session length", "minutes", [("session", days.Where(d => d.Sessions > 0).Select(d => (d.Day, d.AverageSessionSeconds / 60)).ToList())]));
+        (PlayersChart, GamesChart, SessionChart) = (charts[0], charts[1], charts[2]);
     }
 }

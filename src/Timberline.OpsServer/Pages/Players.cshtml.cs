@@ -19,8 +19,9 @@ public sealed class PlayersModel(OpsStore store) : ConsolePageModel(store)
         ReadRange();
         Figures = Store.Players(Range.FromDay, Range.ToDay);
         Installs = Store.Installs(Range.FromDay, Range.ToDay, Table);
-        RegistrationsChart = Chart("Registrations per day", Figures.RegistrationsByDay);
-        InstallsChart = Chart("New installations per day", Figures.InstallsByDay);
+        PlayerFigures f = Figures;
+        string[] charts = Charts.Draw(() => Chart("Registrations per day", f.RegistrationsByDay), () => Chart("New installations per day", f.InstallsByDay));
+        (RegistrationsChart, InstallsChart) = (charts[0], charts[1]);
     }
 
     private static string Chart(string title, IReadOnlyList<PlatformDay> days) =>

@@ -145,7 +145,7 @@ public abstract partial class OpsStore
                 WHERE install = @install AND t <= @t AND id <> @id AND name IN ('Difficult', 'game_over')
                 ORDER BY t DESC, CASE WHEN name = 'Difficult' THEN 0 ELSE 1 END LIMIT 1
                 """,
-                r => (r.GetString(0), r.GetDouble(1, -1)),
+                r => (r.GetString(0), r.GetNumber(1, -1)),
                 ("@install", install),
                 ("@t", e.Facts.TimeMs),
                 ("@id", e.Id));

@@ -69,30 +69,49 @@ public abstract partial class OpsStore
     {
         (string, object?)[] range = [("@from", fromDay), ("@to", toDay)];
         const string games = "FROM events WHERE name = 'game_over' AND day BETWEEN @from AND @to";
-        (long count, double averageScore, long best, double averageMoves) = Rows(
+        List<(long Day, long Games, double Score, long Best, double Moves, long MinScore, long MinMoves, long MaxMoves, long Lengths, long MinMs, long MaxMs)> days = Rows(
             connection,
             null,
-            $"SELECT COUNT(*), AVG(score), MAX(score), AVG(moves) {games}",
-            r => (r.GetLong(0), r.GetDouble(1), r.GetLong(2), r.GetDouble(3)),
-            range)[0];
-        List<Bucket> scores = Histogram(connection, "score", games, range);
-        List<Bucket> moves = Histogram(connection, "moves", games, range);
-        List<double> lengths = Rows(connection, null, $"SELECT seconds {games} AND seconds IS NOT NULL", r => r.GetDouble(0), range);
-        List<StreakCount> streaks = Rows(
-            connection,
-            null,
-            $"SELECT streak, COUNT(*) {games} AND streak IS NOT NULL GROUP BY streak ORDER BY streak",
-            r => new StreakCount(r.GetLong(0), r.GetLong(1)),
+            $"""
+            SELECT day, COUNT(*), SUM(score), MAX(score), SUM(moves), MIN(score), MIN(moves), MAX(moves),
+                COUNT(seconds), MIN(seconds), MAX(seconds)
+            {games} GROUP BY day ORDER BY day
+            """,
+            r => (r.GetLong(0), r.GetLong(1), r.GetNumber(2), r.GetLong(3), r.GetNumber(4), r.GetLong(5), r.GetLong(6), r.GetLong(7), r.GetLong(8), (long)(r.GetNumber(9) * 1000), (long)(r.GetNumber(10) * 1000)),
             range);
-        long bestSoFar = Long(connection, null, "SELECT COALESCE(MAX(score), 0) FROM events WHERE name = 'game_over' AND day < @from", ("@from", fromDay));
+        long count = days.Sum(d => d.Games);
+        if (count == 0)
+        {
+            return new GameFigures(0, 0, 0, 0, 0, [], [], [], [], []);
+        }
+
+        long best = days.Max(d => d.Best);
+        long lengths = days.Sum(d => d.Lengths);
+        List<Bucket> scores = [], moves = [], lengthBuckets = [];
+        List<StreakCount> streaks = [];
+        long bestSoFar = 0;
+        ReadAtOnce(
+            c => scores = Histogram(c, "score", games, range, days.Min(d => d.MinScore), best),
+            c => moves = Histogram(c, "moves", games, range, days.Min(d => d.MinMoves), days.Max(d => d.MaxMoves)),
+            c => lengthBuckets = lengths == 0
+                ? []
+                : Histogram(c, "CAST(seconds * 1000 AS BIGINT)", games + " AND seconds IS NOT NULL", range, days.Min(d => d.MinMs), days.Max(d => d.MaxMs), minimumWidth: 1000)
+                    .Select(b => new Bucket(b.From / 1000, b.To / 1000, b.Count)).ToList(),
+            c => streaks = Rows(
+                c,
+                null,
+                $"SELECT streak, COUNT(*) {games} AND streak IS NOT NULL GROUP BY streak ORDER BY streak",
+                r => new StreakCount(r.GetLong(0), r.GetLong(1)),
+                range),
+            c => bestSoFar = Long(c, null, "SELECT COALESCE(MAX(score), 0) FROM events WHERE name = 'game_over' AND day < @from", ("@from", fromDay)));
         var bestScores = new List<BestScoreDay>();
-        foreach ((long day, long bestOfDay) in Rows(connection, null, $"SELECT day, MAX(score) {games} GROUP BY day ORDER BY day", r => (r.GetLong(0), r.GetLong(1)), range))
+        foreach ((long day, _, _, long bestOfDay, _, _, _, _, _, _, _) in days)
         {
             bestSoFar = Math.Max(bestSoFar, bestOfDay);
             bestScores.Add(new BestScoreDay(day, bestOfDay, bestSoFar));
         }
 
-        return new GameFigures(count, averageScore, best, averageMoves, lengths.Count, scores, moves, Buckets(lengths), streaks, bestScores);
+        return new GameFigures(count, days.Sum(d => d.Score) / count, best, days.Sum(d => d.Moves) / count, lengths, scores, moves, lengthBuckets, streaks, bestScores);
     });
 
     public TutorialFigures Tutorial(long fromDay, long toDay) => Read(connection =>
@@ -125,36 +144,40 @@ public abstract partial class OpsStore
             steps.Values.ToList());
     });
 
-    public AdvertFigures Adverts(long fromDay, long toDay) => Read(connection =>
+    public AdvertFigures Adverts(long fromDay, long toDay)
     {
         (string, object?)[] range = [("@from", fromDay), ("@to", toDay)];
-        List<AdDay> days = Rows(
-            connection,
-            null,
-            "SELECT day, ad_format, COUNT(*), SUM(usd) FROM events WHERE name = 'bi_ad_impression' AND day BETWEEN @from AND @to GROUP BY day, ad_format ORDER BY day, ad_format",
-            r => new AdDay(r.GetLong(0), r.GetText(1), r.GetLong(2), r.GetDouble(3)),
-            range);
-        Dictionary<string, long> failures = Rows(
-            connection,
-            null,
-            "SELECT ad_format, COUNT(*) FROM events WHERE name = 'bi_ad_request_failed' AND day BETWEEN @from AND @to GROUP BY ad_format",
-            r => (Format: r.GetText(0), Count: r.GetLong(1)),
-            range).ToDictionary(f => f.Format, f => f.Count, StringComparer.Ordinal);
+        List<AdDay> days = [];
+        Dictionary<string, long> failures = [];
+        List<AdSource> sources = [];
+        ReadAtOnce(
+            c => days = Rows(
+                c,
+                null,
+                "SELECT day, ad_format, COUNT(*), SUM(usd) FROM events WHERE name = 'bi_ad_impression' AND day BETWEEN @from AND @to GROUP BY day, ad_format ORDER BY day, ad_format",
+                r => new AdDay(r.GetLong(0), r.GetText(1), r.GetLong(2), r.GetNumber(3)),
+                range),
+            c => failures = Rows(
+                c,
+                null,
+                "SELECT ad_format, COUNT(*) FROM events WHERE name = 'bi_ad_request_failed' AND day BETWEEN @from AND @to GROUP BY ad_format",
+                r => (Format: r.GetText(0), Count: r.GetLong(1)),
+                range).ToDictionary(f => f.Format, f => f.Count, StringComparer.Ordinal),
+            c => sources = Rows(
+                c,
+                null,
+                """
+                SELECT placement, network, COUNT(*), SUM(usd) FROM events WHERE name = 'bi_ad_impression' AND day BETWEEN @from AND @to
+                GROUP BY placement, network ORDER BY COUNT(*) DESC, placement, network LIMIT 100
+                """,
+                r => new AdSource(r.GetText(0), r.GetText(1), r.GetLong(2), r.GetNumber(3)),
+                range));
         Dictionary<string, long> impressions = days.GroupBy(d => d.Format, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.Sum(d => d.Impressions), StringComparer.Ordinal);
         List<AdFormatFill> formats = impressions.Keys.Union(failures.Keys).Order(StringComparer.Ordinal)
             .Select(f => new AdFormatFill(f, impressions.GetValueOrDefault(f), failures.GetValueOrDefault(f)))
             .ToList();
-        List<AdSource> sources = Rows(
-            connection,
-            null,
-            """
-            SELECT placement, network, COUNT(*), SUM(usd) FROM events WHERE name = 'bi_ad_impression' AND day BETWEEN @from AND @to
-            GROUP BY placement, network ORDER BY COUNT(*) DESC, placement, network LIMIT 100
-            """,
-            r => new AdSource(r.GetText(0), r.GetText(1), r.GetLong(2), r.GetDouble(3)),
-            range);
         return new AdvertFigures(days.Sum(d => d.Impressions), days.Sum(d => d.RevenueUsd), days, formats, sources);
-    });
+    }
 
     public PlayerFigures Players(long fromDay, long toDay) => Read(connection =>
     {
@@ -215,37 +238,16 @@ public abstract partial class OpsStore
     }
 
     // Integer values in at most MAX_BUCKETS buckets of a whole width, counted by the database.
-    private static List<Bucket> Histogram(DbConnection connection, string column, string from, (string, object?)[] range)
+    private static List<Bucket> Histogram(DbConnection connection, string value, string from, (string, object?)[] range, long min, long max, long minimumWidth = 1)
     {
-        (long min, long max, long count) = Rows(connection, null, $"SELECT MIN({column}), MAX({column}), COUNT({column}) {from}", r => (r.GetLong(0), r.GetLong(1), r.GetLong(2)), range)[0];
-        if (count == 0)
-        {
-            return [];
-        }
-
-        long width = Math.Max(1, NiceWidth((max - min + 1) / (double)MAX_BUCKETS));
-        long start = min / width * width;
+        long width = Math.Max(minimumWidth, NiceWidth((max - min + 1) / (double)MAX_BUCKETS));
+        long start = (long)Math.Floor(min / (double)width) * width;
         return Rows(
             connection,
             null,
-            $"SELECT ({column} - @start) / @width, COUNT(*) {from} AND {column} IS NOT NULL GROUP BY ({column} - @start) / @width ORDER BY 1",
+            $"SELECT ({value} - @start) / @width, COUNT(*) {from} AND {value} IS NOT NULL GROUP BY ({value} - @start) / @width ORDER BY 1",
             r => new Bucket(start + (r.GetLong(0) * width), start + ((r.GetLong(0) + 1) * width), r.GetLong(1)),
             [.. range, ("@start", start), ("@width", width)]);
-    }
-
-    private static List<Bucket> Buckets(List<double> values)
-    {
-        if (values.Count == 0)
-        {
-            return [];
-        }
-
-        double min = Math.Floor(values.Min());
-        double width = Math.Max(1, NiceWidth((values.Max() - min + 1) / MAX_BUCKETS));
-        double start = Math.Floor(min / width) * width;
-        return values.GroupBy(v => (long)Math.Floor((v - start) / width)).OrderBy(g => g.Key)
-            .Select(g => new Bucket(start + (g.Key * width), start + ((g.Key + 1) * width), g.Count()))
-            .ToList();
     }
 
     // 1, 2, 5, 10, 20, 50 ... at or above the raw width.

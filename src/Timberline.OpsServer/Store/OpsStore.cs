@@ -142,6 +142,7 @@ public abstract partial class OpsStore
             {
                 return Write((connection, transaction) =>
                 {
+                    SerializePublishing(connection, transaction);
                     long version = Long(connection, transaction, "SELECT COALESCE(MAX(version), 0) + 1 FROM remote_values");
                     Execute(
                         connection,
@@ -155,7 +156,7 @@ public abstract partial class OpsStore
                     return new RemoteValuesVersion(version, now, document, source, note);
                 });
             }
-            catch (DbException) when (attempt < 5)
+            catch (DbException) when (attempt < 10)
             {
                 // Another instance took the same version number first.
             }
@@ -180,6 +181,11 @@ public abstract partial class OpsStore
     /// <summary>Keeps two instances that start together from migrating at once; disposing lets go.</summary>
     protected virtual IDisposable? LockForMigrations(DbConnection connection) => null;
 
+    /// <summary>Makes publishers of remote values take turns, where the engine's writes alone do not.</summary>
+    protected virtual void SerializePublishing(DbConnection connection, DbTransaction transaction)
+    {
+    }
+
     /// <summary>Runs <paramref name="work"/> in a transaction and commits it.</summary>
     protected virtual T Write<T>(Func<DbConnection, DbTransaction, T> work)
     {
@@ -195,6 +201,13 @@ public abstract partial class OpsStore
         using DbConnection connection = OpenConnection();
         return work(connection);
     }
+
+    /// <summary>Runs independent reads at once, each on a connection of its own (the console's figures of one page).</summary>
+    protected void ReadAtOnce(params Action<DbConnection>[] reads) => Parallel.ForEach(reads, read => Read(connection =>
+    {
+        read(connection);
+        return 0;
+    }));
 
     private string MetaValue(string name, Func<string> create) => Write((connection, transaction) =>
     {

@@ -14,6 +14,7 @@ public sealed class PostgresOpsStore : OpsStore, IDisposable
 {
     // Any number, as long as it is this server's own.
     private const long MIGRATION_LOCK = 7_305_2026;
+    private const long PUBLISH_LOCK = 7_305_2027;
 
     private static readonly NpgsqlDbType[] _eventTypes =
     [
@@ -75,6 +76,9 @@ public sealed class PostgresOpsStore : OpsStore, IDisposable
         Execute(connection, null, "SELECT pg_advisory_lock(@key)", ("@key", MIGRATION_LOCK));
         return new Unlock(connection);
     }
+
+    protected override void SerializePublishing(DbConnection connection, DbTransaction transaction) =>
+        Execute(connection, transaction, "SELECT pg_advisory_xact_lock(@key)", ("@key", PUBLISH_LOCK));
 
     protected override List<StoredEvent> InsertNewEvents(DbConnection connection, DbTransaction transaction, EventBatch batch, long receivedAtMs)
     {

@@ -54,7 +54,7 @@ internal static class SqlCommands
 
     public static long GetLong(this DbDataReader reader, int column, long fallback = 0) => reader.IsDBNull(column) ? fallback : ToLong(reader.GetValue(column));
 
-    public static double GetDouble(this DbDataReader reader, int column, double fallback = 0) => reader.IsDBNull(column) ? fallback : ToDouble(reader.GetValue(column));
+    public static double GetNumber(this DbDataReader reader, int column, double fallback = 0) => reader.IsDBNull(column) ? fallback : ToDouble(reader.GetValue(column));
 
     public static string GetText(this DbDataReader reader, int column) => reader.IsDBNull(column) ? string.Empty : reader.GetString(column);
 

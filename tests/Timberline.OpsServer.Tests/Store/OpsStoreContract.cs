@@ -214,7 +214,7 @@ public abstract class OpsStoreContract : IDisposable
 
         Assert.Equal(key, Store.ClientKey("203.0.113.9"));
         Assert.NotEqual(key, Store.ClientKey("203.0.113.10"));
-        Assert.DoesNotContain("203", key, StringComparison.Ordinal);
+        Assert.Matches("^[0-9a-f]{24}$", key);
     }
 
     protected abstract OpsStore Create();
