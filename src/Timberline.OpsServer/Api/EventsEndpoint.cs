@@ -23,19 +23,14 @@ public static class EventsEndpoint
             return refused;
         }
 
-        (byte[]? bytes, IResult? refusal) = await RequestBody.ReadAsync(context, MAX_BODY_BYTES, gzipAllowed: true);
-        if (refusal != null)
+        (JsonDocument? document, IResult? refusal) = await RequestBody.ReadJsonAsync(context, MAX_BODY_BYTES, gzipAllowed: true);
+        if (refusal != null || document == null)
         {
-            return refusal;
+            return refusal ?? Problems.BadRequest("The body is empty.");
         }
 
-        using JsonDocument? document = JsonBody.Parse(bytes!, out string error);
-        if (document == null)
-        {
-            return Problems.BadRequest(error);
-        }
-
-        EventBatch? batch = EventBatchReader.Read(document.RootElement, ShippedAppConfigs.Instance.EventNamesByToken, out string problem, out bool tooLarge);
+        using JsonDocument parsed = document;
+        EventBatch? batch = EventBatchReader.Read(parsed.RootElement, ShippedAppConfigs.Instance.EventNamesByToken, out string problem, out bool tooLarge);
         if (batch == null)
         {
             return tooLarge

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.Text.Json;
 using Microsoft.AspNetCore.Http.Features;
 
 namespace Timberline.OpsServer.Api;
@@ -9,6 +10,27 @@ namespace Timberline.OpsServer.Api;
 /// </summary>
 public static class RequestBody
 {
+    /// <summary>
+    /// The body parsed as JSON (see <see cref="JsonBody"/>), or the answer to give instead; a body of nothing but
+    /// white space gives neither, for the endpoint to answer as it answers an empty request.
+    /// </summary>
+    public static async Task<(JsonDocument? Document, IResult? Refusal)> ReadJsonAsync(HttpContext context, int maxBytes, bool gzipAllowed)
+    {
+        (byte[]? bytes, IResult? refusal) = await ReadAsync(context, maxBytes, gzipAllowed);
+        if (refusal != null)
+        {
+            return (null, refusal);
+        }
+
+        if (bytes!.All(b => b is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n'))
+        {
+            return (null, null);
+        }
+
+        JsonDocument? document = JsonBody.Parse(bytes!, out string error);
+        return document == null ? (null, Problems.BadRequest(error)) : (document, null);
+    }
+
     /// <summary>The bytes, or the answer to give instead (413, 415, 400).</summary>
     public static async Task<(byte[]? Bytes, IResult? Refusal)> ReadAsync(HttpContext context, int maxBytes, bool gzipAllowed)
     {

@@ -18,24 +18,19 @@ public static class UsersEndpoint
             return refused;
         }
 
-        (byte[]? bytes, IResult? refusal) = await RequestBody.ReadAsync(context, MAX_BODY_BYTES, gzipAllowed: false);
+        (JsonDocument? document, IResult? refusal) = await RequestBody.ReadJsonAsync(context, MAX_BODY_BYTES, gzipAllowed: false);
         if (refusal != null)
         {
             return refusal;
         }
 
-        if (bytes!.Length == 0 || bytes.All(b => b is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n'))
+        if (document == null)
         {
             return Results.Json(UserRegistration.Refuse(UserRegistration.BODY_EMPTY, "BodyEmpty").RefusalAnswer());
         }
 
-        using JsonDocument? document = JsonBody.Parse(bytes, out string error);
-        if (document == null)
-        {
-            return Problems.BadRequest(error);
-        }
-
-        if (UserRegistration.Read(document.RootElement) is not { } registration)
+        using JsonDocument parsed = document;
+        if (UserRegistration.Read(parsed.RootElement) is not { } registration)
         {
             return Problems.BadRequest("The body is not a JSON object.");
         }
