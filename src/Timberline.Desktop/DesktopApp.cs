@@ -23,7 +23,10 @@ internal static class DesktopApp
     /// <summary>The colour of the borders around the game area when the window is not portrait.</summary>
     public static readonly Color LetterboxColor = Color.FromBytes(12, 10, 9);
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => Run(args, null);
+
+    /// <summary>The program with a developer's tool in the window, as the tools program starts it.</summary>
+    public static int Run(string[] args, WindowTool? tool)
     {
         if (!DesktopOptions.TryParse(args, out DesktopOptions options, out string error))
         {
@@ -42,7 +45,7 @@ internal static class DesktopApp
         Log.AddSink(sink);
         try
         {
-            return Run(options) ? EXIT_OK : EXIT_FAILED;
+            return Run(options, tool) ? EXIT_OK : EXIT_FAILED;
         }
         finally
         {
@@ -50,10 +53,10 @@ internal static class DesktopApp
         }
     }
 
-    private static bool Run(DesktopOptions options)
+    private static bool Run(DesktopOptions options, WindowTool? tool)
     {
         // The art and the sounds are plain computation: they are made while the window opens.
-        StartupWork? work = options.RenderCheck || (options.Gallery && options.BenchScene == null) ? null : StartupWork.Start();
+        StartupWork? work = tool is { UsesGameArt: false } ? null : StartupWork.Start();
         var folder = new DataFolder(options.DataDir ?? DataFolder.DefaultRoot());
         using var settings = new FileSettingsStore(folder.Combine(FileSettingsStore.DEFAULT_FILE_NAME));
         using DesktopWindow? window = DesktopWindow.Open(WindowPlacement.Load(folder));
@@ -64,7 +67,7 @@ internal static class DesktopApp
 
         // The window shows the game's colour at once rather than nothing while the art is painted.
         DesktopWindow.ShowBlank(GameScene.BackgroundColor);
-        double shownAt = FrameMeter.UnixMs();
+        double shownAt = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
         using DesktopAudio audio = DesktopAudio.Open();
         string? fontPath = SystemFontLocator.Find();
         using var fonts = new FontLibrary(fontPath);
@@ -91,13 +94,19 @@ internal static class DesktopApp
         AnalyticsSdk.Current = new(new AnalyticsSdkOptions { DataFolder = folder });
         GameServicesClient.Current = new(new GameServicesOptions { DataFolder = folder });
 
-        Func<bool> ready = OpenScene(options, host, work);
+        if (tool != null)
+        {
+            tool.Open(new WindowStage(options, host, backend, fontPath, shownAt, work));
+        }
+        else
+        {
+            OpenGame(options, host, work);
+        }
 
         // What painting the art left behind goes back to the system before the first frame, not at some later one.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        BenchRun? bench = options.BenchReport != null ? new BenchRun(options.BenchReport, options.Frames, backend, fontPath, ready, shownAt) : null;
-        bool ok = new FrameLoop(window, host, backend, options, bench).Run();
-        bench?.Finish();
+        bool ok = new FrameLoop(window, host, backend, options, tool).Run();
+        tool?.Finish();
         if (options.Autoplay)
         {
             Log.Info($"[Desktop] The built-in player made {AutoPlayer.ShotsThisProcess} moves");
@@ -108,40 +117,9 @@ internal static class DesktopApp
         return ok;
     }
 
-    /// <summary>Builds what the window shows; the probe tells when it can first be played (or looked at, for a menu).</summary>
-    private static Func<bool> OpenScene(DesktopOptions options, EngineHost host, StartupWork? work)
+    /// <summary>The application as the player has it: the keyboard, the built-in player if asked for, the adverts.</summary>
+    internal static GameFlow OpenGame(DesktopOptions options, EngineHost host, StartupWork? work)
     {
-        if (options.BenchScene is { } scene && scene != BenchScenes.MENU && scene != BenchScenes.START)
-        {
-            return BenchScenes.Open(scene, host, work?.PackedArt(host));
-        }
-
-        if (options.RenderCheck)
-        {
-            RenderCheckScene.Build(host);
-            return () => true;
-        }
-
-        if (options.Gallery)
-        {
-            GalleryShowcase.Open();
-            return () => true;
-        }
-
-        if (options.Screen != null)
-        {
-            GameArt art = work?.PackedArt(host) ?? GameArt.Build(host.Renderer.Backend);
-            ScreenPreview.Open(GameScene.Build(host, art), art, options.Screen);
-            return () => true;
-        }
-
-        bool menu = options.BenchScene == BenchScenes.MENU;
-        bool start = options.BenchScene == BenchScenes.START;
-        if (menu)
-        {
-            BenchScenes.SkipTutorial(host);
-        }
-
         GameFlow flow = AppScene.Build(host, work?.PackedArt(host), null, work?.Sounds, keepLogOutput: DEVELOPMENT_BUILD || options.KeepLog);
         bool autoplay = options.Autoplay;
         flow.PlayControllerCreated = playController =>
@@ -158,14 +136,9 @@ internal static class DesktopApp
             flow.SceneObject.AddComponent<AppAutoPlayer>();
         }
 
-        if (options.RatingDialog is { } dialog)
-        {
-            flow.SceneObject.AddComponent(new RatingDialogOpener { Dialog = dialog });
-        }
-
         // The house network's banner and full-screen adverts are drawn over the game in the window.
         HouseAdOverlay.Install(HouseAdNetwork.Current);
-        return menu || start ? BenchScenes.MenuReady(flow) : BenchScenes.GameReady(flow);
+        return flow;
     }
 
     private static void ReportScreen(EngineHost host)

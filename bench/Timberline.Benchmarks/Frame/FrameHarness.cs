@@ -1,5 +1,5 @@
 using System.Globalization;
-using Timberline.Desktop;
+using Timberline.Tools;
 
 namespace Timberline.Benchmarks.Frame;
 

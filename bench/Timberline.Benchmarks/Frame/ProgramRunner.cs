@@ -26,7 +26,8 @@ internal sealed class ProgramRunner
         Directory.CreateDirectory(workFolder);
     }
 
-    public static string GamePath => Path.Combine(AppContext.BaseDirectory, "Timberline.Desktop.dll");
+    /// <summary>The tools program, whose window command is the player's window with the harness's scene and meter.</summary>
+    public static string GamePath => Path.Combine(AppContext.BaseDirectory, "Timberline.Tools.dll");
 
     public static string BarePath => Path.Combine(AppContext.BaseDirectory, "Timberline.BareRaylib.dll");
 
@@ -42,7 +43,7 @@ internal sealed class ProgramRunner
             Directory.Delete(data, recursive: true);
         }
 
-        return Run(GamePath, reportPath, [.. args, "--bench-report", reportPath, "--data-dir", data]);
+        return Run(GamePath, reportPath, ["window", .. args, "--bench-report", reportPath, "--data-dir", data]);
     }
 
     public RunReport Bare(string reportPath, params string[] args) => Run(BarePath, reportPath, [.. args, "--report", reportPath]);

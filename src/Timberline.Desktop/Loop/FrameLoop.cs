@@ -17,15 +17,15 @@ internal sealed class FrameLoop
     private readonly DesktopOptions _options;
     private readonly LifecycleWatcher _lifecycle;
     private readonly ManualClock? _frameClock;
-    private readonly BenchRun? _bench;
+    private readonly WindowTool? _tool;
     private readonly PauseDrill? _drill;
     private int _appliedFrameRate = int.MinValue;
     private double _lastFrameTime = -1;
     private (bool Minimized, bool Focused) _windowState;
 
-    public FrameLoop(DesktopWindow window, EngineHost host, RaylibRenderBackend backend, DesktopOptions options, BenchRun? bench = null)
+    public FrameLoop(DesktopWindow window, EngineHost host, RaylibRenderBackend backend, DesktopOptions options, WindowTool? tool = null)
     {
-        _bench = bench;
+        _tool = tool;
         _window = window;
         _host = host;
         _backend = backend;
@@ -63,7 +63,7 @@ internal sealed class FrameLoop
             _lastFrameTime = now;
             _drill?.Advance(delta);
             _frameClock?.AdvanceSeconds(Math.Min(delta, Time.MAX_DELTA));
-            _bench?.BeginFrame();
+            _tool?.BeginFrame();
             _host.Tick(delta);
             Frames++;
 
@@ -76,7 +76,7 @@ internal sealed class FrameLoop
 
             bool saved = !shoot || ScreenshotWriter.Save(_options.ScreenshotPath!);
             _backend.Present();
-            _bench?.Presented();
+            _tool?.Presented();
             if (last)
             {
                 RenderStats stats = _backend.LastFrame;
@@ -95,7 +95,7 @@ internal sealed class FrameLoop
 
         _appliedFrameRate = target;
         int fps = target > 0 ? target : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        int applied = _options.BenchUncapped ? 0 : fps > 0 ? fps : DEFAULT_FRAME_RATE;
+        int applied = _tool is { Uncapped: true } ? 0 : fps > 0 ? fps : DEFAULT_FRAME_RATE;
         Raylib.SetTargetFPS(applied);
         _backend.TargetFrameRate = applied;
     }

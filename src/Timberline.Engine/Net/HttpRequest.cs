@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Net.Http.Headers;
 using System.Text;
 
@@ -140,6 +141,7 @@ public sealed class HttpRequest : IDisposable
         Interlocked.Decrement(ref _inFlight);
     }
 
+    [SuppressMessage("ApiDesign", "RS0030", Justification = "The request itself, awaited off the main thread and polled by a routine")]
     private async Task<Outcome> ExchangeAsync(HttpClient client, CancellationTokenSource timeout)
     {
         if (!Uri.TryCreate(Url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))

@@ -1,9 +1,12 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Timberline.Engine;
 
 /// <summary>
 /// Owns the one <see cref="HttpClient"/> that requests go through. <see cref="Shared"/> is the real network;
 /// tests build one around an <see cref="HttpHook"/> and give it to the host's services.
 /// </summary>
+[SuppressMessage("ApiDesign", "RS0030", Justification = "The engine's one client, which every HttpRequest goes through")]
 public sealed class HttpTransport
 {
     private static readonly Lazy<HttpTransport> _shared = new(() => new HttpTransport(new SocketsHttpHandler

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 
 namespace Timberline.Engine;
@@ -6,6 +7,7 @@ namespace Timberline.Engine;
 /// Replaces a file so that a crash at any moment leaves either the old or the new content: write a temporary
 /// file beside it, push it to the disk, rename it over the old one, then push the folder entry too.
 /// </summary>
+[SuppressMessage("ApiDesign", "RS0030", Justification = "Flushing the folder after a rename needs fsync, which .NET does not offer for folders")]
 public static partial class AtomicFile
 {
     public const string TEMP_SUFFIX = ".tmp";

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Timberline.Engine;
 
 namespace Timberline.Sdk.Analytics;
@@ -77,6 +78,7 @@ public sealed class AttributionService : SdkStandIn
     }
 
     /// <summary>Reports an attribution to the started config's callback from a thread-pool thread.</summary>
+    [SuppressMessage("ApiDesign", "RS0030", Justification = "The attribution callback arrives on another thread, as the real service's does")]
     public Task RaiseAttribution(AttributionRecord attribution)
     {
         Action<AttributionRecord>? callback = _config?.AttributionChanged;

@@ -13,6 +13,7 @@ public sealed class GameServicesClient
     public const string USER_ID_PREFIX = "local:";
 
     private static readonly object _currentGate = new();
+    private static readonly SystemClock _systemClock = new();
     private static GameServicesClient? _current;
     private static EngineHost? _currentHost;
 
@@ -211,7 +212,7 @@ public sealed class GameServicesClient
         }
     }
 
-    private static DateTime Now() => EngineHost.HasCurrent ? EngineHost.Current.Clock.UtcNow : DateTime.UtcNow;
+    private DateTime Now() => (Options.Clock ?? (EngineHost.HasCurrent ? EngineHost.Current.Clock : _systemClock)).UtcNow;
 
     private static void Deliver(Action answer)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Timberline.Engine;
 
 namespace Timberline.Sdk.RemoteConfig;
@@ -12,6 +13,7 @@ public sealed class FileRemoteConfigSource : IRemoteConfigSource
 
     public string Path { get; }
 
+    [SuppressMessage("ApiDesign", "RS0030", Justification = "The file is read off the main thread, as a fetch over the network would be")]
     public void Fetch(Action<RemoteFetchResponse> done)
     {
         EngineHost host = EngineHost.Current;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.Json;
 using Timberline.Engine;
@@ -204,6 +205,7 @@ public sealed class RemoteConfigClient
     /// <summary>Every key with an active or a default value.</summary>
     public IEnumerable<string> Keys => _defaults.Keys.Union(_active?.Values.Keys ?? Enumerable.Empty<string>(), StringComparer.Ordinal);
 
+    [SuppressMessage("ApiDesign", "RS0030", Justification = "A document near the size cap is parsed off the main thread")]
     private void Complete(RemoteFetchResponse response)
     {
         if (response.IsSuccess && response.Body.Length > INLINE_PARSE_CHARS && response.Body.Length <= RemoteValuesPayload.MAX_CHARS)

@@ -7,7 +7,7 @@ public sealed class DesktopOptionsTests
     [Fact]
     public void ReadsEveryOption()
     {
-        string[] args = ["--data-dir", "/tmp/tl data", "--seed", "-7", "--screenshot", "shot.png", "--frames", "30", "--gallery", "--autoplay"];
+        string[] args = ["--data-dir", "/tmp/tl data", "--seed", "-7", "--screenshot", "shot.png", "--frames", "30", "--autoplay", "--log"];
 
         Assert.True(DesktopOptions.TryParse(args, out DesktopOptions o, out string error), error);
 
@@ -17,8 +17,8 @@ public sealed class DesktopOptionsTests
             Seed = -7,
             ScreenshotPath = "shot.png",
             Frames = 30,
-            Gallery = true,
             Autoplay = true,
+            KeepLog = true,
         }, o);
     }
 
@@ -30,24 +30,6 @@ public sealed class DesktopOptionsTests
         Assert.Equal("/x=y", o.DataDir);
         Assert.Equal(12, o.Seed);
         Assert.Equal(5, o.Frames);
-    }
-
-    [Fact]
-    public void NamesAScreenToLookAt()
-    {
-        Assert.True(DesktopOptions.TryParse(["--screen", "pause"], out DesktopOptions o, out _));
-
-        Assert.Equal("pause", o.Screen);
-    }
-
-    [Fact]
-    public void NamesARatingDialogToOpenOverTheMenu()
-    {
-        Assert.True(DesktopOptions.TryParse(["--rating-dialog", "FeedbackUI"], out DesktopOptions o, out _));
-        Assert.Equal(UserFeedbackUI.NAME, o.RatingDialog);
-
-        Assert.False(DesktopOptions.TryParse(["--rating-dialog", "StarsUI"], out _, out string error));
-        Assert.Contains("RatingUI, StoreRatingUI, FeedbackUI, FeedbackResultUI", error, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -70,9 +52,9 @@ public sealed class DesktopOptionsTests
     [InlineData("no frames", new[] { "--frames", "0" })]
     [InlineData("negative frames", new[] { "--frames", "-3" })]
     [InlineData("screenshot without frames", new[] { "--screenshot", "a.png" })]
-    [InlineData("switch with a value", new[] { "--gallery=yes" })]
+    [InlineData("switch with a value", new[] { "--autoplay=yes" })]
     [InlineData("a bare word", new[] { "gallery" })]
-    [InlineData("unknown screen", new[] { "--screen", "credits" })]
+    [InlineData("a developer's tool", new[] { "--render-check" })]
     public void RefusesWhatItCannotRead(string because, string[] args)
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out string error), because);

@@ -23,6 +23,9 @@ internal static class DesktopRun
 
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Timberline.Desktop.dll");
 
+    /// <summary>The developer's tools, whose window command runs the player's window with a tool's scene in it.</summary>
+    public static string ToolsPath => Path.Combine(AppContext.BaseDirectory, "Timberline.Tools.dll");
+
     public static string? FindOnPath(string name)
     {
         foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
@@ -38,7 +41,12 @@ internal static class DesktopRun
     }
 
     /// <summary>Starts the program under xvfb-run and waits for it; the exit code and everything it printed.</summary>
-    public static (int ExitCode, string Output) Run(params string[] args)
+    public static (int ExitCode, string Output) Run(params string[] args) => Start(ProgramPath, args);
+
+    /// <summary>The player's window with a developer's tool in it (the tools' window command).</summary>
+    public static (int ExitCode, string Output) RunTool(params string[] args) => Start(ToolsPath, ["window", .. args]);
+
+    private static (int ExitCode, string Output) Start(string program, string[] args)
     {
         string xvfb = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed; the window cannot be tested");
         var start = new ProcessStartInfo(xvfb)
@@ -47,7 +55,7 @@ internal static class DesktopRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string arg in (string[])["-a", "-s", $"-screen 0 {SCREEN}", DotnetHost(), ProgramPath, .. args])
+        foreach (string arg in (string[])["-a", "-s", $"-screen 0 {SCREEN}", DotnetHost(), program, .. args])
         {
             start.ArgumentList.Add(arg);
         }
