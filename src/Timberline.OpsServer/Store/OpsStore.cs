@@ -22,7 +22,9 @@ public abstract partial class OpsStore
     {
         using DbConnection connection = OpenConnection();
         using IDisposable? held = LockForMigrations(connection);
-        return Migrations.Apply(connection);
+        IReadOnlyList<string> applied = Migrations.Apply(connection);
+        TakeInEarlierData(connection);
+        return applied;
     }
 
     /// <summary>The user id of a device: made on its first registration, the same one ever after.</summary>
@@ -177,6 +179,11 @@ public abstract partial class OpsStore
     }
 
     protected abstract DbConnection OpenConnection();
+
+    /// <summary>Moves what a database of an earlier kind holds into the current tables, once.</summary>
+    protected virtual void TakeInEarlierData(DbConnection connection)
+    {
+    }
 
     /// <summary>Keeps two instances that start together from migrating at once; disposing lets go.</summary>
     protected virtual IDisposable? LockForMigrations(DbConnection connection) => null;

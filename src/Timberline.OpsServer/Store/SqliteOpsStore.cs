@@ -43,6 +43,27 @@ public sealed class SqliteOpsStore : OpsStore
         }
     }
 
+    // The back end before the console kept feedback bodies in a table "feedback"; they move to the inbox, kept
+    // whole, and the old table is renamed so that this happens once.
+    protected override void TakeInEarlierData(DbConnection connection)
+    {
+        if (Long(connection, null, "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'feedback'") == 0)
+        {
+            return;
+        }
+
+        using DbTransaction transaction = connection.BeginTransaction();
+        Execute(
+            connection,
+            transaction,
+            """
+            INSERT INTO feedback_messages (id, received_at, day, client, email, message, version, sent_at, body, is_read)
+            SELECT 'earlier-' || id, received_at, received_at / 86400, '', '', body, '', '', body, 0 FROM feedback;
+            ALTER TABLE feedback RENAME TO feedback_before_console;
+            """);
+        transaction.Commit();
+    }
+
     protected override List<StoredEvent> InsertNewEvents(DbConnection connection, DbTransaction transaction, EventBatch batch, long receivedAtMs)
     {
         string[] names = EVENT_COLUMNS.Split(", ");
