@@ -7,8 +7,9 @@ namespace Timberline.OpsServer.Store;
 public sealed record TableQuery(string Search = "", string Sort = "", bool Descending = true, int PageNumber = 1, int PageSize = 25, bool UnreadOnly = false)
 {
     public const int MAX_PAGE_SIZE = 200;
+    public const int MAX_PAGE_NUMBER = 1_000_000;
 
-    public int Offset => (Math.Max(1, PageNumber) - 1) * Math.Clamp(PageSize, 1, MAX_PAGE_SIZE);
+    public long Offset => (Math.Clamp(PageNumber, 1, MAX_PAGE_NUMBER) - 1L) * Limit;
 
     public int Limit => Math.Clamp(PageSize, 1, MAX_PAGE_SIZE);
 

@@ -14,15 +14,17 @@ namespace Timberline.OpsServer.Tests;
 /// a form without its antiforgery token, a cookie from another server.
 /// </summary>
 [Collection(BrowserCollection.NAME)]
-public sealed class ConsoleBrowserTests : IAsyncLifetime
+public abstract class ConsoleBrowserContract : IAsyncLifetime
 {
     private const string INJECTION = "x' OR '1'='1'; DROP TABLE events; --";
 
-    private readonly TestBackEnd _backEnd = new(o => o with { RequestBurst = 10_000 });
     private readonly HttpClient _http = new();
+    private TestBackEnd? _started;
     private readonly PlayedDays _played = new(seed: 7, players: 60);
     private IPlaywright? _playwright;
     private IBrowser? _browser;
+
+    private TestBackEnd BackEnd => _started ??= Start();
 
     public async Task InitializeAsync()
     {
@@ -49,7 +51,15 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
 
         _playwright?.Dispose();
         _http.Dispose();
-        _backEnd.Dispose();
+        _started?.Dispose();
+        Stopped();
+    }
+
+    /// <summary>A back end on this class's store.</summary>
+    protected abstract TestBackEnd Start();
+
+    protected virtual void Stopped()
+    {
     }
 
     [SkippableFact]
@@ -100,7 +110,7 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         await page.FillAsync("input[name=q]", INJECTION);
         await page.ClickAsync("button:has-text('Search')");
         Assert.Equal("0", await page.Locator("[data-figure=total]").TextContentAsync());
-        Assert.Equal(_played.EventCount, _backEnd.Store.EventCount());
+        Assert.Equal(_played.EventCount, BackEnd.Store.EventCount());
     }
 
     [SkippableFact]
@@ -110,7 +120,7 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         foreach (string message in new[] { "The board is too fast", "<script>document.title='owned'</script>", INJECTION, "Schön, but the ads are loud" })
         {
             string body = JsonSerializer.Serialize(new { email = "player@example.org", message, version = "1.0.2(33)", date = "2026-02-03T04:05:06Z" });
-            using HttpResponseMessage sent = await _http.SendAsync(_backEnd.Post("api/feedback", body, authorized: false));
+            using HttpResponseMessage sent = await _http.SendAsync(BackEnd.Post("api/feedback", body, authorized: false));
             Assert.Equal(HttpStatusCode.OK, sent.StatusCode);
         }
 
@@ -135,7 +145,7 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         await page.FillAsync("input[name=q]", string.Empty);
         await page.ClickAsync("button:has-text('Search')");
         Assert.Equal("3", await page.Locator("[data-figure=total]").TextContentAsync());
-        Assert.Equal(4, _backEnd.Store.Feedback().Count);
+        Assert.Equal(4, BackEnd.Store.Feedback().Count);
     }
 
     [SkippableFact]
@@ -169,7 +179,7 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
     {
         SystemChromium.Require();
         IPage page = await (await _browser!.NewContextAsync()).NewPageAsync();
-        await page.GotoAsync(_backEnd.BaseUrl + "remote-values");
+        await page.GotoAsync(BackEnd.BaseUrl + "remote-values");
         Assert.True(page.Url.EndsWith("/login?ReturnUrl=%2Fremote-values", StringComparison.Ordinal), page.Url + "\n" + await page.ContentAsync());
         await page.FillAsync("input[name=password]", "not-the-password");
         IResponse wrong = await page.RunAndWaitForResponseAsync(() => page.ClickAsync("button:has-text('Sign in')"), r => r.Request.Method == "POST");
@@ -178,21 +188,21 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
 
         page = await SignedIn();
         string cookies = string.Join("; ", (await page.Context.CookiesAsync()).Select(c => c.Name + "=" + c.Value));
-        using var noToken = new HttpRequestMessage(HttpMethod.Post, _backEnd.BaseUrl + "remote-values?handler=Publish")
+        using var noToken = new HttpRequestMessage(HttpMethod.Post, BackEnd.BaseUrl + "remote-values?handler=Publish")
         {
             Content = new FormUrlEncodedContent([new("document", "{\"ad_interval\":1}")]),
         };
         noToken.Headers.Add("Cookie", cookies);
         using HttpResponseMessage refused = await _http.SendAsync(noToken);
         Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
-        Assert.Null(_backEnd.Store.LatestRemoteValues());
+        Assert.Null(BackEnd.Store.LatestRemoteValues());
 
         using var other = new TestBackEnd();
         IPage otherPage = await SignedIn(other);
         string otherCookies = string.Join("; ", (await otherPage.Context.CookiesAsync()).Select(c => c.Name + "=" + c.Value));
         using var handler = new HttpClientHandler { AllowAutoRedirect = false };
         using var strict = new HttpClient(handler);
-        using var foreign = new HttpRequestMessage(HttpMethod.Get, _backEnd.BaseUrl + "feedback");
+        using var foreign = new HttpRequestMessage(HttpMethod.Get, BackEnd.BaseUrl + "feedback");
         foreign.Headers.Add("Cookie", otherCookies);
         using HttpResponseMessage answer = await strict.SendAsync(foreign);
         Assert.Equal(HttpStatusCode.Redirect, answer.StatusCode);
@@ -200,7 +210,7 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
 
         await page.ClickAsync("button:has-text('Sign out')");
         Assert.Contains("/login", page.Url, StringComparison.Ordinal);
-        Assert.DoesNotContain(TestBackEnd.PASSWORD, _backEnd.Log.Text, StringComparison.Ordinal);
+        Assert.DoesNotContain(TestBackEnd.PASSWORD, BackEnd.Log.Text, StringComparison.Ordinal);
     }
 
     [SkippableFact]
@@ -237,7 +247,7 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
 
     private async Task<IPage> SignedIn(TestBackEnd? backEnd = null, ViewportSize? viewport = null)
     {
-        backEnd ??= _backEnd;
+        backEnd ??= BackEnd;
         IBrowserContext context = await _browser!.NewContextAsync(new BrowserNewContextOptions { ViewportSize = viewport ?? new ViewportSize { Width = 1280, Height = 900 } });
         IPage page = await context.NewPageAsync();
         await page.GotoAsync(backEnd.BaseUrl + "login");
@@ -253,7 +263,7 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         List<string> batches = _played.Batches(500).ToList();
         for (int i = 0; i < batches.Count; i++)
         {
-            using HttpRequestMessage request = _backEnd.Post("api/events", batches[i]);
+            using HttpRequestMessage request = BackEnd.Post("api/events", batches[i]);
             if (i % 2 == 1)
             {
                 request.Content = Gzip(batches[i]);
@@ -263,7 +273,7 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
             Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         }
 
-        using HttpResponseMessage again = await _http.SendAsync(_backEnd.Post("api/events", batches[0]));
+        using HttpResponseMessage again = await _http.SendAsync(BackEnd.Post("api/events", batches[0]));
         using JsonDocument answer = JsonDocument.Parse(await again.Content.ReadAsStringAsync());
         Assert.Equal(0, answer.RootElement.GetProperty("stored").GetInt32());
         Assert.True(answer.RootElement.GetProperty("duplicates").GetInt32() > 0);
@@ -271,7 +281,7 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
 
     private async Task<JsonElement> Served()
     {
-        using JsonDocument document = JsonDocument.Parse(await _http.GetStringAsync(_backEnd.BaseUrl + "api/remote-values"));
+        using JsonDocument document = JsonDocument.Parse(await _http.GetStringAsync(BackEnd.BaseUrl + "api/remote-values"));
         return document.RootElement.GetProperty("values").Clone();
     }
 
