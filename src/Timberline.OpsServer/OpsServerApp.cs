@@ -47,10 +47,19 @@ public static class OpsServerApp
         options ??= OpsServerOptions.From(builder.Configuration);
         if (options.FindStartProblem() is string problem)
         {
-            throw new InvalidOperationException(problem);
+            throw new StartRefusedException(problem);
         }
 
-        Directory.CreateDirectory(options.DataDir);
+        // The folder holds the players' feedback and the keys of the console's sessions: its owner's alone.
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(options.DataDir);
+        }
+        else
+        {
+            Directory.CreateDirectory(options.DataDir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
         builder.WebHost.UseUrls(options.Urls);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {

@@ -179,7 +179,7 @@ public abstract class GameEndpointsContract : IDisposable
     {
         var options = new OpsServerOptions { Urls = "http://127.0.0.1:0", DataDir = BackEnd.DataDir, UserName = "timberline", Password = string.Empty };
 
-        Assert.Throws<InvalidOperationException>(() => OpsServerApp.Build([], options));
+        Assert.Throws<Hosting.StartRefusedException>(() => OpsServerApp.Build([], options));
     }
 
     [SkippableFact]

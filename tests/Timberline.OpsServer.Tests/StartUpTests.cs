@@ -102,7 +102,7 @@ public sealed class StartUpTests : IDisposable
                 break;
         }
 
-        InvalidOperationException refused = Assert.Throws<InvalidOperationException>(() => OpsServerOptions.From(Configuration(path)));
+        StartRefusedException refused = Assert.Throws<StartRefusedException>(() => OpsServerOptions.From(Configuration(path)));
 
         Assert.Contains(reason, refused.Message, StringComparison.Ordinal);
         Assert.DoesNotContain("secret", refused.Message, StringComparison.Ordinal);
@@ -115,6 +115,14 @@ public sealed class StartUpTests : IDisposable
 
         Assert.Contains("Password from the file /run/secrets/ops", backEnd.Log.Text, StringComparison.Ordinal);
         Assert.DoesNotContain(TestBackEnd.PASSWORD, backEnd.Log.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ANewDataFolderIsItsOwnersOnly()
+    {
+        using var backEnd = new TestBackEnd();
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(backEnd.DataDir));
     }
 
     private static IConfiguration Configuration(string passwordFile) =>

@@ -28,12 +28,12 @@ public readonly record struct OperatorSecret(string Value, string Source, bool F
             string path = Path.GetFullPath(file);
             if (!BoundedFile.TryReadText(path, MAX_FILE_BYTES, out string text, out string error))
             {
-                throw new InvalidOperationException($"{section}:{key}File {path}: {error}.");
+                throw new StartRefusedException($"{section}:{key}File {path}: {error}.");
             }
 
             if (!BoundedFile.IsOwnerOnly(path))
             {
-                throw new InvalidOperationException($"{section}:{key}File {path} may be read by others: make it readable by its owner only (chmod 600).");
+                throw new StartRefusedException($"{section}:{key}File {path} may be read by others: make it readable by its owner only (chmod 600).");
             }
 
             return new OperatorSecret(text.TrimEnd('\r', '\n'), "the file " + path, FromPrivatePlace: true);
