@@ -1,3 +1,4 @@
+using Timberline.Sdk;
 using Timberline.Sdk.Ads;
 using Timberline.Sdk.Analytics;
 using Timberline.Sdk.GameServices;
@@ -91,8 +92,8 @@ internal static class DesktopApp
         host.Renderer.LetterboxColor = LetterboxColor;
         host.Display.Changed += () => ReportScreen(host);
         ReportScreen(host);
-        AnalyticsSdk.Current = new(new AnalyticsSdkOptions { DataFolder = folder });
-        GameServicesClient.Current = new(new GameServicesOptions { DataFolder = folder });
+        host.Use(new AnalyticsSdk(new AnalyticsSdkOptions { DataFolder = folder }));
+        host.Use(new GameServicesClient(new GameServicesOptions { DataFolder = folder }));
 
         if (tool != null)
         {
@@ -137,7 +138,7 @@ internal static class DesktopApp
         }
 
         // The house network's banner and full-screen adverts are drawn over the game in the window.
-        HouseAdOverlay.Install(HouseAdNetwork.Current);
+        HouseAdOverlay.Install(host, host.HouseAds());
         return flow;
     }
 

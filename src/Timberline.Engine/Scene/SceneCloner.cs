@@ -69,7 +69,7 @@ public static class SceneCloner
 
     private static SceneObject CopyTree(SceneObject original, SceneObject? parent, Dictionary<object, object> objects, List<(Component, Component)> pending)
     {
-        var copy = new SceneObject(original.Name, original.RectTransform != null, parent)
+        var copy = new SceneObject(original.Host, original.Name, original.RectTransform != null, parent)
         {
             Layer = original.Layer,
             Tag = original.Tag,

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Timberline.Sdk.Haptics;
+using Timberline.Sdk;
 
 /// <summary>
 /// The player's persisted state: the sound and vibration switches, the unfinished game, the tutorial flag, the
@@ -74,7 +74,7 @@ public sealed partial class GameFlow
                 SetIntFlushed(KEY_VIBRATE, value ? 1 : 0);
             }
 
-            HapticFeedback.Current.Enabled = value;
+            SceneObject.Host.Haptics().Enabled = value;
         }
     }
 

@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using Tessra.Common;
-using Tessra.Common.UI;
 using Tessra.Common.Native;
+using Tessra.Common.UI;
 using Tessra.GameOps;
-using Timberline.Sdk.Haptics;
+using Timberline.Sdk;
 using Timberline.Sdk.RemoteConfig;
 
 /// <summary>
@@ -136,7 +136,7 @@ public sealed partial class GameFlow : IFullscreenAdDelegate
         SetupTessraApp();
         LoadConfig();
         LoadPlayerSettings();
-        HapticFeedback.Current.Initialize();
+        SceneObject.Host.Haptics().Initialize();
         _debugGameConfigString = JsonObjectSerializer.ToJson(_gameConfigs, prettyPrint: true);
         _gsMachine = new GSMachine();
     }
@@ -157,7 +157,7 @@ public sealed partial class GameFlow : IFullscreenAdDelegate
 
     private void SetupTessraApp()
     {
-        var tessraObject = new SceneObject(TessraApp.OBJECT_NAME);
+        var tessraObject = new SceneObject(SceneObject.Host, TessraApp.OBJECT_NAME);
         _tessraApp = tessraObject.AddComponent<TessraApp>();
         _tessraApp.FullscreenAdDelegate = this;
         _tessraApp.OnRemoteConfigsUpdated += ApplyFetchedConfigs;

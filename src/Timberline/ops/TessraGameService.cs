@@ -49,7 +49,7 @@ public sealed class TessraGameService
         MaxRetryCount = maxRetryCount;
         TimeToNextRegister = timeToNextRegister;
         _appService = appService;
-        _services = EngineHost.Current.Services;
+        _services = appService.Host.Services;
         _ownCredentials.AddBasicCredentials(TGSUsername, _password);
     }
 
@@ -248,7 +248,7 @@ public sealed class TessraGameService
     {
         _timeoutArmed = true;
         _timeoutRoutine = _appService.StartRoutine(TimeoutRoutine(request));
-        request.Send();
+        request.Send(_services.Http);
 
         // A fired time-out ends the wait at once: the aborted request may take a while to say so.
         yield return new WaitUntil(() => request.IsDone || !_timeoutArmed);

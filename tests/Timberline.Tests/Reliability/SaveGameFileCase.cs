@@ -37,7 +37,7 @@ internal sealed class SaveGameFileCase : StoredFile
     {
         using var host = new EngineHost(EngineServices.ForTests());
         host.Services.Settings.SetString(GameFlow.KEY_SAVE_GAME, text);
-        GameFlow flow = new SceneObject("GameFlow").AddComponent(new GameFlow { GameConfigs = BuiltInGameConfigs.Create() });
+        GameFlow flow = new SceneObject(host, "GameFlow").AddComponent(new GameFlow { GameConfigs = BuiltInGameConfigs.Create() });
         return flow.LoadContinueGame();
     }
 

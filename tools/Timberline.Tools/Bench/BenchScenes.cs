@@ -41,7 +41,7 @@ internal static class BenchScenes
             configs.InitColors = [CellColor.Red, CellColor.Green, CellColor.Blue, CellColor.Yellow];
         }
 
-        var obj = new SceneObject(GamePlayController.OBJECT_NAME);
+        var obj = new SceneObject(host, GamePlayController.OBJECT_NAME);
         GamePlayController game = obj.AddComponent<GamePlayController>();
         WorstCaseDriver? driver = name == WORST ? obj.AddComponent<WorstCaseDriver>() : null;
         PausingDriver? pausing = name == PAUSED ? obj.AddComponent<PausingDriver>() : null;

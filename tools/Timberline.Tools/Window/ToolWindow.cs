@@ -205,7 +205,7 @@ internal sealed record ToolWindow
 
             if (_options.Gallery)
             {
-                GalleryShowcase.Open();
+                GalleryShowcase.Open(host);
                 return () => true;
             }
 

@@ -18,7 +18,7 @@ public sealed class KeyboardPlayer : Component
             return;
         }
 
-        InputSystem input = EngineHost.Current.Input;
+        InputSystem input = SceneObject.Host.Input;
         if (_steering && !playUI.IsDragging)
         {
             _steering = false;

@@ -11,8 +11,8 @@ public sealed class SceneClonerTests : IDisposable
     [Fact]
     public void A_copy_has_the_same_tree_layout_and_look_under_the_new_parent()
     {
-        var parent = new SceneObject("Parent", isRect: true);
-        var original = new SceneObject("Digit", isRect: true, parent) { Layer = Layers.UI };
+        var parent = new SceneObject(_host, "Parent", isRect: true);
+        var original = new SceneObject("Digit", parent, isRect: true) { Layer = Layers.UI };
         RectTransform rect = original.RectTransform!;
         rect.AnchorMin = new Vector2(0.1f, 0.2f);
         rect.AnchorMax = new Vector2(0.3f, 0.4f);
@@ -22,7 +22,7 @@ public sealed class SceneClonerTests : IDisposable
         rect.LocalScale = new Vector2(2f, 2f);
         Image image = original.AddComponent<Image>();
         image.Color = Color.Red;
-        var hidden = new SceneObject("Hidden", isRect: true, original);
+        var hidden = new SceneObject("Hidden", original, isRect: true);
         hidden.SetActive(false);
 
         SceneObject copy = SceneCloner.Clone(original, parent);
@@ -43,9 +43,9 @@ public sealed class SceneClonerTests : IDisposable
     [Fact]
     public void References_inside_the_tree_point_to_the_copies_and_listeners_are_not_shared()
     {
-        var outside = new SceneObject("Outside");
-        var original = new SceneObject("Button", isRect: true);
-        var label = new SceneObject("Label", isRect: true, original);
+        var outside = new SceneObject(_host, "Outside");
+        var original = new SceneObject(_host, "Button", isRect: true);
+        var label = new SceneObject("Label", original, isRect: true);
         Image labelImage = label.AddComponent<Image>();
         Button button = original.AddComponent<Button>();
         button.TargetGraphic = labelImage;
