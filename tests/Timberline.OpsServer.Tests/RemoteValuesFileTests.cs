@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 
 namespace Timberline.OpsServer.Tests;
@@ -29,15 +28,8 @@ public sealed class RemoteValuesFileTests : IDisposable
         File.Delete(path);
         switch (kind)
         {
-            case "a FIFO":
-                using (var mkfifo = Process.Start("mkfifo", path))
-                {
-                    mkfifo.WaitForExit();
-                }
-
-                break;
-            case "a link to /dev/zero":
-                File.CreateSymbolicLink(path, "/dev/zero");
+            case OddFiles.FIFO or OddFiles.DEVICE_LINK:
+                OddFiles.Make(path, kind);
                 break;
             case "larger than the cap":
                 File.WriteAllText(path, "{ \"big\": \"" + new string('x', RemoteValues.RemoteValuesCheck.MAX_DOCUMENT_BYTES) + "\" }");

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Microsoft.Extensions.Configuration;
 using Timberline.OpsServer.Hosting;
 
@@ -82,19 +81,12 @@ public sealed class StartUpTests : IDisposable
         string path = Path.Combine(_dir, "password");
         switch (kind)
         {
+            case OddFiles.FIFO or OddFiles.DEVICE_LINK:
+                OddFiles.Make(path, kind);
+                break;
             case "readable by others":
                 File.WriteAllText(path, "secret");
                 File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
-                break;
-            case "a FIFO":
-                using (var mkfifo = Process.Start("mkfifo", path))
-                {
-                    mkfifo.WaitForExit();
-                }
-
-                break;
-            case "a link to /dev/zero":
-                File.CreateSymbolicLink(path, "/dev/zero");
                 break;
             case "too large":
                 File.WriteAllText(path, new string('x', OperatorSecret.MAX_FILE_BYTES + 1));
