@@ -36,6 +36,8 @@ public sealed record OpsServerOptions
 
     public string ConsolePasswordSource { get; init; } = "the host's options";
 
+    public bool ConsolePasswordFromPrivatePlace { get; init; }
+
     /// <summary>Requests per client address and minute on every endpoint (a token bucket that refills each second).</summary>
     public int RequestsPerMinute { get; init; } = 1200;
 
@@ -74,6 +76,7 @@ public sealed record OpsServerOptions
             PasswordFromPrivatePlace = password.FromPrivatePlace,
             ConsolePassword = console.Value,
             ConsolePasswordSource = console.Source,
+            ConsolePasswordFromPrivatePlace = console.FromPrivatePlace,
             RequestsPerMinute = Int(section, nameof(RequestsPerMinute), defaults.RequestsPerMinute),
             RequestBurst = Int(section, nameof(RequestBurst), defaults.RequestBurst),
             FailedLoginsBeforeBackOff = Int(section, nameof(FailedLoginsBeforeBackOff), defaults.FailedLoginsBeforeBackOff),
@@ -110,6 +113,17 @@ public sealed record OpsServerOptions
         if (!PasswordFromPrivatePlace)
         {
             return $"Listening on {Urls} beyond this machine with a password from {PasswordSource}: give it in the environment (Ops__Password) or in a file readable by its owner only (Ops:PasswordFile); a command line is visible to every user of the machine.";
+        }
+
+        // The game's password ships inside every copy of the game, so beyond loopback it cannot also open the console.
+        if (ConsolePassword.Length == 0 || ConsolePassword == Password)
+        {
+            return $"Listening on {Urls} beyond this machine, the console needs a password of its own, not the one the game carries: set Ops__ConsolePassword in the environment or Ops:ConsolePasswordFile.";
+        }
+
+        if (!ConsolePasswordFromPrivatePlace)
+        {
+            return $"Listening on {Urls} beyond this machine with a console password from {ConsolePasswordSource}: give it in the environment (Ops__ConsolePassword) or in a file readable by its owner only (Ops:ConsolePasswordFile).";
         }
 
         return null;

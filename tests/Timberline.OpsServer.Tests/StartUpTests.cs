@@ -11,29 +11,45 @@ public sealed class StartUpTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    public static TheoryData<string, string, bool, bool> Cases => new()
+    private const string CONSOLE = "the-consoles-own-password";
+
+    public static TheoryData<string, string, bool, string, bool, bool> Cases => new()
     {
-        // urls, password, from the environment or an owner-only file, may start
-        { "http://127.0.0.1:5280", ShippedAppConfigs.Instance.Password, false, true },
-        { "http://localhost:5280;http://[::1]:5281", ShippedAppConfigs.Instance.Password, false, true },
-        { "http://0.0.0.0:5280", ShippedAppConfigs.Instance.Password, true, false },
-        { "http://*:5280", ShippedAppConfigs.Instance.Password, true, false },
-        { "http://127.0.0.1:5280;http://192.0.2.10:5280", ShippedAppConfigs.Instance.Password, true, false },
-        { "http://0.0.0.0:5280", "the-operators-own-password", false, false },
-        { "http://0.0.0.0:5280", "the-operators-own-password", true, true },
-        { "https://ops.example.org", "the-operators-own-password", true, true },
+        // urls, password, from the environment or an owner-only file, console password, from a private place, may start
+        { "http://127.0.0.1:5280", ShippedAppConfigs.Instance.Password, false, "", false, true },
+        { "http://localhost:5280;http://[::1]:5281", ShippedAppConfigs.Instance.Password, false, "", false, true },
+        { "http://0.0.0.0:5280", ShippedAppConfigs.Instance.Password, true, CONSOLE, true, false },
+        { "http://*:5280", ShippedAppConfigs.Instance.Password, true, CONSOLE, true, false },
+        { "http://127.0.0.1:5280;http://192.0.2.10:5280", ShippedAppConfigs.Instance.Password, true, CONSOLE, true, false },
+        { "http://0.0.0.0:5280", "the-operators-own-password", false, CONSOLE, true, false },
+        { "http://0.0.0.0:5280", "the-operators-own-password", true, CONSOLE, true, true },
+        { "https://ops.example.org", "the-operators-own-password", true, CONSOLE, true, true },
+        // Beyond loopback the console never opens with the password every game carries.
+        { "http://0.0.0.0:5280", "the-operators-own-password", true, "", false, false },
+        { "http://0.0.0.0:5280", "the-operators-own-password", true, "the-operators-own-password", true, false },
+        { "http://0.0.0.0:5280", "the-operators-own-password", true, ShippedAppConfigs.Instance.Password, true, false },
+        { "http://0.0.0.0:5280", "the-operators-own-password", true, CONSOLE, false, false },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void TheShippedPasswordServesLoopbackOnly(string urls, string password, bool privatePlace, bool mayStart)
+    public void TheShippedPasswordServesLoopbackOnly(string urls, string password, bool privatePlace, string consolePassword, bool consolePrivate, bool mayStart)
     {
-        var options = new OpsServerOptions { Urls = urls, UserName = "timberline", Password = password, PasswordFromPrivatePlace = privatePlace };
+        var options = new OpsServerOptions
+        {
+            Urls = urls,
+            UserName = "timberline",
+            Password = password,
+            PasswordFromPrivatePlace = privatePlace,
+            ConsolePassword = consolePassword,
+            ConsolePasswordFromPrivatePlace = consolePrivate,
+        };
 
         string? problem = options.FindStartProblem();
 
         Assert.Equal(mayStart, problem == null);
         Assert.DoesNotContain(password, problem ?? string.Empty, StringComparison.Ordinal);
+        Assert.DoesNotContain(CONSOLE, problem ?? string.Empty, StringComparison.Ordinal);
     }
 
     [Fact]

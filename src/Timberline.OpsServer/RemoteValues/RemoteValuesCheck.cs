@@ -97,7 +97,7 @@ public static class RemoteValuesCheck
             return "it is empty";
         }
 
-        JsonResult<GameConfigs> parsed = JsonObjectSerializer.FromJson<GameConfigs>(record);
+        JsonResult<GameConfigs> parsed = JsonObjectSerializer.FromJson<GameConfigs>(record, GameRecords.Default);
         return !parsed.Ok ? "it does not parse (" + parsed.Error + ")" : GameConfigsReader.FindProblem(parsed.Value!);
     }
 }
