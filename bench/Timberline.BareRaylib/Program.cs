@@ -40,6 +40,8 @@ for (int i = 0; i < options.Frames && !Raylib.WindowShouldClose(); i++)
 }
 
 meter.Note("window", $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+meter.Resident("end", MemoryMap.ResidentMiB(), GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0));
+meter.Memory(MemoryMap.Read());
 frame?.Dispose();
 Raylib.CloseWindow();
 if (options.Report != null)

@@ -5,7 +5,8 @@ namespace Timberline.Desktop;
 
 /// <summary>
 /// One file of the user's cache folder: a magic word, the key of what made it, a body, and a checksum of all of it.
-/// It is written whole or not at all, streamed to the disk; it is read only when it is a plain file of a sane size
+/// It is written beside and renamed into place, streamed, not pushed to the disk: a cache lost in a power cut is only
+/// made again, and the checksum tells a torn file. It is read only when it is a plain file of a sane size
 /// whose checksum holds, and its body is read straight from the file into what it describes, with no copy of the
 /// whole file in memory. A stale file (another key) is passed over quietly, a damaged one with a warning.
 /// </summary>
@@ -69,21 +70,21 @@ internal sealed class CacheFile
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            AtomicFile.Write(Path, file =>
+            string temp = Path + AtomicFile.TEMP_SUFFIX;
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var hashed = new HashingStream(file))
             {
-                using var sha = SHA256.Create();
-                using (var hashed = new CryptoStream(file, sha, CryptoStreamMode.Write, leaveOpen: true))
                 using (var writer = new BinaryWriter(hashed, Encoding.UTF8, leaveOpen: true))
                 {
                     writer.Write(_magic);
                     writer.Write(key);
                     write(writer);
-                    writer.Flush();
-                    hashed.FlushFinalBlock();
                 }
 
-                file.Write(sha.Hash);
-            });
+                file.Write(hashed.Hash());
+            }
+
+            File.Move(temp, Path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -129,6 +130,65 @@ internal sealed class CacheFile
         }
 
         return stream;
+    }
+
+    /// <summary>
+    /// Writes through to the file and hashes what passes, a block at a time as it comes: a cryptographic stream would
+    /// rent a buffer as big as each write (an atlas page) from the shared pool, which keeps it for good.
+    /// </summary>
+    private sealed class HashingStream : Stream
+    {
+        private readonly Stream _inner;
+        private readonly IncrementalHash _hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+
+        public HashingStream(Stream inner)
+        {
+            _inner = inner;
+        }
+
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position
+        {
+            get => throw new NotSupportedException();
+            set => throw new NotSupportedException();
+        }
+
+        public byte[] Hash() => _hash.GetHashAndReset();
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            _hash.AppendData(buffer);
+            _inner.Write(buffer);
+        }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void WriteByte(byte value) => Write([value]);
+
+        public override void Flush() => _inner.Flush();
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+            {
+                _hash.Dispose();
+            }
+
+            base.Dispose(disposing);
+        }
     }
 
     private static bool HasMagic(FileStream stream)

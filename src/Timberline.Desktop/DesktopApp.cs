@@ -75,7 +75,7 @@ internal static class DesktopApp
         }
 
         step("window open");
-        work.ArtScale = GameArt.ScaleFor(DesktopWindow.LargestGamePixelsPerUnit());
+        work.SetArtScale(GameArt.ScaleFor(DesktopWindow.LargestGamePixelsPerUnit()));
 
         // The window shows the game's colour at once rather than nothing while the art is painted.
         DesktopWindow.ShowBlank(GameScene.BackgroundColor);
@@ -121,18 +121,13 @@ internal static class DesktopApp
 
         step("scene built");
 
-        // What painting the art left behind goes back to the system right after the loading screen is up, not at
-        // some later frame.
-        bool ok = new FrameLoop(window, host, backend, options, tool)
-        {
-            FirstFrameShown = () =>
-            {
-                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                step("collected");
-            },
-        }.Run();
+        // What reading (or painting) the art left behind, the pages uploaded now among it, goes back to the system
+        // before the first frame, whose drawing has the rasteriser compile its shaders: the two would otherwise add
+        // up to the session's peak.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        step("collected");
+        bool ok = new FrameLoop(window, host, backend, options, tool).Run();
         tool?.Finish();
-        work.Finish();
         if (options.Autoplay)
         {
             Log.Info($"[Desktop] The built-in player made {AutoPlayer.ShotsThisProcess} moves");

@@ -1,22 +1,24 @@
 namespace Timberline.Desktop;
 
 /// <summary>
-/// The sound device, the font, the art and the sounds, opened and made on the thread pool from the program's first moment while the window
-/// opens on the main thread; the scene takes them when it is built. They come from the cache when it holds them for
-/// this version of the painting code (and this font file); otherwise they are painted, synthesised and rasterised
-/// (on every core) and the cache is written in the background. A failure surfaces where the scene takes them, as it
-/// would have without the head start.
+/// The sound device, the font, the art and the sounds, opened and made on the thread pool from the program's first
+/// moment while the window opens on the main thread; the scene takes them when it is built. They come from the cache
+/// when it holds them for this version of the painting code, this screen's scale (and this font file); otherwise
+/// they are painted, synthesised and rasterised (on every core), laid out on the atlas once the window tells the
+/// scale, and written to the cache, so the main thread only uploads. A failure surfaces where the scene takes them,
+/// as it would have without the head start.
 /// </summary>
 internal sealed class StartupWork
 {
-    private readonly Task<Made>? _made;
     private readonly Task<FontAtlas?> _font;
     private readonly Task<DesktopAudio> _audio;
+    private readonly TaskCompletionSource<float> _scale = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Action<string> _step;
     private readonly ArtCache _cache;
     private readonly FontCache _fontCache;
-    private Task? _saving;
+    private Task<Made>? _made;
     private GameArt? _packed;
+    private GameSounds? _sounds;
 
     private StartupWork(Action<string> step, string cacheFolder, bool art)
     {
@@ -37,15 +39,15 @@ internal sealed class StartupWork
     /// <summary>The font's atlas, not yet uploaded; null for the built-in font.</summary>
     public FontAtlas? Font => _font.GetAwaiter().GetResult();
 
-    public GameSounds? Sounds => _made?.GetAwaiter().GetResult().Sounds;
-
-    /// <summary>The scale the atlas is kept at (<see cref="GameArt.ScaleFor"/>), known once the window is open.</summary>
-    public float ArtScale { get; set; } = 1f;
+    public GameSounds? Sounds => _sounds ?? _made?.GetAwaiter().GetResult().Sounds;
 
     /// <summary>Starts the work; <paramref name="step"/> hears each part end; <paramref name="art"/> false makes the font only.</summary>
     public static StartupWork Start(Action<string> step, string cacheFolder, bool art) => new(step, cacheFolder, art);
 
-    /// <summary>The art packed into textures of the host's backend (on the main thread, once); null when no art was made.</summary>
+    /// <summary>The scale the atlas is kept at (<see cref="GameArt.ScaleFor"/>), told once the window is open; the layout waits for it.</summary>
+    public void SetArtScale(float scale) => _scale.TrySetResult(scale);
+
+    /// <summary>The art uploaded into textures of the host's backend (on the main thread, once); null when no art was made.</summary>
     public GameArt? PackedArt(EngineHost host)
     {
         if (_packed != null || _made == null)
@@ -53,51 +55,42 @@ internal sealed class StartupWork
             return _packed;
         }
 
+        // Once uploaded, nothing here holds the pages' pixels: the textures have them.
         Made made = _made.GetAwaiter().GetResult();
-        GameArt art = made.Art;
-        PackedAtlas? layout = made.Cached;
-        if (layout != null && art.Scale != ArtScale)
-        {
-            // Cached for another screen: painted again for this one.
-            art = GameArt.Paint();
-            layout = null;
-        }
-
-        bool fresh = layout == null;
-        layout ??= art.Layout(ArtScale);
-        art.Load(layout, host.Renderer.Backend);
+        _made = null;
+        _sounds = made.Sounds;
+        made.Art.Load(made.Atlas, host.Renderer.Backend);
         _step("art packed");
-        if (fresh)
-        {
-            _saving = Task.Run(() =>
-            {
-                _cache.Save(art, layout, made.Sounds);
-                _step("cache written");
-            });
-        }
-
-        _packed = art;
-        return art;
+        _packed = made.Art;
+        return made.Art;
     }
-
-    /// <summary>Waits for the cache to be written, so a short run leaves it whole for the next.</summary>
-    public void Finish() => _saving?.GetAwaiter().GetResult();
 
     private Made Make()
     {
-        if (_cache.TryLoad() is { } cached)
+        ArtCache.Cached? cached = _cache.TryLoad();
+        _step(cached != null ? "cache read" : "no cache");
+        if (cached != null && cached.Art.Scale == Scale())
         {
-            _step("cache read");
             return new Made(cached.Art, cached.Atlas, cached.Sounds);
         }
 
+        // No cache, or one made for another screen: painted for this one, while the window opens.
+        cached = null;
         Task<GameSounds> sounds = Task.Run(GameSounds.Build);
         GameArt art = GameArt.Paint();
         _step("art painted");
+        PackedAtlas atlas = art.Layout(Scale());
+        _step("art laid out");
         GameSounds made = sounds.GetAwaiter().GetResult();
-        _step("sounds made");
-        return new Made(art, null, made);
+        _cache.Save(art, atlas, made);
+        _step("cache written");
+
+        // The painted pictures are garbage now; they go back before the upload and the first frame add to them.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        return new Made(art, atlas, made);
     }
+
+    private float Scale() => _scale.Task.GetAwaiter().GetResult();
 
     private FontAtlas? MakeFont()
     {
@@ -138,5 +131,5 @@ internal sealed class StartupWork
         return made;
     }
 
-    private sealed record Made(GameArt Art, PackedAtlas? Cached, GameSounds Sounds);
+    private sealed record Made(GameArt Art, PackedAtlas Atlas, GameSounds Sounds);
 }

@@ -224,7 +224,12 @@ internal static class FrameHarness
     private static void RunStartup(ProgramRunner runner, StartupRuns build, string window, string returningData)
     {
         build.Bare.Add(runner.Bare(build.Native, runner.NewReportPath($"startup-bare-{build.Tag}"), "--clear", "--size", window, "--frames", "30"));
-        build.NewPlayer.Add(runner.Game(build.Native, runner.NewReportPath($"new-player-{build.Tag}"), null, "--bench-scene", BenchScenes.START, "--seed", "1", "--frames", "240"));
+        string newPlayer = runner.NewReportPath($"new-player-{build.Tag}");
+        build.NewPlayer.Add(runner.Game(build.Native, newPlayer, null, "--bench-scene", BenchScenes.START, "--seed", "1", "--frames", "240"));
+
+        // A bare program drawing what the game drew (its first frame, the loading screen) has the rasteriser compile
+        // textured drawing too, which a window that is only cleared never does.
+        build.BareDrawing.Add(runner.Bare(build.Native, runner.NewReportPath($"startup-bare-drawing-{build.Tag}"), "--script", BenchRun.ScriptPath(newPlayer), "--frames", "240"));
         runner.Game(build.Native, runner.NewReportPath($"returning-setup-{build.Tag}"), returningData, "--bench-scene", BenchScenes.MENU, "--seed", "1", "--frames", "30");
         build.Returning.Add(runner.Game(build.Native, runner.NewReportPath($"returning-{build.Tag}"), returningData, "--bench-scene", BenchScenes.RETURNING, "--seed", "1", "--frames", "240"));
     }
@@ -253,6 +258,14 @@ internal static class FrameHarness
         results.Failed += failed ? 1 : 0;
         Console.WriteLine($"  {"peak working set",-34}{Format(jitBare, "MiB"),10}{Format(jitPeak, "MiB"),10}{Plus(jitPeak - jitBare),7}{Format(nativeBare, "MiB"),11}{Format(nativePeak, "MiB"),11}{Plus(nativePeak - nativeBare),7}  " +
             (native.Any ? $"<= bare + 40 MiB  {(failed ? "FAIL" : "ok")}" : "(no native build)"));
+
+        foreach (StartupRuns build in (ReadOnlySpan<StartupRuns>)[jit, native])
+        {
+            if (build.Any)
+            {
+                MemorySection(build);
+            }
+        }
 
         foreach ((string path, Func<StartupRuns, List<RunReport>> runs) in (ReadOnlySpan<(string, Func<StartupRuns, List<RunReport>>)>)[("new player", b => b.NewPlayer), ("returning", b => b.Returning)])
         {
@@ -285,6 +298,29 @@ internal static class FrameHarness
         Console.WriteLine($"  {name,-34}{Format(jitBare, "ms"),10}{Format(jitGame, "ms"),10}{Ratio(jitGame, jitBare),7}{Format(nativeBare, "ms"),11}{Format(nativeGame, "ms"),11}{Ratio(nativeGame, nativeBare),7}  {verdict}");
     }
 
+    // Where each program's resident memory was at its end (median MiB by kind), and when the game's was highest.
+    private static void MemorySection(StartupRuns build)
+    {
+        Console.WriteLine($"  resident memory at the end, {build.Tag} (MiB)    {"bare",10}{"drawing",10}{"new",10}{"returning",11}");
+        IEnumerable<string> kinds = build.Bare.Concat(build.AllGames).SelectMany(r => r.MemoryMiB.Select(m => m.Key)).Distinct();
+        foreach (string kind in kinds)
+        {
+            double Of(List<RunReport> runs) => Median([.. runs.Where(r => r.MemoryMiB.Any(m => m.Key == kind))], r => r.MemoryMiB.First(m => m.Key == kind).Value);
+            Console.WriteLine($"    {kind,-40}{Of(build.Bare),10:0.0}{Of(build.BareDrawing),10:0.0}{Of(build.NewPlayer),10:0.0}{Of(build.Returning),11:0.0}");
+        }
+
+        double drawing = Median(build.BareDrawing, r => r.PeakBytes) / MIB;
+        double game = build.AllGames.Max(r => r.PeakBytes) / MIB;
+        Console.WriteLine($"    peak of the bare program drawing the game's first frame: {drawing:0.0} MiB; the game's peak is {Plus(game - drawing)} MiB above it");
+
+        foreach ((string path, List<RunReport> runs) in (ReadOnlySpan<(string, List<RunReport>)>)[("new player", build.NewPlayer), ("returning", build.Returning)])
+        {
+            RunReport highest = runs.MaxBy(r => r.PeakBytes)!;
+            KeyValuePair<string, double> step = highest.ResidentMiB.DefaultIfEmpty().MaxBy(m => m.Value);
+            Console.WriteLine($"    {path}: peak {highest.PeakBytes / MIB:0.0} MiB; of the steps noted, the most resident was {step.Value:0.0} MiB at \"{step.Key}\"");
+        }
+    }
+
     // The median moment of each start-up step, in the order they happen.
     private static string Timeline(List<RunReport> runs)
     {
@@ -305,6 +341,8 @@ internal static class FrameHarness
         public string Tag => Native ? "native" : "JIT";
 
         public List<RunReport> Bare { get; } = [];
+
+        public List<RunReport> BareDrawing { get; } = [];
 
         public List<RunReport> NewPlayer { get; } = [];
 

@@ -40,6 +40,12 @@ internal sealed class RunReport
     /// <summary>Milliseconds from the start of the process to each noted moment (start-up steps, a screen ready).</summary>
     public required IReadOnlyDictionary<string, double> MilestoneMs { get; init; }
 
+    /// <summary>The resident memory at start-up steps and at the end, MiB.</summary>
+    public required IReadOnlyDictionary<string, double> ResidentMiB { get; init; }
+
+    /// <summary>Where the resident memory was at the end, by kind, MiB (in the order the program wrote them).</summary>
+    public required IReadOnlyList<KeyValuePair<string, double>> MemoryMiB { get; init; }
+
     public double Milestone(string name) => MilestoneMs.GetValueOrDefault(name, double.NaN);
 
     public double CpuPerFrameMs => MeasuredFrames > 0 ? CpuMs / MeasuredFrames : 0;
@@ -82,6 +88,12 @@ internal sealed class RunReport
             MilestoneMs = root.TryGetProperty("milestones", out JsonElement marks)
                 ? marks.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetDouble() - spawnUnixMs)
                 : new Dictionary<string, double>(),
+            ResidentMiB = root.TryGetProperty("residentMiB", out JsonElement resident)
+                ? resident.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetDouble())
+                : new Dictionary<string, double>(),
+            MemoryMiB = root.TryGetProperty("memoryMiB", out JsonElement memory)
+                ? [.. memory.EnumerateObject().Select(p => KeyValuePair.Create(p.Name, p.Value.GetDouble()))]
+                : [],
         };
     }
 

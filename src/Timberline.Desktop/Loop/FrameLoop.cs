@@ -38,9 +38,6 @@ internal sealed class FrameLoop
     /// <summary>Frames run so far.</summary>
     public int Frames { get; private set; }
 
-    /// <summary>Runs once, right after the first frame was presented.</summary>
-    public Action? FirstFrameShown { get; init; }
-
     /// <summary>Runs to the end; false when the picture that was asked for could not be saved.</summary>
     public bool Run()
     {
@@ -80,10 +77,6 @@ internal sealed class FrameLoop
             bool saved = !shoot || ScreenshotWriter.Save(_options.ScreenshotPath!, _host.Time.FrameCount);
             _backend.Present();
             _tool?.Presented();
-            if (Frames == 1)
-            {
-                FirstFrameShown?.Invoke();
-            }
 
             if (last)
             {

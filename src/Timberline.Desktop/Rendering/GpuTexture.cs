@@ -27,6 +27,17 @@ internal sealed class GpuTexture
 
     public float BlurredRadius { get; set; }
 
+    /// <summary>Four bytes a texel, and for a render target (each blur pass is one) four more for its depth buffer.</summary>
+    public long Bytes
+    {
+        get
+        {
+            long texels = (long)Texture.Width * Texture.Height;
+            int perTexel = (Target != null ? 8 : 4) + (BlurPass != null ? 8 : 0) + (Blurred != null ? 8 : 0);
+            return texels * perTexel;
+        }
+    }
+
     public void Unload()
     {
         if (Target is RenderTexture2D target)

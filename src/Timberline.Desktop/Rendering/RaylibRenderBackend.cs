@@ -75,6 +75,22 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>What the last presented frame asked for; texture changes are the batch breaks.</summary>
     public RenderStats LastFrame { get; private set; }
 
+    /// <summary>The bytes of the textures and render targets (with their depth and blur passes) held now, and the font's.</summary>
+    public long TextureBytes
+    {
+        get
+        {
+            (int fontWidth, int fontHeight) = _fonts.WhiteTextureSize;
+            long bytes = (long)fontWidth * fontHeight;
+            foreach (GpuTexture? gpu in _textures)
+            {
+                bytes += gpu?.Bytes ?? 0;
+            }
+
+            return bytes;
+        }
+    }
+
     /// <summary>Whether the last frame was the picture already on show, so nothing was drawn or swapped.</summary>
     public bool LastFrameReused { get; private set; }
 

@@ -3,13 +3,16 @@ using System.Numerics;
 namespace Timberline.Engine;
 
 /// <summary>
-/// Collects named images and packs them into as few textures as fit (shelves, tallest first), so the sprites of a
-/// screen share one texture and batches are not broken. Each image gets a border of its own edge pixels so that
-/// bilinear filtering never bleeds a neighbour in.
+/// Collects named images and packs them into as few textures as fit (on a skyline, tallest first, at the page width
+/// that wastes least), so the sprites of a screen share one texture and batches are not broken. Each image gets a
+/// border of its own edge pixels so that bilinear filtering never bleeds a neighbour in.
 /// </summary>
 public sealed class SpriteAtlas
 {
     public const int PADDING = 2;
+
+    /// <summary>The page widths tried, from the largest down, differ by this much.</summary>
+    private const int WIDTH_STEP = 32;
 
     private readonly List<Entry> _entries = [];
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
@@ -92,7 +95,7 @@ public sealed class SpriteAtlas
         {
             var placed = new List<(Entry Entry, int X, int Y)>();
             var rest = new List<Entry>();
-            int width = PlaceShelves(remaining, placed, rest, out int height);
+            int width = PlaceOnPage(remaining, placed, rest, out int height);
             RgbaImage page = new(width, height);
             foreach ((Entry entry, int x, int y) in placed)
             {
@@ -128,39 +131,114 @@ public sealed class SpriteAtlas
         }
     }
 
-    private int PlaceShelves(List<Entry> entries, List<(Entry, int, int)> placed, List<Entry> rest, out int height)
+    /// <summary>
+    /// Places what fits one page: bottom-left on a skyline (each image where its top ends lowest), tallest first, at
+    /// the page width that leaves the smallest page; what does not fit goes to <paramref name="rest"/>.
+    /// </summary>
+    private int PlaceOnPage(List<Entry> entries, List<(Entry, int, int)> placed, List<Entry> rest, out int height)
     {
-        int limit = MaxPageSize;
-        int shelfX = 0;
-        int shelfY = 0;
-        int shelfHeight = 0;
+        int widest = entries.Max(static e => e.Image.Width) + (2 * PADDING);
+        int bestWidth = MaxPageSize;
+        long bestArea = long.MaxValue;
+        int bestFitted = -1;
+        for (int width = MaxPageSize; width >= widest; width -= WIDTH_STEP)
+        {
+            (int fitted, int used) = Skyline(entries, width, null, null);
+            long area = (long)RoundUp(width) * RoundUp(used);
+            if (fitted > bestFitted || (fitted == bestFitted && area < bestArea))
+            {
+                (bestFitted, bestArea, bestWidth) = (fitted, area, width);
+            }
+        }
+
+        (_, int usedHeight) = Skyline(entries, bestWidth, placed, rest);
+        height = RoundUp(usedHeight);
         int usedWidth = 0;
+        foreach ((Entry entry, int x, int _) in placed)
+        {
+            usedWidth = Math.Max(usedWidth, x + entry.Image.Width + PADDING);
+        }
+
+        // No power-of-two rounding: textures of any size are fine, and the empty rest would only cost memory.
+        return RoundUp(usedWidth);
+    }
+
+    /// <summary>Lays the entries out on a page <paramref name="width"/> wide: how many fit and how high they reach.</summary>
+    private (int Fitted, int Height) Skyline(List<Entry> entries, int width, List<(Entry, int, int)>? placed, List<Entry>? rest)
+    {
+        // The skyline: segments (x, top, width) left to right, covering the page's width.
+        var skyline = new List<(int X, int Y, int Width)> { (0, 0, width) };
+        int fitted = 0;
+        int top = 0;
         foreach (Entry entry in entries)
         {
             int w = entry.Image.Width + (2 * PADDING);
             int h = entry.Image.Height + (2 * PADDING);
-            if (shelfX + w > limit)
+            int best = -1;
+            int bestY = int.MaxValue;
+            for (int i = 0; i < skyline.Count; i++)
             {
-                shelfY += shelfHeight;
-                shelfX = 0;
-                shelfHeight = 0;
+                int x = skyline[i].X;
+                if (x + w > width)
+                {
+                    break;
+                }
+
+                int y = 0;
+                for (int j = i, covered = 0; covered < w; covered += skyline[j].Width, j++)
+                {
+                    y = Math.Max(y, skyline[j].Y);
+                }
+
+                if (y + h <= MaxPageSize && y + h < bestY)
+                {
+                    (best, bestY) = (i, y + h);
+                }
             }
 
-            if (shelfY + h > limit)
+            if (best < 0)
             {
-                rest.Add(entry);
+                rest?.Add(entry);
                 continue;
             }
 
-            placed.Add((entry, shelfX + PADDING, shelfY + PADDING));
-            shelfX += w;
-            shelfHeight = Math.Max(shelfHeight, h);
-            usedWidth = Math.Max(usedWidth, shelfX);
+            int at = skyline[best].X;
+            placed?.Add((entry, at + PADDING, bestY - h + PADDING));
+            fitted++;
+            top = Math.Max(top, bestY);
+            Raise(skyline, best, at, w, bestY);
         }
 
-        // No power-of-two rounding: textures of any size are fine, and the empty rest would only cost memory.
-        height = RoundUp(shelfY + shelfHeight);
-        return RoundUp(usedWidth);
+        return (fitted, top);
+    }
+
+    // The placed image's top becomes a segment; the segments it covers are cut back or dropped.
+    private static void Raise(List<(int X, int Y, int Width)> skyline, int index, int x, int width, int y)
+    {
+        int end = x + width;
+        while (index < skyline.Count && skyline[index].X < end)
+        {
+            (int sx, int sy, int sw) = skyline[index];
+            if (sx + sw <= end)
+            {
+                skyline.RemoveAt(index);
+            }
+            else
+            {
+                skyline[index] = (end, sy, sx + sw - end);
+                break;
+            }
+        }
+
+        skyline.Insert(index, (x, y, width));
+        for (int i = skyline.Count - 1; i > 0; i--)
+        {
+            if (skyline[i].Y == skyline[i - 1].Y)
+            {
+                skyline[i - 1] = (skyline[i - 1].X, skyline[i - 1].Y, skyline[i - 1].Width + skyline[i].Width);
+                skyline.RemoveAt(i);
+            }
+        }
     }
 
     // Rows of whole 16-byte units keep uploads on the common alignment.

@@ -25,20 +25,6 @@ public static partial class AtomicFile
         SyncDirectory(Path.GetDirectoryName(path));
     }
 
-    /// <summary>The same, for content written straight to the file rather than held whole in memory first.</summary>
-    public static void Write(string path, Action<Stream> write)
-    {
-        string temp = path + TEMP_SUFFIX;
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            write(stream);
-            stream.Flush(flushToDisk: true);
-        }
-
-        File.Move(temp, path, overwrite: true);
-        SyncDirectory(Path.GetDirectoryName(path));
-    }
-
     /// <summary>Makes the rename itself durable. Windows has no folder handle to flush; NTFS journals the rename.</summary>
     private static void SyncDirectory(string? directory)
     {

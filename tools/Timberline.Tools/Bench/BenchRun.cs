@@ -34,6 +34,9 @@ internal sealed class BenchRun
         _meter.Shown(firstShownUnixMs);
     }
 
+    /// <summary>The report's line for the textures the backend holds (their copies live in the rasteriser's anonymous memory).</summary>
+    public const string TEXTURES = "  textures given to GL";
+
     /// <summary>The path of the draw calls saved beside a report.</summary>
     public static string ScriptPath(string reportPath) => Path.ChangeExtension(reportPath, ".draws");
 
@@ -81,10 +84,15 @@ internal sealed class BenchRun
     {
         _meter.Note("window", $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         _meter.Note("font", _fontPath ?? string.Empty);
-        foreach ((string step, double unixMs) in _timeline.Marks)
+        foreach (StartupTimeline.Step mark in _timeline.Marks)
         {
-            _meter.Milestone(step, unixMs);
+            _meter.Milestone(mark.Name, mark.UnixMs);
+            _meter.Resident(mark.Name, mark.ResidentMiB, mark.ManagedMiB);
         }
+
+        _meter.Resident("end", MemoryMap.ResidentMiB(), GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0));
+        _meter.Memory(MemoryMap.Read());
+        _meter.Memory([(TEXTURES, _backend.TextureBytes / (1024.0 * 1024.0))]);
 
         _meter.Write(_reportPath, "game");
         _script?.Save(ScriptPath(_reportPath));

@@ -28,6 +28,9 @@ internal sealed partial class FrameMeter
     private readonly Dictionary<string, double> _counters = new(16, StringComparer.Ordinal);
     private readonly Dictionary<string, string> _facts = new(StringComparer.Ordinal);
     private readonly List<(string Name, double UnixMs)> _milestones = [];
+    private readonly List<(string Step, double MiB)> _resident = [];
+    private readonly List<(string Step, double MiB)> _managed = [];
+    private readonly List<(string Kind, double MiB)> _memory = [];
     private long _lastTimestamp;
     private int _frames;
     private TimeSpan _cpuStart;
@@ -72,6 +75,16 @@ internal sealed partial class FrameMeter
 
     /// <summary>A moment of the run for the report (a start-up step's end, a screen ready), Unix milliseconds.</summary>
     public void Milestone(string name, double unixMs) => _milestones.Add((name, unixMs));
+
+    /// <summary>The resident memory and the managed heap's size at a moment of the run (a start-up step, the end), MiB.</summary>
+    public void Resident(string step, double residentMiB, double managedMiB)
+    {
+        _resident.Add((step, residentMiB));
+        _managed.Add((step, managedMiB));
+    }
+
+    /// <summary>Where the resident memory is, by kind (see MemoryMap), MiB.</summary>
+    public void Memory(IEnumerable<(string Kind, double MiB)> kinds) => _memory.AddRange(kinds);
 
     /// <summary>A fact about the run for the report (window size, font file...).</summary>
     public void Note(string name, string value) => _facts[name] = value;
@@ -167,6 +180,9 @@ internal sealed partial class FrameMeter
         }
 
         json.WriteEndObject();
+        WriteMiB(json, "residentMiB", _resident);
+        WriteMiB(json, "managedMiB", _managed);
+        WriteMiB(json, "memoryMiB", _memory);
         json.WriteStartObject("facts");
         foreach ((string name, string value) in _facts)
         {
@@ -191,6 +207,17 @@ internal sealed partial class FrameMeter
         }
 
         json.WriteEndArray();
+        json.WriteEndObject();
+    }
+
+    private static void WriteMiB(Utf8JsonWriter json, string name, List<(string Name, double MiB)> values)
+    {
+        json.WriteStartObject(name);
+        foreach ((string key, double mib) in values)
+        {
+            json.WriteNumber(key, double.IsNaN(mib) ? -1 : Math.Round(mib, 2));
+        }
+
         json.WriteEndObject();
     }
 

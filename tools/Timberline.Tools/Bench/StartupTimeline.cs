@@ -1,23 +1,24 @@
 namespace Timberline.Tools;
 
 /// <summary>
-/// When each step of the start-up ended (Unix milliseconds), for the frame-time harness's report: where the time to
-/// the first playable board goes. Steps on the thread pool mark it too.
+/// When each step of the start-up ended (Unix milliseconds) and the resident memory then, for the frame-time
+/// harness's report: where the time to the first playable board goes, and when the memory peaks. Steps on the
+/// thread pool mark it too.
 /// </summary>
 internal sealed class StartupTimeline
 {
-    private readonly List<(string Step, double UnixMs)> _marks = [];
+    private readonly List<Step> _marks = [];
 
     public void Mark(string step)
     {
-        double now = FrameMeter.UnixMs();
+        var mark = new Step(step, FrameMeter.UnixMs(), MemoryMap.ResidentMiB(), GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0));
         lock (_marks)
         {
-            _marks.Add((step, now));
+            _marks.Add(mark);
         }
     }
 
-    public IReadOnlyList<(string Step, double UnixMs)> Marks
+    public IReadOnlyList<Step> Marks
     {
         get
         {
@@ -27,4 +28,7 @@ internal sealed class StartupTimeline
             }
         }
     }
+
+    /// <summary>A step's end: when, the resident memory and the managed heap's size (live and not yet collected) then.</summary>
+    public readonly record struct Step(string Name, double UnixMs, double ResidentMiB, double ManagedMiB);
 }

@@ -54,6 +54,28 @@ public sealed class SpriteAtlasTests
     }
 
     [Fact]
+    public void OneTallPictureAmongManySmallOnesLeavesLittleOfThePageEmpty()
+    {
+        // The game's mix: a background many times taller than the cells and icons beside it.
+        var atlas = new SpriteAtlas(maxPageSize: 2048);
+        atlas.Add("background", new RgbaImage(338, 600));
+        var random = new RandomSource(3);
+        long needed = (338 + (2 * SpriteAtlas.PADDING)) * (600 + (2 * SpriteAtlas.PADDING));
+        for (int i = 0; i < 80; i++)
+        {
+            int w = random.Range(20, 130);
+            int h = random.Range(20, 130);
+            atlas.Add($"small{i}", new RgbaImage(w, h));
+            needed += (w + (2 * SpriteAtlas.PADDING)) * (h + (2 * SpriteAtlas.PADDING));
+        }
+
+        PackedAtlas packed = atlas.Layout();
+
+        RgbaImage page = Assert.Single(packed.Pages);
+        Assert.True(needed >= 0.8 * page.Width * page.Height, $"{needed} texels on a page of {page.Width} x {page.Height}");
+    }
+
+    [Fact]
     public void ImagesThatDoNotFitOnePageGoOnTheNext()
     {
         var atlas = new SpriteAtlas(maxPageSize: 128);
