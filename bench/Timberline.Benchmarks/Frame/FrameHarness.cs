@@ -16,6 +16,9 @@ internal static class FrameHarness
 
     private const double MIB = 1024.0 * 1024.0;
 
+    /// <summary>Frames of the whole-session run: the high-score screen comes at about 19 s, the next game at 20.</summary>
+    private const int SESSION_FRAMES = 1500;
+
     public static int Run(string[] args)
     {
         HarnessOptions? options = HarnessOptions.Parse(args, out string error);
@@ -83,7 +86,7 @@ internal static class FrameHarness
                 {
                     if (!build.Native || native != null)
                     {
-                        RunStartup(runner, build, window ?? "489x870", Path.Combine(options.Out, $"returning-{build.Tag}-{r + 1}-data"));
+                        RunStartup(runner, build, window ?? "489x870", Path.Combine(options.Out, $"{build.Tag}-{r + 1}"));
                     }
                 }
             }
@@ -221,8 +224,10 @@ internal static class FrameHarness
 
     // One build's start-up runs: the bare window, a new player's start (fresh folder), and a returning player's
     // (a folder an earlier run of the same build left: settings, window placement and the art cache).
-    private static void RunStartup(ProgramRunner runner, StartupRuns build, string window, string returningData)
+    private static void RunStartup(ProgramRunner runner, StartupRuns build, string window, string dataPrefix)
     {
+        string returningData = dataPrefix + "-returning-data";
+        string sessionData = dataPrefix + "-session-data";
         build.Bare.Add(runner.Bare(build.Native, runner.NewReportPath($"startup-bare-{build.Tag}"), "--clear", "--size", window, "--frames", "30"));
         string newPlayer = runner.NewReportPath($"new-player-{build.Tag}");
         build.NewPlayer.Add(runner.Game(build.Native, newPlayer, null, "--bench-scene", BenchScenes.START, "--seed", "1", "--frames", "240"));
@@ -232,6 +237,11 @@ internal static class FrameHarness
         build.BareDrawing.Add(runner.Bare(build.Native, runner.NewReportPath($"startup-bare-drawing-{build.Tag}"), "--script", BenchRun.ScriptPath(newPlayer), "--frames", "240"));
         runner.Game(build.Native, runner.NewReportPath($"returning-setup-{build.Tag}"), returningData, "--bench-scene", BenchScenes.MENU, "--seed", "1", "--frames", "30");
         build.Returning.Add(runner.Game(build.Native, runner.NewReportPath($"returning-{build.Tag}"), returningData, "--bench-scene", BenchScenes.RETURNING, "--seed", "1", "--frames", "240"));
+
+        // A whole session of a returning player, the built-in player at the controls: menu, game, result, high score, next game.
+        runner.Game(build.Native, runner.NewReportPath($"session-setup-{build.Tag}"), sessionData, "--bench-scene", BenchScenes.MENU, "--seed", "1", "--frames", "30");
+        build.Session.Add(runner.Game(build.Native, runner.NewReportPath($"session-{build.Tag}"), sessionData, "--bench-scene", BenchScenes.SESSION, "--autoplay", "--seed", "1",
+            "--frames", SESSION_FRAMES.ToString(CultureInfo.InvariantCulture)));
     }
 
     private static void StartupSection(StartupRuns jit, StartupRuns native, BarResults results)
@@ -249,6 +259,11 @@ internal static class FrameHarness
         StartupLine("returning: main menu ready", jit, native, b => b.Returning, r => r.Milestone(BenchScenes.MENU_READY), 2.0, results);
         StartupLine("returning: board after PLAY", jit, native, b => b.Returning, r => r.ReadyMs - r.Milestone(BenchScenes.MENU_READY), null, results, ratio: false);
         Console.WriteLine("    (from the press; the menu's fade out and the board's fade in are part of it by design)");
+        StartupLine("session: game over", jit, native, b => b.Session, r => r.Milestone(BenchScenes.GAME_OVER), null, results, ratio: false);
+        StartupLine("session: high-score screen", jit, native, b => b.Session, r => r.Milestone(BenchScenes.HIGH_SCORE_SHOWN), null, results, ratio: false);
+        StartupLine("session: the next game's board", jit, native, b => b.Session, r => r.ReadyMs, null, results, ratio: false);
+        Console.WriteLine($"    (a returning player's session played by the built-in player on rules that end a game soon, {SESSION_FRAMES} frames;");
+        Console.WriteLine("    the peak below is the highest of every run above: new player, returning player, session)");
 
         double jitBare = Median(jit.Bare, r => r.PeakBytes) / MIB;
         double jitPeak = jit.AllGames.Count > 0 ? jit.AllGames.Max(r => r.PeakBytes) / MIB : double.NaN;
@@ -301,19 +316,19 @@ internal static class FrameHarness
     // Where each program's resident memory was at its end (median MiB by kind), and when the game's was highest.
     private static void MemorySection(StartupRuns build)
     {
-        Console.WriteLine($"  resident memory at the end, {build.Tag} (MiB)    {"bare",10}{"drawing",10}{"new",10}{"returning",11}");
+        Console.WriteLine($"  resident memory at the end, {build.Tag} (MiB)    {"bare",10}{"drawing",10}{"new",10}{"returning",11}{"session",10}");
         IEnumerable<string> kinds = build.Bare.Concat(build.AllGames).SelectMany(r => r.MemoryMiB.Select(m => m.Key)).Distinct();
         foreach (string kind in kinds)
         {
             double Of(List<RunReport> runs) => Median([.. runs.Where(r => r.MemoryMiB.Any(m => m.Key == kind))], r => r.MemoryMiB.First(m => m.Key == kind).Value);
-            Console.WriteLine($"    {kind,-40}{Of(build.Bare),10:0.0}{Of(build.BareDrawing),10:0.0}{Of(build.NewPlayer),10:0.0}{Of(build.Returning),11:0.0}");
+            Console.WriteLine($"    {kind,-40}{Of(build.Bare),10:0.0}{Of(build.BareDrawing),10:0.0}{Of(build.NewPlayer),10:0.0}{Of(build.Returning),11:0.0}{Of(build.Session),10:0.0}");
         }
 
         double drawing = Median(build.BareDrawing, r => r.PeakBytes) / MIB;
         double game = build.AllGames.Max(r => r.PeakBytes) / MIB;
         Console.WriteLine($"    peak of the bare program drawing the game's first frame: {drawing:0.0} MiB; the game's peak is {Plus(game - drawing)} MiB above it");
 
-        foreach ((string path, List<RunReport> runs) in (ReadOnlySpan<(string, List<RunReport>)>)[("new player", build.NewPlayer), ("returning", build.Returning)])
+        foreach ((string path, List<RunReport> runs) in (ReadOnlySpan<(string, List<RunReport>)>)[("new player", build.NewPlayer), ("returning", build.Returning), ("session", build.Session)])
         {
             RunReport highest = runs.MaxBy(r => r.PeakBytes)!;
             KeyValuePair<string, double> step = highest.ResidentMiB.DefaultIfEmpty().MaxBy(m => m.Value);
@@ -348,7 +363,9 @@ internal static class FrameHarness
 
         public List<RunReport> Returning { get; } = [];
 
-        public List<RunReport> AllGames => [.. NewPlayer, .. Returning];
+        public List<RunReport> Session { get; } = [];
+
+        public List<RunReport> AllGames => [.. NewPlayer, .. Returning, .. Session];
 
         public bool Any => NewPlayer.Count > 0;
     }

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Timberline.Desktop;
 
 /// <summary>What the backend keeps for one texture handle: the GPU texture, the render target behind it if it is
-/// one, and a blurred copy made on demand.</summary>
+/// one, and a blurred copy (at half size) made on demand.</summary>
 internal sealed class GpuTexture
 {
     public GpuTexture(Texture2D texture, RenderTexture2D? target = null)
@@ -19,24 +19,14 @@ internal sealed class GpuTexture
     /// <summary>Goes up whenever the pixels change, so a blurred copy knows when it is stale.</summary>
     public int Version { get; set; }
 
-    public RenderTexture2D? BlurPass { get; set; }
-
     public RenderTexture2D? Blurred { get; set; }
 
     public int BlurredVersion { get; set; } = -1;
 
     public float BlurredRadius { get; set; }
 
-    /// <summary>Four bytes a texel, and for a render target (each blur pass is one) four more for its depth buffer.</summary>
-    public long Bytes
-    {
-        get
-        {
-            long texels = (long)Texture.Width * Texture.Height;
-            int perTexel = (Target != null ? 8 : 4) + (BlurPass != null ? 8 : 0) + (Blurred != null ? 8 : 0);
-            return texels * perTexel;
-        }
-    }
+    /// <summary>The bytes of the texture and of its blurred copy, four a texel (render targets carry no depth).</summary>
+    public long Bytes => (4L * Texture.Width * Texture.Height) + (Blurred is { } blurred ? 4L * blurred.Texture.Width * blurred.Texture.Height : 0);
 
     public void Unload()
     {
@@ -54,17 +44,11 @@ internal sealed class GpuTexture
 
     public void UnloadBlur()
     {
-        if (BlurPass is RenderTexture2D pass)
-        {
-            Raylib.UnloadRenderTexture(pass);
-        }
-
         if (Blurred is RenderTexture2D blurred)
         {
             Raylib.UnloadRenderTexture(blurred);
         }
 
-        BlurPass = null;
         Blurred = null;
         BlurredVersion = -1;
     }

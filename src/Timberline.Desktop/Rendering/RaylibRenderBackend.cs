@@ -249,8 +249,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
-        RenderTexture2D target = Raylib.LoadRenderTexture(width, height);
-        RaylibTextures.SetSampling(target.Texture.Id, TextureFilter.Bilinear);
+        RenderTexture2D target = RaylibTextures.LoadTarget(width, height);
         return new RenderTarget(Add(new GpuTexture(target.Texture, target)), width, height, name);
     }
 
@@ -667,7 +666,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     /// <summary>
     /// The texture's blurred copy, made once per change of its pixels or of the radius: a horizontal then a
-    /// vertical pass into two targets of its size. Captured backgrounds never change, so they blur only once.
+    /// vertical pass, at half the texture's size (a blur loses nothing there, and the copy is a quarter of the
+    /// memory); the first pass's target goes once the copy is made. Captured backgrounds never change, so they blur
+    /// only once.
     /// </summary>
     private uint Blurred(GpuTexture source, float radius)
     {
@@ -680,8 +681,10 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         OpenDrawing();
         int width = source.Texture.Width;
         int height = source.Texture.Height;
-        source.BlurPass ??= NewPassTarget(width, height);
-        source.Blurred ??= NewPassTarget(width, height);
+        int halfWidth = Math.Max(1, (width + 1) / 2);
+        int halfHeight = Math.Max(1, (height + 1) / 2);
+        RenderTexture2D pass = RaylibTextures.LoadTarget(halfWidth, halfHeight);
+        source.Blurred ??= RaylibTextures.LoadTarget(halfWidth, halfHeight);
 
         GpuTexture? bound = _boundTarget;
         if (bound != null)
@@ -689,9 +692,11 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             EndRenderTarget();
         }
 
+        // The taps' step is in the source's pixels, so the radius is the same at either size.
         float step = Math.Max(0f, radius) / RaylibShaders.BLUR_TAPS;
-        BlurPass(source.Texture.Id, source.BlurPass.Value, step / width, 0f);
-        BlurPass(source.BlurPass.Value.Texture.Id, source.Blurred.Value, 0f, step / height);
+        BlurPass(source.Texture.Id, pass, step / width, 0f);
+        BlurPass(pass.Texture.Id, source.Blurred.Value, 0f, step / height);
+        Raylib.UnloadRenderTexture(pass);
         source.BlurredVersion = source.Version;
         source.BlurredRadius = radius;
 
@@ -708,12 +713,6 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         return source.Blurred.Value.Texture.Id;
     }
 
-    private static RenderTexture2D NewPassTarget(int width, int height)
-    {
-        RenderTexture2D target = Raylib.LoadRenderTexture(width, height);
-        RaylibTextures.SetSampling(target.Texture.Id, TextureFilter.Bilinear);
-        return target;
-    }
 
     private void BlurPass(uint source, RenderTexture2D into, float du, float dv)
     {

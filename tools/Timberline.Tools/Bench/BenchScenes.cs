@@ -26,16 +26,26 @@ internal static class BenchScenes
 
     public const string MENU_READY = "menu ready";
 
+    /// <summary>
+    /// A returning player's whole session, played by the built-in player (the harness adds --autoplay): the menu, a
+    /// game on rules that end it in a few dozen moves, the result and the high-score screens, then the next game;
+    /// ready when that next game's board waits for a shot.
+    /// </summary>
+    public const string SESSION = "session";
+
+    public const string GAME_OVER = "game over";
+    public const string HIGH_SCORE_SHOWN = "high score shown";
+
     /// <summary>A board with cells is on the screen (for a new player, before the tutorial's score zone fades in and its hint waits).</summary>
     public const string BOARD_SHOWN = "board shown";
 
     public const int WORST_COLUMNS = 12;
     public const int WORST_ROWS = 15;
 
-    public static readonly string[] Names = [WORST, PLAY, PAUSED, MENU, START, RETURNING];
+    public static readonly string[] Names = [WORST, PLAY, PAUSED, MENU, START, RETURNING, SESSION];
 
     /// <summary>Whether the scene is the whole application rather than a game built on its own.</summary>
-    public static bool IsApplication(string name) => name is MENU or START or RETURNING;
+    public static bool IsApplication(string name) => name is MENU or START or RETURNING or SESSION;
 
     /// <summary>
     /// Builds a game scene on a running host, with <paramref name="art"/> or art painted here, and a game on it
@@ -65,6 +75,29 @@ internal static class BenchScenes
 
     /// <summary>A returning player's start: the application opens on the main menu instead of the tutorial.</summary>
     public static void SkipTutorial(EngineHost host) => host.Services.Settings.SetInt(GameFlow.KEY_FINISHED_TUTORIAL, 1);
+
+    /// <summary>Rules stored for the application to read at start (as a remote record would be), on which a game ends soon: the board comes down a row every turn.</summary>
+    public static void QuickGames(EngineHost host)
+    {
+        GameConfigs rules = BuiltInGameConfigs.Create();
+        rules.NumTurnsToMoveBoardDown = 1;
+        rules.NumRowsDown = 1f;
+        rules.StreakMoveUp = 999;
+        host.Services.Settings.SetString(GameFlow.KEY_GAME_CONFIG, JsonObjectSerializer.ToJson(rules, GameRecords.Default));
+    }
+
+    /// <summary>The session's milestones, and its probe: a game has ended and the next one waits for a shot.</summary>
+    public static Func<bool> SessionDone(GameFlow flow, List<(string Name, Func<bool> Probe)> milestones)
+    {
+        bool over = false;
+        milestones.Add((GAME_OVER, () => flow.PlayController?.ResultUI != null));
+        milestones.Add((HIGH_SCORE_SHOWN, () => flow.PlayController?.ResultUI?.HighScore != null));
+        return () =>
+        {
+            over |= flow.PlayController?.ResultUI != null;
+            return over && flow.PlayController is { IsWaitingForShot: true, ResultUI: null };
+        };
+    }
 
     /// <summary>The main menu is up and takes input.</summary>
     public static Func<bool> MenuReady(GameFlow flow) =>

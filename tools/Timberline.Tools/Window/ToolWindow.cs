@@ -18,7 +18,7 @@ internal sealed record ToolWindow
           --screen NAME                  show one screen (menu, pause, result, highscore, settings, message, loading)
           --rating-dialog NAME           open a rating dialog once the main menu is up (RatingUI, StoreRatingUI,
                                          FeedbackUI or FeedbackResultUI; for pictures)
-          --bench-scene NAME             one of the frame harness's scenes (worst, play, paused, menu, start, returning)
+          --bench-scene NAME             one of the frame harness's scenes (worst, play, paused, menu, start, returning, session)
           --bench-report FILE            write the frame harness's report (needs --frames N)
           --bench-uncapped               run the frames as fast as they go
         """;
@@ -221,9 +221,15 @@ internal sealed record ToolWindow
             }
 
             bool menu = _options.BenchScene == BenchScenes.MENU;
-            if (menu)
+            bool session = _options.BenchScene == BenchScenes.SESSION;
+            if (menu || session)
             {
                 BenchScenes.SkipTutorial(host);
+            }
+
+            if (session)
+            {
+                BenchScenes.QuickGames(host);
             }
 
             GameFlow flow = stage.OpenGame();
@@ -243,7 +249,7 @@ internal sealed record ToolWindow
                 flow.SceneObject.AddComponent<PlayPresser>();
             }
 
-            return menu ? BenchScenes.MenuReady(flow) : BenchScenes.GameReady(flow);
+            return menu ? BenchScenes.MenuReady(flow) : session ? BenchScenes.SessionDone(flow, _milestones) : BenchScenes.GameReady(flow);
         }
     }
 }
