@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
+using Timberline.Tools;
 
 namespace Timberline.Tests.Desktop;
 
@@ -55,7 +56,7 @@ internal static class DesktopRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string arg in (string[])["-a", "-s", $"-screen 0 {SCREEN}", DotnetHost(), program, .. args])
+        foreach (string arg in (string[])[.. DisplayNumbers.XvfbArguments(SCREEN), DotnetHost(), program, .. args])
         {
             start.ArgumentList.Add(arg);
         }

@@ -3,6 +3,7 @@ using Timberline.Sdk;
 namespace Timberline.Tests.Flow;
 
 /// <summary>The persisted player state on a bare flow: keys, defaults, caches and which writes reach the disk.</summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class PlayerStateTests : IDisposable
 {
     private readonly CountingStore _store = new();

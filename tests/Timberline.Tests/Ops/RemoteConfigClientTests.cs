@@ -320,8 +320,10 @@ public sealed class RemoteConfigClientTests : IDisposable
 
     private static void RunUntil(EngineHost host, Func<bool> condition, bool realWait = true)
     {
-        // Requests and file reads finish on pool threads; the frames go on until they have, within a bound.
-        for (int i = 0; i < 2000; i++)
+        // Requests and file reads finish on pool threads, which a busy machine may be slow to give them; the
+        // frames go on until they have, within a generous bound of real time.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < 2000 || (realWait && waited.Elapsed < TimeSpan.FromSeconds(30)); i++)
         {
             if (condition())
             {

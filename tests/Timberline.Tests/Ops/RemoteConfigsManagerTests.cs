@@ -5,6 +5,7 @@ using Timberline.Sdk.RemoteConfig;
 namespace Timberline.Tests.Ops;
 
 /// <summary>The fetch loop on a scripted source, with the wall clock moved on in step with the frames.</summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class RemoteConfigsManagerTests : IDisposable
 {
     private const float DT = 0.1f;

@@ -195,7 +195,7 @@ internal sealed class KillRelaunchDrill
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string arg in (string[])["-a", "-s", $"-screen 0 {SCREEN}", DotnetHost(), _program, .. args])
+        foreach (string arg in (string[])[.. DisplayNumbers.XvfbArguments(SCREEN), DotnetHost(), _program, .. args])
         {
             start.ArgumentList.Add(arg);
         }
