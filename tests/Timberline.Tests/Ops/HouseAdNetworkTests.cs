@@ -1,4 +1,5 @@
 using Tessra.GameOps;
+using Timberline.Sdk;
 using Timberline.Sdk.Ads;
 
 namespace Timberline.Tests.Ops;
@@ -55,6 +56,30 @@ public sealed class HouseAdNetworkTests : IDisposable
         }
 
         Assert.True(ads.IsInterstitialAdLoaded);
+    }
+
+    [Fact]
+    public void InAFrameExactRunCallbacksComeOnTheMainThreadAtTheFrameTheirDelayEnds()
+    {
+        using var host = new EngineHost(new EngineServices
+        {
+            Clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc)),
+            Random = new RandomSource(9),
+            Settings = new MemorySettingsStore(),
+            FrameExact = true,
+        });
+        HouseAdNetwork network = host.Use(new HouseAdNetwork(new HouseAdNetworkOptions { InitializeDelay = TimeSpan.FromSeconds(0.5) }));
+        var seen = new List<(long Frame, int Thread)>();
+        network.OnSdkInitializedEvent += () => seen.Add((host.Time.FrameCount, Environment.CurrentManagedThreadId));
+
+        network.InitializeSdk();
+        for (int i = 0; i < 20; i++)
+        {
+            host.Tick(0.1f);
+        }
+
+        // Half a second of 0.1 s frames: the fifth frame, on this thread, every time.
+        Assert.Equal([(5L, Environment.CurrentManagedThreadId)], seen);
     }
 
     [Fact]
