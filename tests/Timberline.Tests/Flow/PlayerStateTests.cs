@@ -14,13 +14,7 @@ public sealed class PlayerStateTests : IDisposable
 
     public PlayerStateTests()
     {
-        _host = new EngineHost(new EngineServices
-        {
-            Clock = _clock,
-            Random = new RandomSource(1),
-            Settings = _store,
-            Audio = _audio,
-        });
+        _host = new HeadlessStage { Clock = _clock, Settings = _store, Audio = _audio }.Host();
         _flow = NewFlow();
     }
 

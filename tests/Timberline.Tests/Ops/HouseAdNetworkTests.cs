@@ -61,13 +61,7 @@ public sealed class HouseAdNetworkTests : IDisposable
     [Fact]
     public void InAFrameExactRunCallbacksComeOnTheMainThreadAtTheFrameTheirDelayEnds()
     {
-        using var host = new EngineHost(new EngineServices
-        {
-            Clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc)),
-            Random = new RandomSource(9),
-            Settings = new MemorySettingsStore(),
-            FrameExact = true,
-        });
+        using EngineHost host = new HeadlessStage { Seed = 9, FrameExact = true }.Host();
         HouseAdNetwork network = host.Use(new HouseAdNetwork(new HouseAdNetworkOptions { InitializeDelay = TimeSpan.FromSeconds(0.5) }));
         var seen = new List<(long Frame, int Thread)>();
         network.OnSdkInitializedEvent += () => seen.Add((host.Time.FrameCount, Environment.CurrentManagedThreadId));
