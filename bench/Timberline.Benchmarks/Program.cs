@@ -11,6 +11,11 @@ public static class Program
             return Frame.FrameHarness.Run(args[1..]);
         }
 
+        if (args.Length > 0 && OpsServer.OpsBenchCommands.Find(args[0]) is { } ops)
+        {
+            return ops(args[1..]);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -17,6 +17,7 @@ internal sealed record DesktopOptions
           --record FILE                  write the session's input (with its seed and start) to FILE
           --replay FILE                  play a recorded session again, frame by frame, instead of the mouse and keys
           --log                          keep the game's log on the terminal in any build
+          --write-icon FILE              write the program's icon (PNG) and exit, without a window
           --help                         show this text
         """;
 
@@ -47,6 +48,9 @@ internal sealed record DesktopOptions
     public int PauseEvery { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>Where to write the program's icon instead of running (for a package).</summary>
+    public string? WriteIcon { get; init; }
 
     /// <summary>Reads the options; an unknown option or a missing or malformed value is an error, never a guess.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -81,6 +85,14 @@ internal sealed record DesktopOptions
                     }
 
                     options = options with { Seed = seed };
+                    break;
+                case "--write-icon":
+                    if (!TakeValue(args, ref i, inlineValue, arg, out string icon, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { WriteIcon = icon };
                     break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, inlineValue, arg, out string file, out error))

@@ -32,7 +32,7 @@ public class HostileAnswerBenchmarks
 
         GameConfigs record = BuiltInGameConfigs.Create();
         record.ScoreConfigs = [.. Enumerable.Range(0, 150_000).Select(i => i % 10_000)];
-        _largeRecord = JsonObjectSerializer.ToJson(record);
+        _largeRecord = JsonObjectSerializer.ToJson(record, GameRecords.Default);
     }
 
     [GlobalCleanup]

@@ -199,7 +199,7 @@ public sealed partial class GameFlow
 
     public void ToggleVibrate() => IsVibrateOn = !IsVibrateOn;
 
-    public void SaveGame(GamePlayData gameData) => SetStringFlushed(KEY_SAVE_GAME, JsonObjectSerializer.ToJson(gameData));
+    public void SaveGame(GamePlayData gameData) => SetStringFlushed(KEY_SAVE_GAME, JsonObjectSerializer.ToJson(gameData, GameRecords.Default));
 
     /// <summary>
     /// The stored unfinished game, or null when there is none or it cannot be played on; the stored text is left as
@@ -213,7 +213,7 @@ public sealed partial class GameFlow
             return null;
         }
 
-        JsonResult<GamePlayData> parsed = JsonObjectSerializer.FromJson<GamePlayData>(text);
+        JsonResult<GamePlayData> parsed = JsonObjectSerializer.FromJson<GamePlayData>(text, GameRecords.Default);
         if (!parsed.Ok)
         {
             Log.Warning(string.Format(CultureInfo.InvariantCulture, "Load continue game with error: {0}", parsed.Error));

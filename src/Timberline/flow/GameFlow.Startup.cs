@@ -137,7 +137,7 @@ public sealed partial class GameFlow : IFullscreenAdDelegate
         LoadConfig();
         LoadPlayerSettings();
         SceneObject.Host.Haptics().Initialize();
-        _debugGameConfigString = JsonObjectSerializer.ToJson(_gameConfigs, prettyPrint: true);
+        _debugGameConfigString = JsonObjectSerializer.ToJson(_gameConfigs, GameRecords.Default, prettyPrint: true);
         _gsMachine = new GSMachine();
     }
 
@@ -168,7 +168,7 @@ public sealed partial class GameFlow : IFullscreenAdDelegate
         _tessraApp.AddDefaultRemoteConfig("active_watch_ad_minimize", false);
         _tessraApp.AddDefaultRemoteConfig("active_watch_ad_init", false);
         _tessraApp.AddDefaultRemoteConfig("time_minimize_watch_ad", (float)DEFAULT_TIME_MINIMIZE_WATCH_AD);
-        _tessraApp.AddDefaultRemoteConfig("game_config", JsonObjectSerializer.ToJson(_gameConfigs));
+        _tessraApp.AddDefaultRemoteConfig("game_config", JsonObjectSerializer.ToJson(_gameConfigs, GameRecords.Default));
 
         string[] ids = ConfigString("GPGS_leaderboard_ids", "Leaderboard").Split(';');
         _leaderboardId = ids[0];

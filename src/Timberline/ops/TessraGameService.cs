@@ -199,7 +199,7 @@ public sealed class TessraGameService
     /// </summary>
     internal static bool TryReadResponse(string body, out TGSResponse response, out string error)
     {
-        if (!JsonObjectSerializer.TryFromJson(body, out response, out error))
+        if (!JsonObjectSerializer.TryFromJson(body, GameRecords.Default, out response, out error))
         {
             return false;
         }
@@ -237,7 +237,7 @@ public sealed class TessraGameService
             yield return null;
         }
 
-        HttpRequest request = HttpRequest.Post(url, JsonObjectSerializer.ToJson(body));
+        HttpRequest request = HttpRequest.Post(url, JsonObjectSerializer.ToJson(body, GameRecords.Default));
         request.SetHeader("AUTHORIZATION", "Basic " + Convert.ToBase64String(Encoding.Latin1.GetBytes(TGSUsername + ":" + _password)));
         request.TimeoutSeconds = TRANSPORT_TIMEOUT_SECONDS;
         yield return RequestStep(request);

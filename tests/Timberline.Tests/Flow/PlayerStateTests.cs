@@ -139,7 +139,7 @@ public sealed class PlayerStateTests : IDisposable
         GamePlayData? read = _flow.LoadContinueGame();
 
         Assert.NotNull(read);
-        Assert.Equal(JsonObjectSerializer.ToJson(game), JsonObjectSerializer.ToJson(read));
+        Assert.Equal(JsonObjectSerializer.ToJson(game, GameRecords.Default), JsonObjectSerializer.ToJson(read, GameRecords.Default));
         Assert.True(_store.HasKey(GameFlow.KEY_SAVE_GAME));
 
         _flow.ClearLastSaveGameData();

@@ -20,7 +20,7 @@ public sealed class AutoPlayer : Component
     private float _startX;
     private float _targetX;
 
-    private enum State
+    internal enum State
     {
         Waiting,
         Dragging,

@@ -56,6 +56,9 @@ public sealed class SceneClonerTests : IDisposable
         probe.Child = label;
         probe.Images = [labelImage];
         probe.Seen.Add("original");
+        probe.Steps = probe.Seen.GetEnumerator();
+        probe.Shade = Color.Red;
+        probe.Name("label");
 
         Probe copy = SceneCloner.Clone(probe, null);
 
@@ -67,6 +70,8 @@ public sealed class SceneClonerTests : IDisposable
         Assert.Same(copiedLabel.GetComponent<Image>(), copy.GetComponent<Button>()!.TargetGraphic);
         Assert.Equal(0, copy.GetComponent<Button>()!.OnClick.ListenerCount);
         Assert.Empty(copy.Seen);
+        Assert.Null(copy.Steps);
+        Assert.Equal((Color.Red, "label"), (copy.Shade, copy.Label));
 
         // The copy woke once more, counting on from the original's state, with its whole tree in place.
         Assert.True(copy.ChildImageAtAwake);
@@ -75,16 +80,23 @@ public sealed class SceneClonerTests : IDisposable
         Assert.Equal(0, clicks);
     }
 
-    private sealed class Probe : Component
+    internal sealed class Probe : Component
     {
         public SceneObject? Other;
         public SceneObject? Child;
         public Image[]? Images;
         public List<string> Seen = [];
+        public System.Collections.IEnumerator? Steps;
+
+        public Color Shade { get; set; }
+
+        public string? Label { get; private set; }
 
         public bool ChildImageAtAwake { get; private set; }
 
         public int Awakes { get; private set; }
+
+        public void Name(string label) => Label = label;
 
         protected internal override void Awake()
         {

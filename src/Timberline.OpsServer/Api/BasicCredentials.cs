@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Timberline.OpsServer;
+namespace Timberline.OpsServer.Api;
 
 /// <summary>Checks an Authorization header of the Basic kind against the configured user name and password.</summary>
 public sealed class BasicCredentials
