@@ -60,10 +60,12 @@ internal static class StageFlow
     public const string TAP = "tap";
     public const string HIGH_SCORE = "high_score";
 
-    public static GameFlow Create(GameArt art, GameConfigs? configs = null) => new()
+    public static GameFlow Create(GameArt art, GameConfigs? configs = null) => Create(art.CellSprites(), art.HighlightSprites(), configs);
+
+    public static GameFlow Create(Sprite?[] cells, Sprite?[] highlights, GameConfigs? configs = null) => new()
     {
-        CellSprites = art.CellSprites(),
-        HighlightSprites = art.HighlightSprites(),
+        CellSprites = cells,
+        HighlightSprites = highlights,
         GameConfigs = configs ?? BuiltInGameConfigs.Create(),
         SfxTapButton = Clip(TAP),
         SfxShoot = Clip("shoot"),
