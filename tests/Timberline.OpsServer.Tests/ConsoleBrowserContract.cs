@@ -22,35 +22,17 @@ public abstract class ConsoleBrowserContract : IAsyncLifetime
     private readonly HttpClient _http = new();
     private TestBackEnd? _started;
     private readonly PlayedDays _played = new(seed: 7, players: 60);
-    private IPlaywright? _playwright;
-    private IBrowser? _browser;
+    private readonly HeadlessBrowser _headless = new();
 
     private TestBackEnd BackEnd => _started ??= Start();
 
-    public async Task InitializeAsync()
-    {
-        if (SystemChromium.Path == null)
-        {
-            return;
-        }
+    private IBrowser? Browser => _headless.Browser;
 
-        _playwright = await Playwright.CreateAsync();
-        _browser = await _playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
-        {
-            ExecutablePath = SystemChromium.Path,
-            Headless = true,
-            Args = ["--no-sandbox", "--disable-gpu"],
-        });
-    }
+    public Task InitializeAsync() => _headless.StartAsync();
 
     public async Task DisposeAsync()
     {
-        if (_browser != null)
-        {
-            await _browser.DisposeAsync();
-        }
-
-        _playwright?.Dispose();
+        await _headless.DisposeAsync();
         _http.Dispose();
         _started?.Dispose();
         Stopped();
@@ -147,7 +129,7 @@ public abstract class ConsoleBrowserContract : IAsyncLifetime
     public async Task AWrongPasswordAFormWithoutItsTokenAndAnotherServersCookieAreRefused()
     {
         SystemChromium.Require();
-        IPage page = await (await _browser!.NewContextAsync()).NewPageAsync();
+        IPage page = await (await Browser!.NewContextAsync()).NewPageAsync();
         await page.GotoAsync(BackEnd.BaseUrl + "remote-values");
         Assert.True(page.Url.EndsWith("/login?ReturnUrl=%2Fremote-values", StringComparison.Ordinal), page.Url + "\n" + await page.ContentAsync());
         await page.FillAsync("input[name=password]", "not-the-password");
@@ -200,7 +182,7 @@ public abstract class ConsoleBrowserContract : IAsyncLifetime
         }
     }
 
-    private Task<IPage> SignedIn(TestBackEnd? backEnd = null, ViewportSize? viewport = null) => ConsolePages.SignedIn(_browser!, backEnd ?? BackEnd, viewport);
+    private Task<IPage> SignedIn(TestBackEnd? backEnd = null, ViewportSize? viewport = null) => ConsolePages.SignedIn(Browser!, backEnd ?? BackEnd, viewport);
 
     // Half the batches compressed, and the first one sent twice: it is stored once.
     private async Task Deliver()

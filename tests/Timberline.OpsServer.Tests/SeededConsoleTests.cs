@@ -15,39 +15,18 @@ namespace Timberline.OpsServer.Tests;
 public sealed class SeededConsoleTests : IClassFixture<SeededBackEnd>, IAsyncLifetime
 {
     private readonly SeededBackEnd _seeded;
-    private IPlaywright? _playwright;
-    private IBrowser? _browser;
+    private readonly HeadlessBrowser _headless = new();
 
     public SeededConsoleTests(SeededBackEnd seeded)
     {
         _seeded = seeded;
     }
 
-    public async Task InitializeAsync()
-    {
-        if (SystemChromium.Path == null)
-        {
-            return;
-        }
+    private IBrowser? Browser => _headless.Browser;
 
-        _playwright = await Playwright.CreateAsync();
-        _browser = await _playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
-        {
-            ExecutablePath = SystemChromium.Path,
-            Headless = true,
-            Args = ["--no-sandbox", "--disable-gpu"],
-        });
-    }
+    public Task InitializeAsync() => _headless.StartAsync();
 
-    public async Task DisposeAsync()
-    {
-        if (_browser != null)
-        {
-            await _browser.DisposeAsync();
-        }
-
-        _playwright?.Dispose();
-    }
+    public async Task DisposeAsync() => await _headless.DisposeAsync();
 
     [SkippableFact]
     public async Task EveryPageShowsWhatTheSeededPlayersDid()
@@ -65,7 +44,7 @@ public sealed class SeededConsoleTests : IClassFixture<SeededBackEnd>, IAsyncLif
         Assert.Equal(SeededBackEnd.GAMES, expected.Games);
         Assert.True(expected.FinishedTutorial > 0 && expected.Steps.Values.Any(s => s.Skipped > 0), "the seed had no one finish or skip the tutorial");
         Assert.True(expected.Day1 > 0 && expected.Formats.Count >= 2, "the seed left charts without data");
-        IPage page = await ConsolePages.SignedIn(_browser!, _seeded.BackEnd);
+        IPage page = await ConsolePages.SignedIn(Browser!, _seeded.BackEnd);
         await ShowFigures(page, expected);
     }
 
@@ -73,7 +52,7 @@ public sealed class SeededConsoleTests : IClassFixture<SeededBackEnd>, IAsyncLif
     public async Task ARemoteValuePublishedInTheConsoleReachesALaunchedGameAndABadRuleRecordIsRefused()
     {
         SystemChromium.Require();
-        IPage page = await ConsolePages.SignedIn(_browser!, _seeded.BackEnd);
+        IPage page = await ConsolePages.SignedIn(Browser!, _seeded.BackEnd);
         await Open(page, "/remote-values", "Remote values");
         JsonObject rules = JsonNode.Parse(BuiltInGameConfigs.ToJson())!.AsObject();
         rules["ConfigID"] = "edited_in_the_console";

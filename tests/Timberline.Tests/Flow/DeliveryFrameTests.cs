@@ -10,6 +10,7 @@ namespace Timberline.Tests.Flow;
 /// every one, the game plays on frame after frame, its events going into the outbox; and with delivery under way a
 /// waiting screen's frames still allocate nothing on the frame thread.
 /// </summary>
+[Collection(TestCollections.ALONE)]
 public sealed class DeliveryFrameTests : IDisposable
 {
     private const string ACTIVE_LOG_DIFFICULT = "{\"active_log_difficult\":true}";
