@@ -96,13 +96,23 @@ public static class OpsIngestCommand
             }
 
             long logTicks = 0;
-            var clock = Stopwatch.StartNew();
+            var watch = Stopwatch.StartNew();
             Parallel.ForEach(hosts, new ParallelOptions { MaxDegreeOfParallelism = installs }, game =>
             {
+                // What a game sends: a sample a turn, a second apart, and a game over every 80 turns.
+                var clock = (ManualClock)game.Host.Clock;
                 var logging = Stopwatch.StartNew();
                 for (int n = 0; n < events / installs; n++)
                 {
-                    game.Sdk.Analytics.LogEvent("game_over", new AnalyticsParameter("score", (long)(n % 400 * 10)), new AnalyticsParameter("move", (long)(n % 90)), new AnalyticsParameter("streak", 2L), new AnalyticsParameter("preset", "builtin_easy"));
+                    clock.AdvanceSeconds(1);
+                    if (n % 80 == 79)
+                    {
+                        game.Sdk.Analytics.LogEvent("game_over", new AnalyticsParameter("score", (long)(n % 400 * 10)), new AnalyticsParameter("move", 80L), new AnalyticsParameter("streak", 2L), new AnalyticsParameter("preset", "builtin_easy"));
+                    }
+                    else
+                    {
+                        game.Sdk.Analytics.LogEvent("Difficult", new AnalyticsParameter("Moves", (long)(n % 80)), new AnalyticsParameter("Rows", 5.5), new AnalyticsParameter("Times", n % 80 * 3.0), new AnalyticsParameter("Preset", "builtin_easy"));
+                    }
                 }
 
                 Interlocked.Add(ref logTicks, logging.Elapsed.Ticks);
@@ -111,7 +121,7 @@ public static class OpsIngestCommand
                     throw new InvalidOperationException("The collector did not deliver: " + game.Collector.LastProblem);
                 }
             });
-            double seconds = clock.Elapsed.TotalSeconds;
+            double seconds = watch.Elapsed.TotalSeconds;
             long delivered = hosts.Sum(h => h.Collector.Delivered);
             return (delivered / seconds, TimeSpan.FromTicks(logTicks).TotalMicroseconds / delivered);
         }
