@@ -212,7 +212,7 @@ public sealed class SceneRenderer
             return;
         }
 
-        UIRoot? root = obj.GetComponent<UIRoot>();
+        UIRoot? root = obj.UIRoot;
         if (root is { Enabled: true })
         {
             if (!insideRoot || root.OverrideSorting)
@@ -401,7 +401,7 @@ public sealed class SceneRenderer
         for (int i = 0; i < children.Count; i++)
         {
             SceneObject child = children[i];
-            if (child.GetComponent<UIRoot>() is { Enabled: true, OverrideSorting: true })
+            if (child.UIRoot is { Enabled: true, OverrideSorting: true })
             {
                 continue;
             }
@@ -480,7 +480,7 @@ public sealed class SceneRenderer
         for (int i = 0; i < children.Count; i++)
         {
             SceneObject child = children[i];
-            if (child.GetComponent<UIRoot>() is { Enabled: true, OverrideSorting: true })
+            if (child.UIRoot is { Enabled: true, OverrideSorting: true })
             {
                 continue;
             }

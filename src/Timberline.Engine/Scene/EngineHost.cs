@@ -96,10 +96,15 @@ public sealed class EngineHost : IDisposable
 
     internal int RootIndex(SceneObject obj) => _roots.IndexOf(obj);
 
-    internal void RegisterComponent(Component c)
+    internal void RegisterComponent(Component c) => _components.Add(c);
+
+    /// <summary>A component was enabled on an active object: its start hook runs before its first update.</summary>
+    internal void QueueStart(Component c)
     {
-        _components.Add(c);
-        _pendingStart.Add(c);
+        if (!c.Started)
+        {
+            _pendingStart.Add(c);
+        }
     }
 
     internal void UnregisterComponent(Component c)
@@ -148,7 +153,8 @@ public sealed class EngineHost : IDisposable
             Guard(c, static x => x.Start());
         }
 
-        _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
+        // One that went inactive before it started comes back when it is enabled again.
+        _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed || !c.IsActiveAndEnabled);
     }
 
     private void RunUpdates()

@@ -8,6 +8,9 @@ public sealed class SceneObject
 {
     private readonly List<SceneObject> _children = [];
     private readonly List<Component> _components = [];
+
+    // Whether a UI root was ever added: the renderer asks every object for one every frame.
+    private bool _hasUIRoot;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
 
@@ -78,11 +81,13 @@ public sealed class SceneObject
     {
         component.SceneObject = this;
         _components.Add(component);
+        _hasUIRoot |= component is UIRoot;
         Host.RegisterComponent(component);
         component.Awake();
         if (component.IsActiveAndEnabled && !component.IsDestroyed)
         {
             component.EnabledHookCalled = true;
+            Host.QueueStart(component);
             component.OnEnable();
         }
 
@@ -94,6 +99,7 @@ public sealed class SceneObject
     {
         component.SceneObject = this;
         _components.Add(component);
+        _hasUIRoot |= component is UIRoot;
         Host.RegisterComponent(component);
     }
 
@@ -104,9 +110,13 @@ public sealed class SceneObject
         if (component.IsActiveAndEnabled && !component.IsDestroyed && !component.EnabledHookCalled)
         {
             component.EnabledHookCalled = true;
+            component.SceneObject.Host.QueueStart(component);
             component.OnEnable();
         }
     }
+
+    /// <summary>The object's UI root, if it has one (a quick look for the renderer, which asks every object every frame).</summary>
+    internal UIRoot? UIRoot => _hasUIRoot ? GetComponent<UIRoot>() : null;
 
     public T? GetComponent<T>()
         where T : class
@@ -343,6 +353,7 @@ public sealed class SceneObject
         if (shouldBeEnabled && !c.EnabledHookCalled)
         {
             c.EnabledHookCalled = true;
+            Host.QueueStart(c);
             c.OnEnable();
         }
         else if (!shouldBeEnabled && c.EnabledHookCalled)

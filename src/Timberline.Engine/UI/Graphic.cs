@@ -35,7 +35,7 @@ public abstract class Graphic : Renderer, IAlphaTarget
         {
             for (SceneObject? o = SceneObject; o != null; o = o.Parent)
             {
-                if (o.GetComponent<UIRoot>() is { IsActiveAndEnabled: true } root)
+                if (o.UIRoot is { IsActiveAndEnabled: true } root)
                 {
                     return root;
                 }

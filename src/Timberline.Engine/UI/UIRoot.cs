@@ -98,7 +98,7 @@ public sealed class UIRoot : Component
     {
         for (SceneObject? p = SceneObject.Parent; p != null; p = p.Parent)
         {
-            if (p.GetComponent<UIRoot>() is { IsActiveAndEnabled: true } root)
+            if (p.UIRoot is { IsActiveAndEnabled: true } root)
             {
                 return root;
             }

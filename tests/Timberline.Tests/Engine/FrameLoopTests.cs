@@ -10,7 +10,7 @@ public sealed class FrameLoopTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private sealed class Recorder : Component
+    public sealed class Recorder : Component
     {
         public List<string> Log { get; set; } = [];
 
@@ -99,6 +99,84 @@ public sealed class FrameLoopTests : IDisposable
         _host.Tick(0.1f);
 
         Assert.Equal(["c awake 0", "c enable 2", "c start 3", "c update 3", "c update 4"], _log);
+    }
+
+    public static TheoryData<string, Action<SceneObject, Recorder>, Action<SceneObject, Recorder>> LateStarts => new()
+    {
+        // Each: how it is set up before the first frame, and what brings it to life after two frames.
+        { "disabled at once, enabled later", (_, c) => c.Enabled = false, (_, c) => c.Enabled = true },
+        { "enabled and disabled again before its first frame", (_, c) => { c.Enabled = false; c.Enabled = true; c.Enabled = false; }, (_, c) => c.Enabled = true },
+        { "under an inactive parent", (parent, _) => parent.SetActive(false), (parent, _) => parent.SetActive(true) },
+        { "parent switched off and on before its first frame, then off", (parent, _) => { parent.SetActive(false); parent.SetActive(true); parent.SetActive(false); }, (parent, _) => parent.SetActive(true) },
+        { "parent and itself both off", (parent, c) => { parent.SetActive(false); c.Enabled = false; }, (parent, c) => { c.Enabled = true; parent.SetActive(true); } },
+    };
+
+    // A component that is not live when it is added still gets its start hook once, on the frame it first runs, before its first update.
+    [Theory]
+    [MemberData(nameof(LateStarts))]
+    public void AComponentThatComesToLifeLateStartsExactlyOnceBeforeItsFirstUpdate(string name, Action<SceneObject, Recorder> setUp, Action<SceneObject, Recorder> bringToLife)
+    {
+        _ = name;
+        var parent = new SceneObject(_host, "parent");
+        var obj = new SceneObject("o", parent: parent);
+        Recorder c = Add(obj, "c");
+        setUp(parent, c);
+        _host.Tick(0.1f);
+        _host.Tick(0.1f);
+        bringToLife(parent, c);
+        _host.Tick(0.1f);
+
+        // Switched off and on again, it is not started a second time.
+        c.Enabled = false;
+        parent.SetActive(false);
+        _host.Tick(0.1f);
+        parent.SetActive(true);
+        c.Enabled = true;
+        _host.Tick(0.1f);
+
+        Assert.Equal(["c start 3", "c update 3", "c update 5"], _log.Where(l => l.Contains("start") || l.Contains("update")));
+    }
+
+    [Fact]
+    public void AComponentEnabledDuringAnotherUpdateStartsNextFrameBeforeItsFirstUpdate()
+    {
+        var obj = new SceneObject(_host, "o");
+        Recorder a = Add(obj, "a");
+        Recorder b = Add(obj, "b");
+        b.Enabled = false;
+        a.OnUpdate = () =>
+        {
+            if (_host.Time.FrameCount == 2)
+            {
+                b.Enabled = true;
+            }
+        };
+
+        _host.Tick(0.1f);
+        _host.Tick(0.1f);
+        _host.Tick(0.1f);
+
+        Assert.Equal(["a start 1", "a update 1", "a update 2", "b start 3", "a update 3", "b update 3"], _log.Where(l => l.Contains("start") || l.Contains("update")));
+    }
+
+    [Fact]
+    public void ACopyOfAnInactiveTreeStartsOnceWhenItIsSwitchedOn()
+    {
+        var template = new SceneObject(_host, "template");
+        Add(template, "c");
+        template.SetActive(false);
+        _host.Tick(0.1f);
+        _log.Clear();
+
+        SceneObject copy = SceneCloner.Clone(template, null);
+        _host.Tick(0.1f);
+        copy.SetActive(true);
+        _host.Tick(0.1f);
+        copy.SetActive(false);
+        copy.SetActive(true);
+        _host.Tick(0.1f);
+
+        Assert.Equal(["c start 3", "c update 3", "c update 4"], copy.GetComponent<Recorder>()!.Log.Where(l => l.Contains("start") || l.Contains("update")));
     }
 
     [Fact]
