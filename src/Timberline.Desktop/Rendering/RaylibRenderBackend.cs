@@ -354,6 +354,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         NoteTexture(id);
         _current.Quads++;
+        _current.CoveredPixels += corners.AreaWithin(DrawnArea);
         Emit(id, shader == ShaderKind.Fade && _shaders.FadeReady ? ShaderKind.Fade : ShaderKind.Default,
             Flip(corners.TopLeft), Flip(corners.BottomLeft), Flip(corners.BottomRight), Flip(corners.TopRight),
             uv.X, uv.XMax, uv.YMax, uv.Y, ToRaylib(tint));
@@ -400,6 +401,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
             if (g.Width > 0)
             {
+                _current.CoveredPixels += g.Width * g.Height * scale * scale;
                 float left = pen + (g.OffsetX * scale);
                 float top = g.OffsetY * scale;
                 float right = left + (g.Width * scale);
@@ -533,6 +535,11 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Raylib.DrawRectangle(left, bottom, right - left, height - bottom, _letterbox);
         SetClip(true);
     }
+
+    // What a quad can cover: the bound target, or in the window the game area drawing is clipped to.
+    private RectF DrawnArea => _boundTarget is { } target
+        ? new RectF(0f, 0f, target.Texture.Width, target.Texture.Height)
+        : Display?.Viewport ?? new RectF(0f, 0f, ScreenWidth, ScreenHeight);
 
     /// <summary>Sprites, plain colours and distance-field text all draw through the main shader (Raylib's default without it).</summary>
     private void UseMainShader()

@@ -150,6 +150,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         }
 
         _current.Quads++;
+        _current.CoveredPixels += corners.AreaWithin(new RectF(0f, 0f, ScreenWidth, ScreenHeight));
         NoteTexture(texture?.Handle ?? 0);
         OnQuad?.Invoke(texture, uv, corners, tint, material);
     }

@@ -28,6 +28,25 @@ public struct Quad
         Vector2.Transform(new Vector2(r.XMax, r.YMax), m),
         Vector2.Transform(new Vector2(r.XMax, r.Y), m));
 
+    /// <summary>
+    /// The pixels the quad covers inside <paramref name="clip"/>: its area, times the share of its bounds inside the
+    /// clip (exact for the upright quads the UI draws, close for turned ones). What a rasteriser fills for it.
+    /// </summary>
+    public readonly float AreaWithin(RectF clip)
+    {
+        float area = 0.5f * MathF.Abs(Cross(TopRight - BottomLeft, TopLeft - BottomRight));
+        RectF bounds = Bounds;
+        float boundsArea = bounds.Width * bounds.Height;
+        if (boundsArea <= 0f)
+        {
+            return 0f;
+        }
+
+        float width = MathF.Min(bounds.XMax, clip.XMax) - MathF.Max(bounds.X, clip.X);
+        float height = MathF.Min(bounds.YMax, clip.YMax) - MathF.Max(bounds.Y, clip.Y);
+        return width <= 0f || height <= 0f ? 0f : area * (width * height / boundsArea);
+    }
+
     public readonly RectF Bounds
     {
         get
@@ -39,4 +58,6 @@ public struct Quad
             return new RectF(minX, minY, maxX - minX, maxY - minY);
         }
     }
+
+    private static float Cross(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);
 }

@@ -15,4 +15,7 @@ public struct RenderStats
 
     /// <summary>Characters drawn in text.</summary>
     public int Glyphs;
+
+    /// <summary>Pixels of the screen covered by the frame's quads and glyphs, overlaps counted each time: over the screen's, the overdraw.</summary>
+    public float CoveredPixels;
 }

@@ -62,6 +62,7 @@ internal sealed class BenchRun
         _meter.Count("glyphs", stats.Glyphs);
         _meter.Count("textureChanges", stats.TextureChanges);
         _meter.Count("targetSwitches", stats.TargetSwitches);
+        _meter.Count("covered", stats.CoveredPixels / ((float)Raylib.GetScreenWidth() * Raylib.GetScreenHeight()));
         _meter.Count("drawn", _backend.LastFrameReused ? 0 : 1);
         bool ready = _ready();
 
