@@ -20,7 +20,9 @@ internal sealed class FrameLoop
     private readonly float _fixedStep;
     private readonly WindowTool? _tool;
     private readonly PauseDrill? _drill;
+    private readonly FramePacer _pacer = new();
     private int _appliedFrameRate = int.MinValue;
+    private int _appliedFrames;
     private double _lastFrameTime = -1;
     private (bool Minimized, bool Focused) _windowState;
 
@@ -80,6 +82,7 @@ internal sealed class FrameLoop
 
             bool saved = !shoot || ScreenshotWriter.Save(_options.ScreenshotPath!, _host.Time.FrameCount);
             _backend.Present();
+            _pacer.Wait(_appliedFrames);
             _tool?.Presented();
 
             if (last)
@@ -100,9 +103,9 @@ internal sealed class FrameLoop
 
         _appliedFrameRate = target;
         int fps = target > 0 ? target : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        int applied = _tool is { Uncapped: true } ? 0 : fps > 0 ? fps : DEFAULT_FRAME_RATE;
-        Raylib.SetTargetFPS(applied);
-        _backend.TargetFrameRate = applied;
+        // The loop keeps the rate itself (see FramePacer); Raylib is told not to wait.
+        _appliedFrames = _tool is { Uncapped: true } ? 0 : fps > 0 ? fps : DEFAULT_FRAME_RATE;
+        Raylib.SetTargetFPS(0);
     }
 
     // A window restored or brought back to the front may have lost its picture; a still frame must be drawn anew.

@@ -50,7 +50,6 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private int _shownWidth;
     private int _shownHeight;
     private double _shownAt;
-    private double _lastFrameEnd;
     private bool _clipping;
     private uint _lastTexture = uint.MaxValue;
     private RlColor _letterbox;
@@ -96,9 +95,6 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     /// <summary>Whether a frame that repeats the picture on show may skip drawing it; off, every frame is drawn.</summary>
     public bool ReuseStillFrames { get; set; } = true;
-
-    /// <summary>Frames a second the loop keeps, which a reused frame waits for itself; 0 does not wait.</summary>
-    public int TargetFrameRate { get; set; }
 
     public void BeginFrame(Color clearColor)
     {
@@ -146,14 +142,13 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
-    /// <summary>Shows the frame and lets Raylib poll input and keep the frame rate. Once per loop iteration.</summary>
+    /// <summary>Shows the frame and lets Raylib poll input (the loop keeps the frame rate). Once per loop iteration.</summary>
     public void Present()
     {
         LastFrameReused = _recording && IsOnShow();
         if (LastFrameReused)
         {
             Raylib.PollInputEvents();
-            KeepFrameRate();
         }
         else
         {
@@ -163,14 +158,13 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             SetClip(false);
             Raylib.EndDrawing();
             _drawingOpen = false;
-            _lastFrameEnd = Raylib.GetTime();
             _shownValid = recorded;
             if (recorded)
             {
                 (_shown, _recorded) = (_recorded, _shown);
                 _shownWidth = ScreenWidth;
                 _shownHeight = ScreenHeight;
-                _shownAt = _lastFrameEnd;
+                _shownAt = Raylib.GetTime();
             }
         }
 
@@ -569,21 +563,6 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private bool IsOnShow() =>
         _shownValid && _shownWidth == ScreenWidth && _shownHeight == ScreenHeight &&
         Raylib.GetTime() - _shownAt < REDRAW_SECONDS && _recorded.SameAs(_shown);
-
-    // What EndDrawing does for a drawn frame: wait out the rest of the frame's time, from the end of the last one.
-    private void KeepFrameRate()
-    {
-        if (TargetFrameRate > 0)
-        {
-            double left = (1.0 / TargetFrameRate) - (Raylib.GetTime() - _lastFrameEnd);
-            if (left > 0)
-            {
-                Raylib.WaitTime(left);
-            }
-        }
-
-        _lastFrameEnd = Raylib.GetTime();
-    }
 
     private static void Submit(uint texture, Vector2 topLeft, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight,
         float uLeft, float uRight, float vTop, float vBottom, RlColor tint)

@@ -12,8 +12,12 @@ internal sealed class DesktopWindow : IDisposable
 {
     public const string TITLE = "Timberline";
 
+    /// <summary>Frames between two looks at where the window is: asking is a round trip to the display server.</summary>
+    public const int PLACEMENT_CHECK_FRAMES = 30;
+
     private WindowPlacement _placement;
     private bool _closed;
+    private int _framesToPlacementCheck;
 
     private DesktopWindow(WindowPlacement placement)
     {
@@ -43,7 +47,14 @@ internal sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>The last ordinary (not full-screen, not minimised) placement; what the next run starts with.</summary>
-    public WindowPlacement Placement => _placement;
+    public WindowPlacement Placement
+    {
+        get
+        {
+            TrackPlacement();
+            return _placement;
+        }
+    }
 
     /// <summary>The window, or null (with the reason logged) when this machine cannot show one.</summary>
     public static DesktopWindow? Open(WindowPlacement? remembered)
@@ -91,17 +102,15 @@ internal sealed class DesktopWindow : IDisposable
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
+            // The placement before the switch is the one to keep.
+            TrackPlacement();
             Raylib.ToggleBorderlessWindowed();
         }
 
-        if (!IsFullscreen && !IsMinimized && !Raylib.IsWindowMaximized())
+        if (--_framesToPlacementCheck <= 0)
         {
-            Vector2 at = Raylib.GetWindowPosition();
-            var now = new PixelRect((int)at.X, (int)at.Y, Width, Height);
-            if (now != _placement.Rect)
-            {
-                _placement = WindowPlacement.FromRect(now);
-            }
+            _framesToPlacementCheck = PLACEMENT_CHECK_FRAMES;
+            TrackPlacement();
         }
     }
 
@@ -111,6 +120,19 @@ internal sealed class DesktopWindow : IDisposable
         {
             _closed = true;
             Raylib.CloseWindow();
+        }
+    }
+
+    private void TrackPlacement()
+    {
+        if (!_closed && !IsFullscreen && !IsMinimized && !Raylib.IsWindowMaximized())
+        {
+            Vector2 at = Raylib.GetWindowPosition();
+            var now = new PixelRect((int)at.X, (int)at.Y, Width, Height);
+            if (now != _placement.Rect)
+            {
+                _placement = WindowPlacement.FromRect(now);
+            }
         }
     }
 
