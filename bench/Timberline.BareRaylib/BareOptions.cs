@@ -12,6 +12,8 @@ internal sealed record BareOptions
           --size WxH          the window's size (default 489x870, or the script's)
           --frames N          frames to run (default 700)
           --uncapped          no frame cap (default 60 frames a second)
+          --still             draw the frame once, then again only every 0.5 s (as the game redraws a still
+                              screen); in between only poll input and keep the frame rate
           --report FILE       write the frame report there
         """;
 
@@ -26,6 +28,8 @@ internal sealed record BareOptions
     public int Frames { get; init; } = 700;
 
     public bool Uncapped { get; init; }
+
+    public bool Still { get; init; }
 
     public string? Report { get; init; }
 
@@ -43,6 +47,9 @@ internal sealed record BareOptions
                     break;
                 case "--uncapped":
                     options = options with { Uncapped = true };
+                    break;
+                case "--still":
+                    options = options with { Still = true };
                     break;
                 case "--script" when value != null:
                     options = options with { Script = value };

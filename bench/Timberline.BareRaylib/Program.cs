@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Timberline.BareRaylib;
+using Timberline.Desktop;
 using Timberline.Tools;
 
 // The bare comparison program of the frame-time harness: a window drawn the plain Raylib-cs way, measured with
@@ -19,15 +20,35 @@ var meter = new FrameMeter(options.Frames);
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.InitWindow(width, height, "Bare Raylib");
-Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
+// The frame rate kept as the game keeps it (a sleep to each frame's due time), so the figures compare the drawing.
+Raylib.SetTargetFPS(0);
+var pacer = new FramePacer();
+int framesPerSecond = options.Uncapped ? 0 : 60;
 frame?.Load();
 var clearColor = new Color(43, 29, 20, 255);
+
+// The longest the game's window shows a still picture before drawing it again.
+const double STILL_REDRAW_SECONDS = 0.5;
+double lastDrawn = double.NegativeInfinity;
 for (int i = 0; i < options.Frames && !Raylib.WindowShouldClose(); i++)
 {
-    Raylib.BeginDrawing();
-    Raylib.ClearBackground(clearColor);
-    frame?.Draw();
-    Raylib.EndDrawing();
+    // A still screen is drawn when it was not for a while (the game's own rule); otherwise the frame only polls input.
+    bool draw = !options.Still || Raylib.GetTime() - lastDrawn >= STILL_REDRAW_SECONDS;
+    if (draw)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(clearColor);
+        frame?.Draw();
+        Raylib.EndDrawing();
+        lastDrawn = Raylib.GetTime();
+    }
+    else
+    {
+        Raylib.PollInputEvents();
+    }
+
+    pacer.Wait(framesPerSecond);
+    meter.Count("drawn", draw ? 1 : 0);
     if (frame != null)
     {
         meter.Count("quads", frame.Quads);

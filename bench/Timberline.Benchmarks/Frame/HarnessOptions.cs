@@ -10,10 +10,11 @@ internal sealed record HarnessOptions
           --threads N     llvmpipe's rasteriser threads (LP_NUM_THREADS, default 2)
           --frames N      frames per run: the last 600 are measured (default 1200)
           --repeat N      runs of each program; the median figures are shown (default 3)
-          --only LIST     some of: worst,uncapped,idle,startup (default all)
+          --only LIST     some of: worst (also at llvmpipe's default threads), uncapped, idle (the tutorial's
+                          first board, the paused screen, the main menu), startup (default all)
           --out DIR       where the reports and the saved frames go (default a new temporary folder)
-          --native DIR    the native builds to start-up-test (DIR/tools/Timberline.Tools, DIR/bare/Timberline.BareRaylib);
-                          by default they are published ahead of time into artifacts/native
+          --native DIR    the native builds to measure beside the JIT ones (DIR/tools/Timberline.Tools,
+                          DIR/bare/Timberline.BareRaylib); by default published ahead of time into artifacts/native
           --no-native     the JIT builds only
         """;
 

@@ -11,6 +11,9 @@ namespace Timberline.Benchmarks.Frame;
 /// </summary>
 internal sealed class ProgramRunner
 {
+    /// <summary>Leaves llvmpipe its own thread count (one a core).</summary>
+    public const int DEFAULT_THREADS = 0;
+
     private static readonly TimeSpan _timeout = TimeSpan.FromMinutes(3);
 
     private readonly VirtualDisplay _display;
@@ -80,13 +83,22 @@ internal sealed class ProgramRunner
         }
 
         start.Environment["DISPLAY"] = _display.Name;
-        start.Environment["LP_NUM_THREADS"] = _threads.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_threads == DEFAULT_THREADS)
+        {
+            start.Environment.Remove("LP_NUM_THREADS");
+        }
+        else
+        {
+            start.Environment["LP_NUM_THREADS"] = _threads.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         start.Environment["GALLIUM_DRIVER"] = "llvmpipe";
         start.Environment.Remove("WAYLAND_DISPLAY");
 
         var output = new StringBuilder();
         double spawn = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
+        TimeSpan serverBefore = _display.ServerCpu();
         using var process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) => Append(output, e.Data);
         process.ErrorDataReceived += (_, e) => Append(output, e.Data);
@@ -106,7 +118,8 @@ internal sealed class ProgramRunner
             throw new InvalidOperationException($"{Path.GetFileName(program)} {string.Join(' ', args)} ended with {process.ExitCode} and no report.\n{output}");
         }
 
-        return RunReport.Read(reportPath, spawn);
+        // The X server draws (copies) every frame presented; what it spent over the run is the program's too.
+        return RunReport.Read(reportPath, spawn, (_display.ServerCpu() - serverBefore).TotalMilliseconds);
     }
 
     private static void Append(StringBuilder output, string? line)

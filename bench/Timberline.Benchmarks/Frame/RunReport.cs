@@ -48,7 +48,15 @@ internal sealed class RunReport
 
     public double Milestone(string name) => MilestoneMs.GetValueOrDefault(name, double.NaN);
 
+    /// <summary>Frames presented over the whole run, warm-up and start included.</summary>
+    public required int Frames { get; init; }
+
+    /// <summary>CPU time the X server spent while the program ran (all of the run: it cannot tell the measured frames).</summary>
+    public required double XServerCpuMs { get; init; }
+
     public double CpuPerFrameMs => MeasuredFrames > 0 ? CpuMs / MeasuredFrames : 0;
+
+    public double XServerCpuPerFrameMs => Frames > 0 ? XServerCpuMs / Frames : double.NaN;
 
     public double MainThreadCpuPerFrameMs => MeasuredFrames > 0 ? MainThreadCpuMs / MeasuredFrames : 0;
 
@@ -64,7 +72,7 @@ internal sealed class RunReport
     public double Counter(string name) => PerFrame.GetValueOrDefault(name, double.NaN);
 
     /// <summary>Reads a report; <paramref name="spawnUnixMs"/> is when the harness started the process.</summary>
-    public static RunReport Read(string path, double spawnUnixMs)
+    public static RunReport Read(string path, double spawnUnixMs, double xServerCpuMs)
     {
         using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
         JsonElement root = doc.RootElement;
@@ -74,6 +82,8 @@ internal sealed class RunReport
         {
             Program = root.GetProperty("program").GetString() ?? "?",
             MeasuredFrames = root.GetProperty("measuredFrames").GetInt32(),
+            Frames = root.GetProperty("frames").GetInt32(),
+            XServerCpuMs = xServerCpuMs,
             CpuMs = root.GetProperty("cpuMs").GetDouble(),
             MainThreadCpuMs = root.GetProperty("mainThreadCpuMs").GetDouble(),
             AllocatedBytes = root.GetProperty("allocatedBytes").GetInt64(),

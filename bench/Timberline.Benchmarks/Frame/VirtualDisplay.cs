@@ -21,6 +21,13 @@ internal sealed class VirtualDisplay : IDisposable
     /// <summary>The DISPLAY value, such as ":90".</summary>
     public string Name { get; }
 
+    /// <summary>The CPU time the X server has used so far.</summary>
+    public TimeSpan ServerCpu()
+    {
+        _server.Refresh();
+        return _server.HasExited ? TimeSpan.Zero : _server.TotalProcessorTime;
+    }
+
     public static VirtualDisplay Start()
     {
         string xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed; the window cannot be measured.");
