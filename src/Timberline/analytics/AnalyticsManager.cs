@@ -339,10 +339,11 @@ public sealed class AnalyticsManager
 
     private static long ToUnixSeconds(DateTime utc) => new DateTimeOffset(DateTime.SpecifyKind(utc, DateTimeKind.Utc)).ToUnixTimeSeconds();
 
-    // A stored time that does not parse, or lies outside the calendar, counts as 0: a very long time ago.
+    // A stored time that does not parse, or lies outside the calendar, counts as 0: a very long time ago. A day is
+    // kept clear of the calendar's ends, so that the time made local stays on it.
     private static long ParseUnixSeconds(string text) =>
         long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long seconds)
-        && seconds >= DateTimeOffset.MinValue.ToUnixTimeSeconds() && seconds <= DateTimeOffset.MaxValue.ToUnixTimeSeconds()
+        && seconds >= DateTimeOffset.MinValue.ToUnixTimeSeconds() + SECONDS_PER_DAY && seconds <= DateTimeOffset.MaxValue.ToUnixTimeSeconds() - SECONDS_PER_DAY
             ? seconds
             : 0;
 

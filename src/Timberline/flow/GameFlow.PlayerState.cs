@@ -245,22 +245,32 @@ public sealed partial class GameFlow
             return null;
         }
 
+        // The text has been on disk: whatever it makes the reading throw is one more reason to refuse it.
+        if (!StoredText.TryRead(() => ReadContinueGame(text), out (GamePlayData? Game, string? Problem) read, out string error))
+        {
+            read = (null, error);
+        }
+
+        if (read.Problem != null)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Load continue game with error: {0}", read.Problem));
+            return null;
+        }
+
+        return read.Game;
+    }
+
+    private (GamePlayData? Game, string? Problem) ReadContinueGame(string text)
+    {
         JsonResult<GamePlayData> parsed = JsonObjectSerializer.FromJson<GamePlayData>(text);
         if (!parsed.Ok)
         {
-            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Load continue game with error: {0}", parsed.Error));
-            return null;
+            return (null, parsed.Error);
         }
 
         // A record that parses may still hold a board the rules cannot rebuild (edited, cut short, another record).
         string? problem = SavedGameCheck.FindProblem(parsed.Value, _gameConfigs.BoardSize);
-        if (problem != null)
-        {
-            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Load continue game with error: {0}", problem));
-            return null;
-        }
-
-        return parsed.Value;
+        return problem != null ? (null, problem) : (parsed.Value, null);
     }
 
     public void ClearLastSaveGameData()

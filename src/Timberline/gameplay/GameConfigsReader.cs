@@ -23,7 +23,12 @@ public static class GameConfigsReader
             return BuiltInGameConfigs.Create();
         }
 
-        JsonResult<GameConfigs> parsed = JsonObjectSerializer.FromJson<GameConfigs>(text);
+        // Stored text: any throw on the way counts as a record that does not parse.
+        if (!StoredText.TryRead(() => JsonObjectSerializer.FromJson<GameConfigs>(text), out JsonResult<GameConfigs> parsed, out string error))
+        {
+            parsed = new JsonResult<GameConfigs>(default, error);
+        }
+
         if (!parsed.Ok)
         {
             Log.Warning(TAG + "Rule record does not parse (" + parsed.Error + "); the built-in record is used");

@@ -69,6 +69,24 @@ public sealed class TessraGameServiceTests : IDisposable
         Assert.Equal(1, backEnd.Store.UserCount());
     }
 
+    [Theory]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NaN)]
+    [InlineData(float.NegativeInfinity)]
+    public void AStoredSuccessTimeThatIsNoTimeCountsAsNone(float stored)
+    {
+        using var backEnd = new OpsBackEnd();
+        _ops.Settings.SetFloat(KEY_LAST_SUCCESS_TIME, stored);
+        _ops.Settings.SetString(KEY_USER_ID, "tgs_old");
+        TessraGameService service = Create(backEnd.BaseUrl);
+
+        service.RegisterUser();
+        _ops.PumpUntil(() => _successes.Count > 0);
+
+        Assert.Empty(_ignored);
+        Assert.Equal(1, backEnd.Hits(OpsServerApp.USERS_PATH));
+    }
+
     [Fact]
     public void ACallDuringARegistrationDoesNothing()
     {

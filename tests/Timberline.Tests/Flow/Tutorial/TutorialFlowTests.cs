@@ -40,10 +40,22 @@ public sealed class TutorialFlowTests : IDisposable
         Assert.Equal(1, Stage.Flow.CurrentTutorialStep!.Id);
     }
 
-    [Fact]
-    public void FollowingTheHintsPlaysTheWholeTutorialIntoTheMainMenu()
+    // The script's boards are nine columns wide whatever the stored rule record says.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    [InlineData(BoardLimits.MAX_COLUMNS)]
+    public void FollowingTheHintsPlaysTheWholeTutorialIntoTheMainMenu(int storedColumns)
     {
-        Launch();
+        var settings = new MemorySettingsStore();
+        if (storedColumns > 0)
+        {
+            GameConfigs stored = BuiltInGameConfigs.Create();
+            stored.BoardSize = storedColumns;
+            settings.SetString(GameFlow.KEY_GAME_CONFIG, JsonObjectSerializer.ToJson(stored));
+        }
+
+        Launch(settings);
         var steps = new List<int>();
         while (Stage.Flow.CurrentState == GameFlow.GameState.Tutorial && Stage.Flow.CurrentTutorialStep is { } step)
         {
@@ -75,6 +87,7 @@ public sealed class TutorialFlowTests : IDisposable
         Assert.Equal(Stage.Flow.ConfigGamesToShowGoalText, Stage.Flow.GamesToShowGoalText);
         Assert.Equal(Stage.Flow.ConfigGamesToDelayShowingAds, Stage.Flow.GamesToDelayShowingAds);
         Assert.Equal([SignInInteractivity.CanPromptAlways], _platform.SignIns);
+        Assert.Equal(storedColumns > 0 ? storedColumns : BuiltInGameConfigs.Create().BoardSize, Stage.Flow.GameConfigs.BoardSize);
     }
 
     public static TheoryData<int, string> SkipMoments()
