@@ -12,6 +12,9 @@ internal sealed unsafe class FontLibrary : IDisposable
     public const int MIN_SIZE = 6;
     public const int MAX_SIZE = 256;
 
+    /// <summary>Even a font with every script in it stays below this.</summary>
+    public const int MAX_FONT_FILE_BYTES = 64 << 20;
+
     private readonly FontAtlas? _atlas;
     private readonly List<FontFace> _faces = [];
     private readonly Dictionary<int, Font> _fonts = [];
@@ -22,13 +25,13 @@ internal sealed unsafe class FontLibrary : IDisposable
         byte[]? data = null;
         if (fontPath != null)
         {
-            try
+            if (BoundedFile.TryRead(fontPath, MAX_FONT_FILE_BYTES, out byte[] bytes, out string problem) == FileReadStatus.Read)
             {
-                data = File.ReadAllBytes(fontPath);
+                data = bytes;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            else
             {
-                Log.Warning($"[Desktop] Could not read the font {fontPath}: {e.Message}");
+                Log.Warning($"[Desktop] Could not read the font {fontPath}: {problem}");
             }
         }
 
