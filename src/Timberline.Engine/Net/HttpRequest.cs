@@ -189,7 +189,8 @@ public sealed class HttpRequest : IDisposable
             return TooLarge(status);
         }
 
-        return status >= 400
+        // Only a 2xx is a success: a redirect is not followed (see HttpTransport), so it failed this request.
+        return status is < 200 or >= 300
             ? new Outcome(HttpResult.HttpError, status, data, $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd(), false)
             : new Outcome(HttpResult.Success, status, data, null, false);
     }

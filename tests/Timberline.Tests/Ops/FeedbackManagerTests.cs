@@ -75,6 +75,33 @@ public sealed class FeedbackManagerTests : IDisposable
         Assert.False(_log.Contains("Send feedback finished!"));
     }
 
+    // Followed, a 302 or 303 turned the POST into a GET without the message and "delivered" it; a 307 posted it elsewhere.
+    [Theory]
+    [InlineData(301)]
+    [InlineData(302)]
+    [InlineData(303)]
+    [InlineData(307)]
+    [InlineData(308)]
+    public void ARedirectKeepsTheMessageAndIsNotFollowed(int status)
+    {
+        using var landing = ScriptedServer.Answering(200, "{}");
+        using var server = new ScriptedServer(context =>
+        {
+            context.Response.StatusCode = status;
+            context.Response.Headers.Location = landing.BaseUrl + "api/feedback";
+            return Task.CompletedTask;
+        });
+        _ops.Settings.SetString(FeedbackManager.KEY_PENDING_FEEDBACK, MESSAGE);
+
+        _ = new FeedbackManager(server.BaseUrl + "api/feedback", _ops.App);
+        _ops.PumpUntil(() => server.Hits == 1);
+        _ops.Pump(5);
+
+        Assert.Equal(MESSAGE, _ops.Settings.GetString(FeedbackManager.KEY_PENDING_FEEDBACK));
+        Assert.False(_log.Contains("Send feedback finished!"));
+        Assert.Equal(0, landing.Hits);
+    }
+
     [Fact]
     public void NoNetworkKeepsTheMessage()
     {

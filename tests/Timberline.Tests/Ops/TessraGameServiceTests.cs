@@ -87,6 +87,32 @@ public sealed class TessraGameServiceTests : IDisposable
         Assert.Equal(1, backEnd.Hits(OpsServerApp.USERS_PATH));
     }
 
+    // Followed, a 307 from this machine sent the Basic authorization in clear to whatever host it named.
+    [Theory]
+    [InlineData(302)]
+    [InlineData(307)]
+    [InlineData(308)]
+    public void ARedirectFailsTheRegistrationAndTakesTheCredentialsNowhere(int status)
+    {
+        using var elsewhere = ScriptedServer.Answering(200, "{\"success\":true,\"result\":{\"tessra_id\":\"tgs_elsewhere\"}}");
+        using var server = new ScriptedServer(context =>
+        {
+            context.Response.StatusCode = status;
+            context.Response.Headers.Location = elsewhere.BaseUrl + USERS_API;
+            return Task.CompletedTask;
+        });
+        TessraGameService service = Create(server.BaseUrl, maxRetryCount: 1);
+
+        service.RegisterUser();
+        _ops.PumpUntil(() => _failures.Count > 0);
+
+        Assert.Empty(_successes);
+        Assert.Equal(0, elsewhere.Hits);
+        Assert.Equal(2, server.Hits);
+        Assert.Equal(ErrorCode.HttpError, _failures[0].Code);
+        Assert.False(_ops.Settings.HasKey(KEY_USER_ID));
+    }
+
     [Fact]
     public void ACallDuringARegistrationDoesNothing()
     {
