@@ -274,7 +274,7 @@ public sealed partial class TessraApp : Component, IMainAppService
         SdkStandIns.Configure(AppConfigs);
     }
 
-    // Credentials must never reach the stand-ins' files, in clear or in Base64.
+    // Credentials must never reach the stand-ins' files or the log, in clear or in any encoding.
     private void RegisterSecrets()
     {
         SecretRedactor redactor = AnalyticsSdk.Current.Redactor;
@@ -282,6 +282,7 @@ public sealed partial class TessraApp : Component, IMainAppService
         redactor.Add(Text("android_app_token", AppConfigsCheck.ADJUST));
         redactor.Add(Text("android_api_key", AppConfigsCheck.FLURRY));
         redactor.AddBasicCredentials(Text("tgs_user_name", AppConfigsCheck.TGS), Text("tgs_password", AppConfigsCheck.TGS));
+        Log.Redact = redactor.Redact;
     }
 
     private int SessionTimeout()

@@ -113,6 +113,30 @@ public sealed class TessraGameServiceTests : IDisposable
         Assert.False(_ops.Settings.HasKey(KEY_USER_ID));
     }
 
+    // A server on this machine copies the header back: in base64url in its status line, wrapped Base64 in its body.
+    [Fact]
+    public void AnAnswerThatCopiesTheHeaderBackIsReportedWithoutIt()
+    {
+        string? header = null;
+        using var server = new ScriptedServer(async context =>
+        {
+            header = context.Request.Headers.Authorization.ToString();
+            string encoded = Convert.ToBase64String(Encoding.UTF8.GetBytes(header)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+            context.Response.StatusCode = 401;
+            context.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpResponseFeature>()!.ReasonPhrase = "Bad " + encoded;
+            await context.Response.WriteAsync(Convert.ToBase64String(Encoding.UTF8.GetBytes("AUTHORIZATION: " + header), Base64FormattingOptions.InsertLineBreaks));
+        });
+        TessraGameService service = Create(server.BaseUrl, maxRetryCount: 0);
+
+        service.RegisterUser();
+        _ops.PumpUntil(() => _failures.Count > 0);
+
+        var scanner = new Reliability.SecretScanner(PASSWORD, header!, $"{OpsBackEnd.USER_NAME}:{PASSWORD}");
+        Assert.Contains("401", _failures[0].Message, StringComparison.Ordinal);
+        Assert.Empty(_failures.SelectMany(f => scanner.Find(f.Message)));
+        Assert.Empty(_log.Entries.SelectMany(e => scanner.Find(e.Message)));
+    }
+
     [Fact]
     public void ACallDuringARegistrationDoesNothing()
     {
