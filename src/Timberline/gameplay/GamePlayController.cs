@@ -406,7 +406,13 @@ public sealed class GamePlayController : Component, IHighScoreListener
 
     private void AddTurnColor()
     {
+        // With every colour in play there is none left to join; the empty colour must never be dealt.
         CellColor color = NextNewColor();
+        if (color == CellColor.None)
+        {
+            return;
+        }
+
         GameFlow.Instance?.PlaySfxAddColor();
         _availableColors.Add(color);
         if (_availableColors.Count <= MAX_CURRENT_COLORS)
