@@ -38,11 +38,19 @@ internal static class DesktopApp
             return EXIT_OK;
         }
 
+        // A folder the game cannot keep its files in is the player's to fix: one line, not a stack trace.
+        string dataDir = options.DataDir ?? DataFolder.DefaultRoot();
+        if (!DataFolder.TryOpen(dataDir, out DataFolder? folder, out string problem))
+        {
+            Console.Error.WriteLine($"The data folder {dataDir} cannot be used: {problem.ReplaceLineEndings(" ")}");
+            return options.DataDir != null ? EXIT_USAGE : EXIT_FAILED;
+        }
+
         var sink = new ConsoleLogSink();
         Log.AddSink(sink);
         try
         {
-            return Run(options) ? EXIT_OK : EXIT_FAILED;
+            return Run(options, folder) ? EXIT_OK : EXIT_FAILED;
         }
         finally
         {
@@ -50,11 +58,10 @@ internal static class DesktopApp
         }
     }
 
-    private static bool Run(DesktopOptions options)
+    private static bool Run(DesktopOptions options, DataFolder folder)
     {
         // The art and the sounds are plain computation: they are made while the window opens.
         StartupWork? work = options.RenderCheck || (options.Gallery && options.BenchScene == null) ? null : StartupWork.Start();
-        var folder = new DataFolder(options.DataDir ?? DataFolder.DefaultRoot());
         using var settings = new FileSettingsStore(folder.Combine(FileSettingsStore.DEFAULT_FILE_NAME));
         using DesktopWindow? window = DesktopWindow.Open(WindowPlacement.Load(folder));
         if (window == null)

@@ -22,6 +22,35 @@ public sealed class DesktopOptionsTests
         }, o);
     }
 
+    // Under /proc nothing can be made or written; a file cannot be a folder.
+    [Theory]
+    [InlineData("/proc/timberline")]
+    [InlineData("/proc")]
+    [InlineData("a file")]
+    public void AnUnusableDataFolderIsOneLineAndExitCodeTwo(string dir)
+    {
+        string file = Path.Combine(Path.GetTempPath(), $"tl-not-a-folder-{Guid.NewGuid():N}");
+        File.WriteAllText(file, "x");
+        string path = dir == "a file" ? file : dir;
+        TextWriter before = Console.Error;
+        using var error = new StringWriter();
+        Console.SetError(error);
+        int exitCode;
+        try
+        {
+            exitCode = DesktopApp.Run(["--data-dir", path, "--frames", "1"]);
+        }
+        finally
+        {
+            Console.SetError(before);
+            File.Delete(file);
+        }
+
+        Assert.Equal(DesktopApp.EXIT_USAGE, exitCode);
+        string line = Assert.Single(error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"The data folder {path} cannot be used: ", line, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void TakesValuesAfterAnEqualsSign()
     {
