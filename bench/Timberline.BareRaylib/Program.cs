@@ -1,6 +1,6 @@
 using Raylib_cs;
 using Timberline.BareRaylib;
-using Timberline.Desktop;
+using Timberline.Tools;
 
 // The bare comparison program of the frame-time harness: a window drawn the plain Raylib-cs way, measured with
 // the game's own frame meter.

@@ -11,14 +11,9 @@ public static class Program
             return Frame.FrameHarness.Run(args[1..]);
         }
 
-        if (args.Length > 0 && args[0] == Gameplay.SoakCommand.NAME)
+        if (args.Length > 0 && OpsServer.OpsBenchCommands.Find(args[0]) is { } ops)
         {
-            return Gameplay.SoakCommand.Run(args[1..]);
-        }
-
-        if (args.Length > 0 && args[0] == Desktop.KillRelaunchCommand.NAME)
-        {
-            return Desktop.KillRelaunchCommand.Run(args[1..]);
+            return ops(args[1..]);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

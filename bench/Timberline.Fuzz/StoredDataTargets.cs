@@ -130,7 +130,7 @@ public static class StoredDataTargets
     {
         using var host = new EngineHost(EngineServices.ForTests());
         host.Services.Settings.SetString(GameFlow.KEY_SAVE_GAME, text);
-        GameFlow flow = new SceneObject("GameFlow").AddComponent(new GameFlow { GameConfigs = BuiltInGameConfigs.Create() });
+        GameFlow flow = new SceneObject(host, "GameFlow").AddComponent(new GameFlow { GameConfigs = BuiltInGameConfigs.Create() });
         GamePlayData? game = flow.LoadContinueGame();
         Check(game == null || SavedGameCheck.FindProblem(game, BuiltInGameConfigs.Create().BoardSize) == null, "a game the check refuses was continued");
     }

@@ -1,3 +1,4 @@
+using Timberline.Sdk;
 using Timberline.Sdk.Ads;
 using Timberline.Sdk.Analytics;
 using Timberline.Sdk.GameServices;
@@ -20,10 +21,16 @@ internal static class DesktopApp
     private const bool DEVELOPMENT_BUILD = false;
 #endif
 
+    /// <summary>How long the desktop's stand-in of the app services takes to report them available.</summary>
+    public const float DEPENDENCY_CHECK_SECONDS = 0.02f;
+
     /// <summary>The colour of the borders around the game area when the window is not portrait.</summary>
     public static readonly Color LetterboxColor = Color.FromBytes(12, 10, 9);
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => Run(args, null);
+
+    /// <summary>The program with a developer's tool in the window, as the tools program starts it.</summary>
+    public static int Run(string[] args, WindowTool? tool)
     {
         if (!DesktopOptions.TryParse(args, out DesktopOptions options, out string error))
         {
@@ -40,7 +47,8 @@ internal static class DesktopApp
 
         // A folder the game cannot keep its files in is the player's to fix: one line, not a stack trace.
         string dataDir = options.DataDir ?? DataFolder.DefaultRoot();
-        if (!DataFolder.TryOpen(dataDir, out DataFolder? folder, out string problem))
+        DataFolder? folder = null;
+        if (options.WriteIcon == null && !DataFolder.TryOpen(dataDir, out folder, out string problem))
         {
             Console.Error.WriteLine($"The data folder {dataDir} cannot be used: {problem.ReplaceLineEndings(" ")}");
             return options.DataDir != null ? EXIT_USAGE : EXIT_FAILED;
@@ -50,7 +58,12 @@ internal static class DesktopApp
         Log.AddSink(sink);
         try
         {
-            return Run(options, folder) ? EXIT_OK : EXIT_FAILED;
+            if (options.WriteIcon is { } icon)
+            {
+                return AppIcon.Write(icon) ? EXIT_OK : EXIT_FAILED;
+            }
+
+            return Run(options, tool, folder!) ? EXIT_OK : EXIT_FAILED;
         }
         finally
         {
@@ -58,10 +71,12 @@ internal static class DesktopApp
         }
     }
 
-    private static bool Run(DesktopOptions options, DataFolder folder)
+    private static bool Run(DesktopOptions options, WindowTool? tool, DataFolder folder)
     {
-        // The art and the sounds are plain computation: they are made while the window opens.
-        StartupWork? work = options.RenderCheck || (options.Gallery && options.BenchScene == null) ? null : StartupWork.Start();
+        // The art and the sounds are plain computation: they are made (or read from the cache) while the window opens.
+        Action<string> step = tool != null ? tool.StartupStep : static _ => { };
+        var cache = new ArtCache(options.DataDir != null ? Path.Combine(options.DataDir, "cache") : ArtCache.DefaultFolder());
+        StartupWork? work = tool is { UsesGameArt: false } ? null : StartupWork.Start(step, cache);
         using var settings = new FileSettingsStore(folder.Combine(FileSettingsStore.DEFAULT_FILE_NAME));
         using DesktopWindow? window = DesktopWindow.Open(WindowPlacement.Load(folder));
         if (window == null)
@@ -69,25 +84,39 @@ internal static class DesktopApp
             return false;
         }
 
+        step("window open");
+        work?.ArtScale = GameArt.ScaleFor(DesktopWindow.LargestGamePixelsPerUnit());
+
         // The window shows the game's colour at once rather than nothing while the art is painted.
         DesktopWindow.ShowBlank(GameScene.BackgroundColor);
-        double shownAt = FrameMeter.UnixMs();
+        double shownAt = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
+        step("blank frame");
         using DesktopAudio audio = DesktopAudio.Open();
+        step("audio open");
         string? fontPath = SystemFontLocator.Find();
         using var fonts = new FontLibrary(fontPath);
         using var backend = new RaylibRenderBackend(fonts);
+        step("font loaded");
+
+        using RunSession? session = RunSession.Open(options, out string error);
+        if (session == null)
+        {
+            Log.Error("[Desktop] " + error);
+            return false;
+        }
 
         var app = new AppService(settings) { UrlOpener = SystemUrlOpener.Open };
         var services = new EngineServices
         {
-            Clock = options.Seed.HasValue ? new ManualClock(DateTime.UtcNow, DateTime.Now - DateTime.UtcNow) : new SystemClock(),
-            Random = new RandomSource(options.Seed),
+            Clock = session.Clock,
+            Random = new RandomSource(session.Seed),
+            FrameExact = session.FrameExact,
             Settings = settings,
             Audio = audio.Backend,
             App = app,
             Device = new DeviceService(settings, new DeviceOptions { Reachability = DeviceOptions.SystemReachability }),
             RenderBackend = backend,
-            InputSource = options.Presses.Count > 0 ? new ScriptedKeys(new RaylibInput(), options.Presses) : new RaylibInput(),
+            InputSource = session.Input,
         };
 
         using var host = new EngineHost(services);
@@ -95,19 +124,35 @@ internal static class DesktopApp
         host.Renderer.LetterboxColor = LetterboxColor;
         host.Display.Changed += () => ReportScreen(host);
         ReportScreen(host);
-        AnalyticsSdk.Current = new(new AnalyticsSdkOptions { DataFolder = folder });
-        GameServicesClient.Current = new(new GameServicesOptions { DataFolder = folder });
+        // On a desktop the app services have nothing to wait for: they report ready in the next frames, not half a second on.
+        host.Use(new AnalyticsSdk(new AnalyticsSdkOptions { DataFolder = folder, DependencyCheckSeconds = DEPENDENCY_CHECK_SECONDS }));
+        host.Use(new GameServicesClient(new GameServicesOptions { DataFolder = folder }));
 
-        Func<bool> ready = OpenScene(options, host, work);
+        if (tool != null)
+        {
+            tool.Open(new WindowStage(options, host, backend, fontPath, shownAt, work));
+        }
+        else
+        {
+            OpenGame(options, host, work);
+        }
+
+        step("scene built");
 
         // What painting the art left behind goes back to the system before the first frame, not at some later one.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        BenchRun? bench = options.BenchReport != null ? new BenchRun(options.BenchReport, options.Frames, backend, fontPath, ready, shownAt) : null;
-        bool ok = new FrameLoop(window, host, backend, options, bench).Run();
-        bench?.Finish();
+        step("collected");
+        bool ok = new FrameLoop(window, host, backend, options, tool).Run();
+        tool?.Finish();
+        work?.Finish();
         if (options.Autoplay)
         {
             Log.Info($"[Desktop] The built-in player made {AutoPlayer.ShotsThisProcess} moves");
+        }
+
+        if (GameFlow.Instance?.PlayController is { CollectController: not null } game)
+        {
+            Log.Info($"[Desktop] The game stood at {game.Score} points after {game.CurrentTurn} moves");
         }
 
         app.NotifyQuit();
@@ -115,40 +160,9 @@ internal static class DesktopApp
         return ok;
     }
 
-    /// <summary>Builds what the window shows; the probe tells when it can first be played (or looked at, for a menu).</summary>
-    private static Func<bool> OpenScene(DesktopOptions options, EngineHost host, StartupWork? work)
+    /// <summary>The application as the player has it: the keyboard, the built-in player if asked for, the adverts.</summary>
+    internal static GameFlow OpenGame(DesktopOptions options, EngineHost host, StartupWork? work)
     {
-        if (options.BenchScene is { } scene && scene != BenchScenes.MENU && scene != BenchScenes.START)
-        {
-            return BenchScenes.Open(scene, host, work?.PackedArt(host));
-        }
-
-        if (options.RenderCheck)
-        {
-            RenderCheckScene.Build(host);
-            return () => true;
-        }
-
-        if (options.Gallery)
-        {
-            GalleryShowcase.Open();
-            return () => true;
-        }
-
-        if (options.Screen != null)
-        {
-            GameArt art = work?.PackedArt(host) ?? GameArt.Build(host.Renderer.Backend);
-            ScreenPreview.Open(GameScene.Build(host, art), art, options.Screen);
-            return () => true;
-        }
-
-        bool menu = options.BenchScene == BenchScenes.MENU;
-        bool start = options.BenchScene == BenchScenes.START;
-        if (menu)
-        {
-            BenchScenes.SkipTutorial(host);
-        }
-
         GameFlow flow = AppScene.Build(host, work?.PackedArt(host), null, work?.Sounds, keepLogOutput: DEVELOPMENT_BUILD || options.KeepLog);
         bool autoplay = options.Autoplay;
         flow.PlayControllerCreated = playController =>
@@ -165,14 +179,9 @@ internal static class DesktopApp
             flow.SceneObject.AddComponent<AppAutoPlayer>();
         }
 
-        if (options.RatingDialog is { } dialog)
-        {
-            flow.SceneObject.AddComponent(new RatingDialogOpener { Dialog = dialog });
-        }
-
         // The house network's banner and full-screen adverts are drawn over the game in the window.
-        HouseAdOverlay.Install(HouseAdNetwork.Current);
-        return menu || start ? BenchScenes.MenuReady(flow) : BenchScenes.GameReady(flow);
+        HouseAdOverlay.Install(host, host.HouseAds());
+        return flow;
     }
 
     private static void ReportScreen(EngineHost host)

@@ -11,15 +11,13 @@ internal sealed record DesktopOptions
           --seed N                       fix chance (and run the clock from the frames) so a game can be replayed
           --screenshot FILE --frames N   save the picture after N frames (PNG) and exit
           --frames N                     run N frames and exit
-          --gallery                      show the UI kit's gallery instead of the game
-          --render-check                 show a card that checks textures, targets, captures and clipping
-          --screen NAME                  show one screen (menu, pause, result, highscore, settings, message, loading)
           --autoplay                     let the built-in player make the moves (and pass the menus)
           --pause-every SECONDS          go to the background for a moment every few seconds (a test drill)
           --press KEY@FRAME              press a key in that frame, e.g. P@600 (repeatable; for scripted pictures)
-          --rating-dialog NAME           open a rating dialog once the main menu is up (RatingUI, StoreRatingUI,
-                                         FeedbackUI or FeedbackResultUI; for pictures)
+          --record FILE                  write the session's input (with its seed and start) to FILE
+          --replay FILE                  play a recorded session again, frame by frame, instead of the mouse and keys
           --log                          keep the game's log on the terminal in any build
+          --write-icon FILE              write the program's icon (PNG) and exit, without a window
           --help                         show this text
         """;
 
@@ -32,36 +30,27 @@ internal sealed record DesktopOptions
     /// <summary>Frames to run before the picture is saved and the program ends; 0 runs until the window closes.</summary>
     public int Frames { get; init; }
 
-    public bool Gallery { get; init; }
-
-    /// <summary>The backend's own check card instead of the game (a developer tool, used by the smoke test).</summary>
-    public bool RenderCheck { get; init; }
-
     public bool Autoplay { get; init; }
 
     /// <summary>The game's log stays on in a release build too.</summary>
     public bool KeepLog { get; init; }
 
-    /// <summary>One screen to look at, over a game where it belongs there (a developer tool).</summary>
-    public string? Screen { get; init; }
-
     /// <summary>Keys pressed by script: each in its frame (counted from 1).</summary>
     public IReadOnlyList<(Key Key, int Frame)> Presses { get; init; } = [];
+
+    /// <summary>Where the session's input is written, for a replay.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>A recorded session to play again instead of the real input.</summary>
+    public string? ReplayPath { get; init; }
 
     /// <summary>Seconds between the drill's trips to the background; 0: no drill.</summary>
     public int PauseEvery { get; init; }
 
-    /// <summary>A rating dialog to open over the main menu, by resource name.</summary>
-    public string? RatingDialog { get; init; }
-
     public bool Help { get; init; }
 
-    // The frame-time harness's own options, left out of the usage text: a scripted scene, the report, no frame cap.
-    public string? BenchScene { get; init; }
-
-    public string? BenchReport { get; init; }
-
-    public bool BenchUncapped { get; init; }
+    /// <summary>Where to write the program's icon instead of running (for a package).</summary>
+    public string? WriteIcon { get; init; }
 
     /// <summary>Reads the options; an unknown option or a missing or malformed value is an error, never a guess.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -97,6 +86,14 @@ internal sealed record DesktopOptions
 
                     options = options with { Seed = seed };
                     break;
+                case "--write-icon":
+                    if (!TakeValue(args, ref i, inlineValue, arg, out string icon, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { WriteIcon = icon };
+                    break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, inlineValue, arg, out string file, out error))
                     {
@@ -112,26 +109,6 @@ internal sealed record DesktopOptions
                     }
 
                     options = options with { Frames = frames };
-                    break;
-                case "--screen":
-                    if (!TakeValue(args, ref i, inlineValue, arg, out string screen, out error))
-                    {
-                        return false;
-                    }
-
-                    if (!ScreenPreview.IsKnown(screen))
-                    {
-                        error = $"{arg}: unknown screen '{screen}'; one of {string.Join(", ", ScreenPreview.Names)}";
-                        return false;
-                    }
-
-                    options = options with { Screen = screen };
-                    break;
-                case "--gallery" when inlineValue == null:
-                    options = options with { Gallery = true };
-                    break;
-                case "--render-check" when inlineValue == null:
-                    options = options with { RenderCheck = true };
                     break;
                 case "--autoplay" when inlineValue == null:
                     options = options with { Autoplay = true };
@@ -158,47 +135,24 @@ internal sealed record DesktopOptions
 
                     options = options with { Presses = [.. options.Presses, scripted] };
                     break;
-                case "--rating-dialog":
-                    if (!TakeValue(args, ref i, inlineValue, arg, out string dialog, out error))
+                case "--record":
+                    if (!TakeValue(args, ref i, inlineValue, arg, out string record, out error))
                     {
                         return false;
                     }
 
-                    if (!RatingDialogOpener.Dialogs.Contains(dialog, StringComparer.Ordinal))
+                    options = options with { RecordPath = record };
+                    break;
+                case "--replay":
+                    if (!TakeValue(args, ref i, inlineValue, arg, out string replay, out error))
                     {
-                        error = $"--rating-dialog needs one of {string.Join(", ", RatingDialogOpener.Dialogs)}, not \"{dialog}\".";
                         return false;
                     }
 
-                    options = options with { RatingDialog = dialog };
+                    options = options with { ReplayPath = replay };
                     break;
                 case "--log" when inlineValue == null:
                     options = options with { KeepLog = true };
-                    break;
-                case "--bench-scene":
-                    if (!TakeValue(args, ref i, inlineValue, arg, out string scene, out error))
-                    {
-                        return false;
-                    }
-
-                    if (!BenchScenes.Names.Contains(scene))
-                    {
-                        error = $"--bench-scene is one of {string.Join(", ", BenchScenes.Names)}, not \"{scene}\".";
-                        return false;
-                    }
-
-                    options = options with { BenchScene = scene };
-                    break;
-                case "--bench-report":
-                    if (!TakeValue(args, ref i, inlineValue, arg, out string report, out error))
-                    {
-                        return false;
-                    }
-
-                    options = options with { BenchReport = report };
-                    break;
-                case "--bench-uncapped" when inlineValue == null:
-                    options = options with { BenchUncapped = true };
                     break;
                 case "--help" or "-h" when inlineValue == null:
                     options = options with { Help = true };
@@ -212,12 +166,6 @@ internal sealed record DesktopOptions
         if (options.ScreenshotPath != null && options.Frames == 0)
         {
             error = "--screenshot needs --frames N: the number of frames to run before the picture is taken.";
-            return false;
-        }
-
-        if (options.BenchReport != null && options.Frames == 0)
-        {
-            error = "--bench-report needs --frames N: the report is written when the run ends.";
             return false;
         }
 
@@ -241,7 +189,7 @@ internal sealed record DesktopOptions
         return true;
     }
 
-    private static bool TakeValue(IReadOnlyList<string> args, ref int i, string? inlineValue, string name, out string value, out string error)
+    internal static bool TakeValue(IReadOnlyList<string> args, ref int i, string? inlineValue, string name, out string value, out string error)
     {
         error = string.Empty;
         value = inlineValue ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : string.Empty);
@@ -254,7 +202,7 @@ internal sealed record DesktopOptions
         return true;
     }
 
-    private static bool TakeInt(IReadOnlyList<string> args, ref int i, string? inlineValue, string name, int min, out int value, out string error)
+    internal static bool TakeInt(IReadOnlyList<string> args, ref int i, string? inlineValue, string name, int min, out int value, out string error)
     {
         value = 0;
         if (!TakeValue(args, ref i, inlineValue, name, out string text, out error))

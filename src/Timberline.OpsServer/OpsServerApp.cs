@@ -1,54 +1,107 @@
-using System.Globalization;
-using System.Net;
-using System.Text;
-using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Authentication.Cookies;
+using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.DataProtection.KeyManagement;
+using Microsoft.Extensions.Options;
+using Timberline.OpsServer.Api;
+using Timberline.OpsServer.Console;
+using Timberline.OpsServer.Hosting;
+using Timberline.OpsServer.RemoteValues;
+using Timberline.OpsServer.Store;
 
 namespace Timberline.OpsServer;
 
 /// <summary>
-/// The operator's local back end: the game service's user registration, the feedback endpoint and the remote
-/// values document, over a minimal API with its records in SQLite.
+/// The operator's back end: the game's endpoints (registration, feedback, remote values, event batches) over a
+/// minimal API, every request rate-limited and logged in one line, the records in the store.
 /// </summary>
 public static class OpsServerApp
 {
-    public const string USERS_PATH = "/api/users";
-    public const string FEEDBACK_PATH = "/api/feedback";
-    public const string REMOTE_VALUES_PATH = "/api/remote-values";
-    public const int MAX_BODY_BYTES = 64 * 1024;
+    public const string USERS_PATH = UsersEndpoint.PATH;
+    public const string FEEDBACK_PATH = FeedbackEndpoint.PATH;
+    public const string REMOTE_VALUES_PATH = RemoteValuesEndpoint.PATH;
+    public const string EVENTS_PATH = EventsEndpoint.PATH;
+
+    /// <summary>The cap of a registration or feedback body that the server accepts at all.</summary>
+    public const int MAX_BODY_BYTES = UsersEndpoint.MAX_BODY_BYTES;
 
     /// <summary>
     /// Builds the server. Without <paramref name="options"/> they come from the "Ops" configuration section;
-    /// <paramref name="beforeEndpoints"/> lets a test put middleware in front.
+    /// <paramref name="beforeEndpoints"/> lets a test put middleware in front, <paramref name="configure"/> add
+    /// services or log providers.
     /// </summary>
-    public static WebApplication Build(string[] args, OpsServerOptions? options = null, Action<WebApplication>? beforeEndpoints = null)
+    public static WebApplication Build(
+        string[] args,
+        OpsServerOptions? options = null,
+        Action<WebApplication>? beforeEndpoints = null,
+        TimeProvider? time = null,
+        Action<WebApplicationBuilder>? configure = null)
     {
         WebApplicationBuilder builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
             Args = args,
             ContentRootPath = AppContext.BaseDirectory,
+
+            // The console's pages are found in this assembly also when a test host or a benchmark starts the server.
+            ApplicationName = typeof(OpsServerApp).Assembly.GetName().Name,
         });
         options ??= OpsServerOptions.From(builder.Configuration);
-        if (options.UserName.Length == 0 || options.Password.Length == 0)
+        if (options.FindStartProblem() is string problem)
         {
-            throw new InvalidOperationException("Set Ops:UserName and Ops:Password: the registration endpoint needs its credentials.");
+            throw new StartRefusedException(problem);
         }
 
-        Directory.CreateDirectory(options.DataDir);
+        // The folder holds the players' feedback and the keys of the console's sessions: its owner's alone.
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(options.DataDir);
+        }
+        else
+        {
+            Directory.CreateDirectory(options.DataDir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
         builder.WebHost.UseUrls(options.Urls);
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = MAX_BODY_BYTES);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = EventsEndpoint.MAX_BODY_BYTES + 1;
+            kestrel.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
+        });
         builder.Services.AddSingleton(options);
-        builder.Services.AddSingleton(new OpsStore(options.DatabasePath));
-        builder.Services.AddSingleton(new RemoteValuesFile(options.RemoteValuesPath));
+        builder.Services.AddSingleton(time ?? TimeProvider.System);
+        builder.Services.AddSingleton(services => OpsStoreFactory.Open(options, services.GetRequiredService<ILoggerFactory>().CreateLogger("Store")));
+        builder.Services.AddSingleton<RemoteValuesService>();
         builder.Services.AddSingleton(new BasicCredentials(options.UserName, options.Password));
+        builder.Services.AddSingleton(services => new LoginThrottle(options.FailedLoginsBeforeBackOff, services.GetRequiredService<TimeProvider>()));
+        builder.Services.AddSingleton<GameAuthorization>();
+        builder.Services.AddProblemDetails();
+        builder.Services.AddOpsRateLimits(options);
+        AddConsole(builder.Services);
+        configure?.Invoke(builder);
 
         WebApplication app = builder.Build();
-        WarnAboutOpenAddresses(app, options);
-        beforeEndpoints?.Invoke(app);
+        app.Services.GetRequiredService<OpsStore>();
+        app.Logger.LogInformation("Password from {Source}; store {Engine}; listening on {Urls}", options.PasswordSource, app.Services.GetRequiredService<OpsStore>().Engine, options.Urls);
+        WarnAboutPlainHttp(app, options);
 
-        app.MapGet("/", () => Results.Text($"Timberline ops server: POST {USERS_PATH}, POST {FEEDBACK_PATH}, GET {REMOTE_VALUES_PATH}\n"));
-        app.MapPost(USERS_PATH, RegisterUser);
-        app.MapPost(FEEDBACK_PATH, AddFeedback);
-        app.MapGet(REMOTE_VALUES_PATH, ServeRemoteValues);
+        app.UseMiddleware<RequestLog>();
+        app.UseExceptionHandler(new ExceptionHandlerOptions
+        {
+            StatusCodeSelector = e => e is BadHttpRequestException bad ? bad.StatusCode : StatusCodes.Status500InternalServerError,
+        });
+        app.UseStatusCodePages();
+        app.UseMiddleware<ConsoleHeaders>();
+        app.UseRateLimiter();
+        beforeEndpoints?.Invoke(app);
+        app.UseAuthentication();
+        app.UseAuthorization();
+
+        app.MapGet("/console.css", ConsoleStyle);
+        app.MapRazorPages();
+        UsersEndpoint.Map(app);
+        FeedbackEndpoint.Map(app);
+        RemoteValuesEndpoint.Map(app);
+        EventsEndpoint.Map(app);
         return app;
     }
 
@@ -57,84 +110,51 @@ public static class OpsServerApp
         app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>()
             .Features.Get<Microsoft.AspNetCore.Hosting.Server.Features.IServerAddressesFeature>()?.Addresses.ToArray() ?? [];
 
-    private static async Task<IResult> RegisterUser(HttpContext context, BasicCredentials credentials, OpsStore store)
+    private static void AddConsole(IServiceCollection services)
     {
-        if (!credentials.Accepts(context.Request.Headers.Authorization))
+        services.AddRouting(routing => routing.LowercaseUrls = true);
+        services.AddRazorPages(pages =>
         {
-            context.Response.Headers.WWWAuthenticate = "Basic realm=\"tgs\", charset=\"ISO-8859-1\"";
-            return Results.StatusCode(StatusCodes.Status401Unauthorized);
-        }
-
-        (string? body, IResult? tooLarge) = await ReadBody(context);
-        if (tooLarge != null)
+            pages.Conventions.AuthorizeFolder("/");
+            pages.Conventions.AllowAnonymousToPage("/Login");
+        });
+        services.AddAuthentication(CookieAuthenticationDefaults.AuthenticationScheme).AddCookie(cookie =>
         {
-            return tooLarge;
-        }
-
-        UserRegistration? registration = UserRegistration.Read(body!);
-        if (registration is not { } r)
+            cookie.LoginPath = "/login";
+            cookie.LogoutPath = "/logout";
+            cookie.AccessDeniedPath = "/login";
+            cookie.Cookie.Name = "timberline_ops";
+            cookie.Cookie.HttpOnly = true;
+            cookie.Cookie.SameSite = SameSiteMode.Strict;
+            cookie.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
+            cookie.ExpireTimeSpan = TimeSpan.FromHours(8);
+            cookie.SlidingExpiration = true;
+        });
+        services.AddAuthorization();
+        services.AddAntiforgery(antiforgery =>
         {
-            return Results.BadRequest("The body is not a JSON object.");
-        }
+            antiforgery.Cookie.Name = "timberline_ops_form";
+            antiforgery.Cookie.SameSite = SameSiteMode.Strict;
+        });
 
-        if (r.Refused)
-        {
-            return Results.Json(r.RefusalAnswer());
-        }
-
-        string userId = store.RegisterDevice(r.DeviceKey, r.ProjectId, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
-        return Results.Json(UserRegistration.SuccessAnswer(userId));
+        // The cookie keys live in the store, so that every instance over one database reads every cookie.
+        services.AddDataProtection().SetApplicationName("timberline-ops");
+        services.AddSingleton<IConfigureOptions<KeyManagementOptions>>(provider => new ConfigureOptions<KeyManagementOptions>(keys =>
+            keys.XmlRepository = new StoreXmlRepository(provider.GetRequiredService<OpsStore>())));
     }
 
-    private static async Task<IResult> AddFeedback(HttpContext context, OpsStore store)
+    private static IResult ConsoleStyle()
     {
-        (string? body, IResult? tooLarge) = await ReadBody(context);
-        if (tooLarge != null)
-        {
-            return tooLarge;
-        }
-
-        if (string.IsNullOrWhiteSpace(body))
-        {
-            return Results.BadRequest("Empty feedback.");
-        }
-
-        store.AddFeedback(body, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
-        return Results.Json(new { success = true });
+        using Stream stream = typeof(OpsServerApp).Assembly.GetManifestResourceStream("Timberline.OpsServer.Console.console.css")!;
+        using var reader = new StreamReader(stream);
+        return Results.Text(reader.ReadToEnd(), "text/css");
     }
 
-    private static IResult ServeRemoteValues(HttpContext context, RemoteValuesFile file, ILoggerFactory loggers)
+    private static void WarnAboutPlainHttp(WebApplication app, OpsServerOptions options)
     {
-        if (!file.TryRead(out JsonObject document, out DateTime changedUtc, out string error))
+        foreach (string url in ListenAddresses.Split(options.Urls))
         {
-            loggers.CreateLogger("RemoteValues").LogWarning("Cannot serve {Path}: {Error}", file.FilePath, error);
-            return Results.Problem("The remote values file cannot be read; see the server's log.", statusCode: StatusCodes.Status500InternalServerError);
-        }
-
-        context.Response.Headers.LastModified = changedUtc.ToString("R", CultureInfo.InvariantCulture);
-        return Results.Text(document.ToJsonString(), "application/json", Encoding.UTF8);
-    }
-
-    private static async Task<(string? Body, IResult? TooLarge)> ReadBody(HttpContext context)
-    {
-        try
-        {
-            using var reader = new StreamReader(context.Request.Body, Encoding.UTF8);
-            return (await reader.ReadToEndAsync(context.RequestAborted), null);
-        }
-        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
-        {
-            return (null, Results.StatusCode(StatusCodes.Status413PayloadTooLarge));
-        }
-    }
-
-    private static void WarnAboutOpenAddresses(WebApplication app, OpsServerOptions options)
-    {
-        foreach (string url in options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            string host = Uri.TryCreate(url.Replace("*", "any", StringComparison.Ordinal).Replace("+", "any", StringComparison.Ordinal), UriKind.Absolute, out Uri? uri) ? uri.Host : url;
-            bool loopback = host == "localhost" || (IPAddress.TryParse(host.Trim('[', ']'), out IPAddress? ip) && IPAddress.IsLoopback(ip));
-            if (!loopback && url.StartsWith("http://", StringComparison.OrdinalIgnoreCase))
+            if (!ListenAddresses.IsLoopback(url) && url.StartsWith("http://", StringComparison.OrdinalIgnoreCase))
             {
                 app.Logger.LogWarning("Listening on {Url} beyond this machine over plain http: the game sends Basic credentials only over https or to a loopback address.", url);
             }

@@ -1,3 +1,4 @@
+using Timberline.Tools;
 using BenchmarkDotNet.Attributes;
 
 namespace Timberline.Benchmarks.Flow;

@@ -17,21 +17,25 @@ internal sealed class FrameLoop
     private readonly DesktopOptions _options;
     private readonly LifecycleWatcher _lifecycle;
     private readonly ManualClock? _frameClock;
-    private readonly BenchRun? _bench;
+    private readonly float _fixedStep;
+    private readonly WindowTool? _tool;
     private readonly PauseDrill? _drill;
     private int _appliedFrameRate = int.MinValue;
     private double _lastFrameTime = -1;
     private (bool Minimized, bool Focused) _windowState;
 
-    public FrameLoop(DesktopWindow window, EngineHost host, RaylibRenderBackend backend, DesktopOptions options, BenchRun? bench = null)
+    public FrameLoop(DesktopWindow window, EngineHost host, RaylibRenderBackend backend, DesktopOptions options, WindowTool? tool = null)
     {
-        _bench = bench;
+        _tool = tool;
         _window = window;
         _host = host;
         _backend = backend;
         _options = options;
         _lifecycle = new LifecycleWatcher(host.Services.App);
         _frameClock = host.Clock as ManualClock;
+
+        // A frame-exact run counts game time by frames, however long a frame really took.
+        _fixedStep = host.Services.FrameExact ? 1f / DEFAULT_FRAME_RATE : 0f;
         _drill = options.PauseEvery > 0 ? new PauseDrill(options.PauseEvery, host.Random) : null;
     }
 
@@ -59,11 +63,11 @@ internal sealed class FrameLoop
 
             // Measured here rather than asked of Raylib, which times only the frames it swaps.
             double now = Raylib.GetTime();
-            float delta = _lastFrameTime < 0 ? Raylib.GetFrameTime() : (float)(now - _lastFrameTime);
+            float delta = _fixedStep > 0f ? _fixedStep : _lastFrameTime < 0 ? Raylib.GetFrameTime() : (float)(now - _lastFrameTime);
             _lastFrameTime = now;
             _drill?.Advance(delta);
-            _frameClock?.AdvanceSeconds(Math.Min(delta, Time.MAX_DELTA));
-            _bench?.BeginFrame();
+            _frameClock?.AdvanceSeconds(Math.Min(delta, FrameTime.MAX_DELTA));
+            _tool?.BeginFrame();
             _host.Tick(delta);
             Frames++;
 
@@ -74,9 +78,9 @@ internal sealed class FrameLoop
                 _backend.Flush();
             }
 
-            bool saved = !shoot || ScreenshotWriter.Save(_options.ScreenshotPath!);
+            bool saved = !shoot || ScreenshotWriter.Save(_options.ScreenshotPath!, _host.Time.FrameCount);
             _backend.Present();
-            _bench?.Presented();
+            _tool?.Presented();
             if (last)
             {
                 RenderStats stats = _backend.LastFrame;
@@ -95,7 +99,7 @@ internal sealed class FrameLoop
 
         _appliedFrameRate = target;
         int fps = target > 0 ? target : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        int applied = _options.BenchUncapped ? 0 : fps > 0 ? fps : DEFAULT_FRAME_RATE;
+        int applied = _tool is { Uncapped: true } ? 0 : fps > 0 ? fps : DEFAULT_FRAME_RATE;
         Raylib.SetTargetFPS(applied);
         _backend.TargetFrameRate = applied;
     }

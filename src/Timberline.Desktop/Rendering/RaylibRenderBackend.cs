@@ -71,7 +71,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public Display? Display { get; set; }
 
     /// <summary>While set, the draw calls are also written into it, for the bare comparison program to replay.</summary>
-    public DrawScript? Script { get; set; }
+    public IDrawRecorder? Script { get; set; }
 
     /// <summary>What the last presented frame asked for; texture changes are the batch breaks.</summary>
     public RenderStats LastFrame { get; private set; }

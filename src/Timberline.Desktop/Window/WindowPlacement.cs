@@ -98,7 +98,7 @@ internal sealed class WindowPlacement
         }
 
         string text = Encoding.UTF8.GetString(bytes);
-        if (!StoredText.TryRead(() => JsonObjectSerializer.FromJson<WindowPlacement>(text), out JsonResult<WindowPlacement> parsed, out string error))
+        if (!StoredText.TryRead(() => JsonObjectSerializer.FromJson<WindowPlacement>(text, DesktopRecords.Default), out JsonResult<WindowPlacement> parsed, out string error))
         {
             parsed = new JsonResult<WindowPlacement>(default, error);
         }
@@ -124,7 +124,7 @@ internal sealed class WindowPlacement
         string path = folder.Combine(FILE_NAME);
         try
         {
-            AtomicFile.Write(path, Encoding.UTF8.GetBytes(JsonObjectSerializer.ToJson(this)));
+            AtomicFile.Write(path, Encoding.UTF8.GetBytes(JsonObjectSerializer.ToJson(this, DesktopRecords.Default)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Timberline.Engine;
 
 /// <summary>The platform generator; seeded for replays and tests, unseeded otherwise.</summary>
+[SuppressMessage("ApiDesign", "RS0030", Justification = "The platform generator behind IRandomSource")]
 public sealed class RandomSource : IRandomSource
 {
     private readonly Random _random;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Net.Http.Headers;
 using System.Text;
 
@@ -16,11 +17,12 @@ public sealed class HttpRequest : IDisposable
     public const float DEFAULT_TIMEOUT_SECONDS = 30f;
     public const string TIMEOUT_ERROR = "Request timeout";
 
-    private static int _inFlight;
 
     private readonly List<KeyValuePair<string, string>> _headers = [];
     private readonly CancellationTokenSource _abort = new();
     private Outcome? _outcome;
+    private Task? _exchange;
+    private bool _answerOnLook;
     private bool _sent;
 
     public HttpRequest(string method, string url, byte[]? body = null)
@@ -40,13 +42,19 @@ public sealed class HttpRequest : IDisposable
 
     public int MaxResponseBytes { get; set; } = MAX_RESPONSE_BYTES;
 
-    /// <summary>Null: the transport of the running host's services, else the shared one.</summary>
-    public HttpTransport? Transport { get; set; }
+    /// <summary>The answer is in; through a transport that answers in frame order, the first look waits for it.</summary>
+    public bool IsDone
+    {
+        get
+        {
+            if (_answerOnLook && Volatile.Read(ref _outcome) == null)
+            {
+                _exchange?.Wait();
+            }
 
-    /// <summary>Requests of this process that were sent and have not finished; a test driver waits on it.</summary>
-    public static int InFlight => Volatile.Read(ref _inFlight);
-
-    public bool IsDone => Volatile.Read(ref _outcome) != null;
+            return Volatile.Read(ref _outcome) != null;
+        }
+    }
 
     public HttpResult Result => Volatile.Read(ref _outcome)?.Result ?? HttpResult.InProgress;
 
@@ -84,8 +92,8 @@ public sealed class HttpRequest : IDisposable
     /// <summary>A wait a routine can yield until the request is done.</summary>
     public WaitUntil Wait() => new(() => IsDone);
 
-    /// <summary>Starts the exchange; a second call does nothing.</summary>
-    public HttpRequest Send()
+    /// <summary>Starts the exchange through <paramref name="transport"/> (the host's services'); a second call does nothing.</summary>
+    public HttpRequest Send(HttpTransport transport)
     {
         if (_sent || IsDone)
         {
@@ -93,17 +101,16 @@ public sealed class HttpRequest : IDisposable
         }
 
         _sent = true;
-        Interlocked.Increment(ref _inFlight);
-        HttpTransport transport = Transport
-            ?? (EngineHost.HasCurrent ? EngineHost.Current.Services.Http : HttpTransport.Shared);
-        _ = RunAsync(transport.Client);
+        _answerOnLook = transport.FrameOrder;
+        transport.Started();
+        _exchange = RunAsync(transport);
         return this;
     }
 
     /// <summary>Gives up on the request; it ends as a network error unless it has already finished.</summary>
     public void Abort()
     {
-        if (!IsDone)
+        if (Volatile.Read(ref _outcome) == null)
         {
             _abort.Cancel();
             if (!_sent)
@@ -115,13 +122,13 @@ public sealed class HttpRequest : IDisposable
 
     public void Dispose() => Abort();
 
-    private async Task RunAsync(HttpClient client)
+    private async Task RunAsync(HttpTransport transport)
     {
         Outcome outcome;
         using var timeout = new CancellationTokenSource();
         try
         {
-            outcome = await ExchangeAsync(client, timeout).ConfigureAwait(false);
+            outcome = await ExchangeAsync(transport.Client, timeout).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (_abort.IsCancellationRequested)
         {
@@ -137,9 +144,10 @@ public sealed class HttpRequest : IDisposable
         }
 
         Finish(outcome);
-        Interlocked.Decrement(ref _inFlight);
+        transport.Ended();
     }
 
+    [SuppressMessage("ApiDesign", "RS0030", Justification = "The request itself, awaited off the main thread and polled by a routine")]
     private async Task<Outcome> ExchangeAsync(HttpClient client, CancellationTokenSource timeout)
     {
         if (!Uri.TryCreate(Url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))

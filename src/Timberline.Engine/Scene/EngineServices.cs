@@ -14,6 +14,7 @@ public sealed class EngineServices
     private DeviceService? _device;
     private IRenderBackend? _renderBackend;
     private IInputSource? _inputSource;
+    private readonly Dictionary<Type, object> _added = [];
 
     public required IClock Clock { get; init; }
 
@@ -21,10 +22,17 @@ public sealed class EngineServices
 
     public required ISettingsStore Settings { get; init; }
 
-    /// <summary>The real network unless a test gives a transport around an <see cref="HttpHook"/>.</summary>
+    /// <summary>
+    /// A replayable run: what would happen on other threads or after real time (adverts' callbacks, remote answers,
+    /// reading large documents and files) happens in frame order on the engine's clock instead, so that a run
+    /// depends only on its seed, its frame numbers and its input.
+    /// </summary>
+    public bool FrameExact { get; init; }
+
+    /// <summary>The real network unless a test gives a transport around an <see cref="HttpHook"/>; answered in frame order in a frame-exact run.</summary>
     public HttpTransport Http
     {
-        get => _http ??= HttpTransport.Shared;
+        get => _http ??= FrameExact ? HttpTransport.Shared.InFrameOrder() : HttpTransport.Shared;
         init => _http = value;
     }
 
@@ -70,6 +78,76 @@ public sealed class EngineServices
     {
         get => _inputSource ??= new HeadlessInput();
         init => _inputSource = value;
+    }
+
+    /// <summary>
+    /// A service from outside the engine (an SDK stand-in), by its type: the one set before, or one made now and
+    /// kept. Safe from any thread.
+    /// </summary>
+    public T GetOrAdd<T>(Func<T> create)
+        where T : class
+    {
+        lock (_added)
+        {
+            if (_added.TryGetValue(typeof(T), out object? service))
+            {
+                return (T)service;
+            }
+
+            T made = create();
+            _added[typeof(T)] = made;
+            return made;
+        }
+    }
+
+    /// <summary>Sets the service of its type, for a host that has not asked for it yet or to replace it; the one replaced is disposed.</summary>
+    public void Set<T>(T service)
+        where T : class
+    {
+        object? old;
+        lock (_added)
+        {
+            _added.TryGetValue(typeof(T), out old);
+            _added[typeof(T)] = service;
+        }
+
+        if (old != null && !ReferenceEquals(old, service))
+        {
+            (old as IDisposable)?.Dispose();
+        }
+    }
+
+    /// <summary>The service of its type if one was set or made.</summary>
+    public T? Find<T>()
+        where T : class
+    {
+        lock (_added)
+        {
+            return _added.TryGetValue(typeof(T), out object? service) ? (T)service : null;
+        }
+    }
+
+    /// <summary>The host these services now serve: answers that come on the main thread go through it.</summary>
+    internal void Attach(EngineHost host)
+    {
+        Device.MainThread = host.RunOnMainThread;
+        (Audio as HeadlessAudioBackend)?.Attach(host.Time);
+    }
+
+    /// <summary>The host has ended: the services set or made for it are let go (and disposed).</summary>
+    internal void Detach(EngineHost host)
+    {
+        object[] added;
+        lock (_added)
+        {
+            added = [.. _added.Values];
+            _added.Clear();
+        }
+
+        foreach (object service in added)
+        {
+            (service as IDisposable)?.Dispose();
+        }
     }
 
     /// <summary>

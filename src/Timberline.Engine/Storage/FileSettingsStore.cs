@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Timberline.Engine;
 
 /// <summary>
@@ -75,6 +77,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
 
     public void Dispose() => FlushAndWait();
 
+    [SuppressMessage("ApiDesign", "RS0030", Justification = "The file is written off the main thread so a flush never stalls a frame")]
     protected override void OnFlush()
     {
         byte[] snapshot = SettingsFile.Serialize(Values);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 
 namespace Timberline.Engine;
@@ -7,6 +8,7 @@ namespace Timberline.Engine;
 /// for a FIFO's writer, and the type of what was opened. The flag values are Linux's; elsewhere only the folder's
 /// fsync is used, with flags every system shares.
 /// </summary>
+[SuppressMessage("ApiDesign", "RS0030", Justification = "A folder's fsync and a file's type after an open that does not wait: .NET offers neither")]
 internal static partial class Posix
 {
     public const int TYPE_MASK = 0xF000;

@@ -8,16 +8,13 @@ namespace Timberline.Sdk.Ads;
 /// <see cref="IAdEventDelivery"/> (thread-pool threads unless told otherwise). Thread-safe: requests come from the
 /// main thread, callbacks run elsewhere.
 /// </summary>
-public sealed class HouseAdNetwork
+public sealed class HouseAdNetwork : IHostedStandIn
 {
-    private static readonly object _currentGate = new();
-    private static HouseAdNetwork? _current;
-    private static EngineHost? _currentHost;
 
     private readonly object _gate = new();
     private readonly HouseAdNetworkOptions _options;
-    private readonly IRandomSource _random;
-    private readonly IAdEventDelivery _delivery;
+    private IRandomSource _random;
+    private IAdEventDelivery _delivery;
     private readonly Dictionary<(AdFormat, string), AdUnit> _units = [];
     private readonly Dictionary<string, BannerAd> _banners = new(StringComparer.Ordinal);
     private string _sdkKey = string.Empty;
@@ -70,52 +67,36 @@ public sealed class HouseAdNetwork
 
     public event Action<string, AdReward, AdInfo>? OnRewardedAdReceivedRewardEvent;
 
-    /// <summary>Whether <see cref="Current"/> has been given or made for the running host.</summary>
-    public static bool IsSetForCurrentHost
-    {
-        get
-        {
-            lock (_currentGate)
-            {
-                return _current != null && _currentHost == (EngineHost.HasCurrent ? EngineHost.Current : null);
-            }
-        }
-    }
-
-    /// <summary>
-    /// The network of the running host. Set it before the game starts to configure it (tests pass a seeded one with
-    /// a <see cref="ManualAdDelivery"/>); a new host gets a fresh default one.
-    /// </summary>
-    public static HouseAdNetwork Current
-    {
-        get
-        {
-            lock (_currentGate)
-            {
-                EngineHost? host = EngineHost.HasCurrent ? EngineHost.Current : null;
-                if (_current == null || _currentHost != host)
-                {
-                    _current = new HouseAdNetwork();
-                    _currentHost = host;
-                }
-
-                return _current;
-            }
-        }
-
-        set
-        {
-            lock (_currentGate)
-            {
-                _current = value;
-                _currentHost = EngineHost.HasCurrent ? EngineHost.Current : null;
-            }
-        }
-    }
-
     public HouseAdNetworkOptions Options => _options;
 
+    /// <summary>The host the network's screens are drawn in, once it has been given one.</summary>
+    public EngineHost? Host { get; private set; }
+
+    /// <summary>
+    /// Binds the network to its host. In a frame-exact run its chance comes from the host's seed and its callbacks
+    /// come in frame order on the engine's clock, unless the options gave their own.
+    /// </summary>
+    public void Attach(EngineHost host)
+    {
+        Host = host;
+        if (host.Services.FrameExact)
+        {
+            if (_options.Random == null)
+            {
+                _random = new RandomSource(host.Random.Range(0, int.MaxValue));
+            }
+
+            if (_options.Delivery == null)
+            {
+                var frames = new ManualAdDelivery();
+                _delivery = frames;
+                host.Routines.Run(null, FrameOrder(frames, host.Time));
+            }
+        }
+    }
+
     public bool IsInitialized => _initialized;
+
 
     public bool IsMuted => _muted;
 
@@ -754,5 +735,15 @@ public sealed class HouseAdNetwork
         public int Fills { get; set; }
 
         public int Token { get; set; }
+    }
+
+    // Moves the held callbacks on with the host's unscaled frame time, once a frame.
+    private static System.Collections.IEnumerator FrameOrder(ManualAdDelivery delivery, FrameTime time)
+    {
+        while (true)
+        {
+            delivery.Advance(time.UnscaledDeltaTime);
+            yield return null;
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using Timberline.Engine;
 
 namespace Timberline.Sdk.Ads;
@@ -7,6 +8,7 @@ namespace Timberline.Sdk.Ads;
 /// Runs the network's callbacks on thread-pool threads, as a real ad SDK does, but one at a time so that a
 /// "displayed" can never overtake the "hidden" that follows it.
 /// </summary>
+[SuppressMessage("ApiDesign", "RS0030", Justification = "A real ad SDK calls back on threads of its own; the stand-in does too")]
 public sealed class ThreadPoolAdDelivery : IAdEventDelivery
 {
     private readonly ConcurrentQueue<Action> _ready = new();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Timberline.Engine;
 
 namespace Timberline.Sdk.Analytics;
@@ -77,6 +78,7 @@ public sealed class AttributionService : SdkStandIn
     }
 
     /// <summary>Reports an attribution to the started config's callback from a thread-pool thread.</summary>
+    [SuppressMessage("ApiDesign", "RS0030", Justification = "The attribution callback arrives on another thread, as the real service's does")]
     public Task RaiseAttribution(AttributionRecord attribution)
     {
         Action<AttributionRecord>? callback = _config?.AttributionChanged;
@@ -85,7 +87,7 @@ public sealed class AttributionService : SdkStandIn
             return Task.CompletedTask;
         }
 
-        return Task.Run(() =>
+        void Raise()
         {
             File.Write("attribution_changed", w => w.WriteString("tracker_name", attribution.TrackerName));
             try
@@ -96,6 +98,15 @@ public sealed class AttributionService : SdkStandIn
             {
                 Log.Error($"[Attribution] {e.GetType().Name} in the attribution callback: {e.Message}");
             }
-        });
+        }
+
+        // A frame-exact run has it arrive in frame order instead.
+        if (_sdk.Host is { Services.FrameExact: true } host)
+        {
+            host.RunOnMainThread(Raise);
+            return Task.CompletedTask;
+        }
+
+        return Task.Run(Raise);
     }
 }

@@ -16,6 +16,9 @@ public sealed class GameServicesOptions
 
     public IGameServicesHook? Hook { get; set; }
 
+    /// <summary>The clock the boards' time scopes are read with; the running host's when none is given.</summary>
+    public IClock? Clock { get; set; }
+
     /// <summary>Draws the leaderboard screen; without one the stand-in's own <see cref="LeaderboardScreen"/> does.</summary>
     public ILeaderboardPresenter? Presenter { get; set; }
 }

@@ -23,13 +23,6 @@ public sealed class OnlineBoard
 
     private const long LAST_UNIX_SECOND = 253_402_300_799;
 
-    private static readonly JsonSerializerOptions _json = new()
-    {
-        WriteIndented = true,
-        MaxDepth = 8,
-        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
-    };
-
     private readonly string? _path;
     private readonly Dictionary<string, Dictionary<string, Entry>> _boards = new(StringComparer.Ordinal);
     private readonly HashSet<string> _signedIn = new(StringComparer.Ordinal);
@@ -142,7 +135,7 @@ public sealed class OnlineBoard
 
     private bool Read(byte[] bytes)
     {
-        BoardFile file = JsonSerializer.Deserialize<BoardFile>(bytes, _json) ?? throw new JsonException("empty file");
+        BoardFile file = JsonSerializer.Deserialize(bytes, LeaderboardFileRecords.Default.BoardFile) ?? throw new JsonException("empty file");
         foreach (string user in file.SignedIn ?? [])
         {
             if (!string.IsNullOrEmpty(user))
@@ -190,7 +183,7 @@ public sealed class OnlineBoard
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            AtomicFile.Write(_path, Encoding.UTF8.GetBytes(JsonSerializer.Serialize(file, _json)));
+            AtomicFile.Write(_path, Encoding.UTF8.GetBytes(JsonSerializer.Serialize(file, LeaderboardFileRecords.Default.BoardFile)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -198,7 +191,7 @@ public sealed class OnlineBoard
         }
     }
 
-    private sealed class BoardFile
+    internal sealed class BoardFile
     {
         [JsonPropertyName("signed_in")]
         public List<string>? SignedIn { get; set; }
@@ -207,7 +200,7 @@ public sealed class OnlineBoard
         public Dictionary<string, List<Entry>?>? Boards { get; set; }
     }
 
-    private sealed class Entry
+    internal sealed class Entry
     {
         [JsonPropertyName("user_id")]
         public string UserId { get; set; } = string.Empty;

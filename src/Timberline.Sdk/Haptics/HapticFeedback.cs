@@ -6,39 +6,21 @@ namespace Timberline.Sdk.Haptics;
 /// Stands in for the haptics library: a global switch, a light tap and a success pattern. A desktop has no motor,
 /// so nothing is felt; a device that says it has one records what it would have played.
 /// </summary>
-public sealed class HapticFeedback
+public sealed class HapticFeedback : IHostedStandIn
 {
-    private static readonly object _currentGate = new();
-    private static HapticFeedback? _current;
-    private static EngineHost? _currentHost;
 
     private readonly List<HapticPattern> _played = [];
-
-    /// <summary>The library of the running host; a new host gets a fresh one.</summary>
-    public static HapticFeedback Current
-    {
-        get
-        {
-            lock (_currentGate)
-            {
-                EngineHost? host = EngineHost.HasCurrent ? EngineHost.Current : null;
-                if (_current == null || _currentHost != host)
-                {
-                    _current = new HapticFeedback();
-                    _currentHost = host;
-                }
-
-                return _current;
-            }
-        }
-    }
+    private EngineHost? _host;
 
     public bool IsInitialized { get; private set; }
 
     /// <summary>The global switch: while it is off every call does nothing.</summary>
     public bool Enabled { get; set; } = true;
 
-    public static bool IsSupported => EngineHost.HasCurrent && EngineHost.Current.Services.Device.HapticsSupported;
+    /// <summary>The device of the host it plays on has a motor.</summary>
+    public bool IsSupported => _host?.Services.Device.HapticsSupported ?? false;
+
+    public void Attach(EngineHost host) => _host = host;
 
     /// <summary>What was played, in order, on a device with haptics while the switch was on.</summary>
     public IReadOnlyList<HapticPattern> Played => _played;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Timberline.Engine;
 
 namespace Timberline.Sdk.RemoteConfig;
@@ -15,10 +16,17 @@ public sealed class FileRemoteConfigSource : IRemoteConfigSource
 
     public string Path { get; }
 
-    public void Fetch(Action<RemoteFetchResponse> done)
+    [SuppressMessage("ApiDesign", "RS0030", Justification = "The file is read off the main thread, as a fetch over the network would be")]
+    public void Fetch(EngineHost host, Action<RemoteFetchResponse> done)
     {
-        EngineHost host = EngineHost.Current;
         string path = Path;
+        if (host.Services.FrameExact)
+        {
+            RemoteFetchResponse read = Read(path);
+            host.RunOnMainThread(() => done(read));
+            return;
+        }
+
         _ = Task.Run(() =>
         {
             RemoteFetchResponse response = Read(path);

@@ -14,7 +14,7 @@ public static class GameScene
     /// </summary>
     public static GameFlow Build(EngineHost host, GameArt? art = null, Camera? uiCamera = null, Func<GameArt, GameFlow>? createFlow = null)
     {
-        UIManager ui = uiCamera != null ? UIStage.Create(uiCamera) : UIStage.Create();
+        UIManager ui = uiCamera != null ? UIStage.Create(uiCamera) : UIStage.Create(host);
         if (ui.CameraUI is { } camera)
         {
             camera.BackgroundColor = BackgroundColor;
@@ -32,7 +32,7 @@ public static class GameScene
         FlowScreens.Register(host.Services.Templates, art, ui.BaseUIPath);
         TutorialTemplate.Register(host.Services.Templates, art, ui.BaseUIPath);
         RatingTemplates.Register(host.Services.Templates, art, ui.BaseUIPath);
-        var flowObject = new SceneObject(nameof(GameFlow));
+        var flowObject = new SceneObject(host, nameof(GameFlow));
         return flowObject.AddComponent(createFlow?.Invoke(art) ?? CreateFlow(art, GameSounds.Build()));
     }
 

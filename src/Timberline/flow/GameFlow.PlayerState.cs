@@ -1,5 +1,5 @@
 using System.Globalization;
-using Timberline.Sdk.Haptics;
+using Timberline.Sdk;
 
 /// <summary>
 /// The player's persisted state: the sound and vibration switches, the unfinished game, the tutorial flag, the
@@ -74,7 +74,7 @@ public sealed partial class GameFlow
                 SetIntFlushed(KEY_VIBRATE, value ? 1 : 0);
             }
 
-            HapticFeedback.Current.Enabled = value;
+            SceneObject.Host.Haptics().Enabled = value;
         }
     }
 
@@ -86,46 +86,14 @@ public sealed partial class GameFlow
 
     public int GamesToShowGoalText
     {
-        get
-        {
-            if (_gamesToShowGoalText < 0)
-            {
-                _gamesToShowGoalText = Settings.GetInt(KEY_GAMES_TO_SHOW_GOAL_TEXT, 0);
-            }
-
-            return _gamesToShowGoalText;
-        }
-
-        set
-        {
-            if (value != GamesToShowGoalText)
-            {
-                _gamesToShowGoalText = value;
-                SetIntFlushed(KEY_GAMES_TO_SHOW_GOAL_TEXT, value);
-            }
-        }
+        get => CachedInt(ref _gamesToShowGoalText, KEY_GAMES_TO_SHOW_GOAL_TEXT);
+        set => SetCachedInt(ref _gamesToShowGoalText, KEY_GAMES_TO_SHOW_GOAL_TEXT, value);
     }
 
     public int GamesToDelayShowingAds
     {
-        get
-        {
-            if (_gamesToDelayShowingAds < 0)
-            {
-                _gamesToDelayShowingAds = Settings.GetInt(KEY_GAMES_TO_DELAY_SHOWING_ADS, 0);
-            }
-
-            return _gamesToDelayShowingAds;
-        }
-
-        set
-        {
-            if (value != GamesToDelayShowingAds)
-            {
-                _gamesToDelayShowingAds = value;
-                SetIntFlushed(KEY_GAMES_TO_DELAY_SHOWING_ADS, value);
-            }
-        }
+        get => CachedInt(ref _gamesToDelayShowingAds, KEY_GAMES_TO_DELAY_SHOWING_ADS);
+        set => SetCachedInt(ref _gamesToDelayShowingAds, KEY_GAMES_TO_DELAY_SHOWING_ADS, value);
     }
 
     /// <summary>The rule record as JSON, stored for the next launch.</summary>
@@ -231,7 +199,7 @@ public sealed partial class GameFlow
 
     public void ToggleVibrate() => IsVibrateOn = !IsVibrateOn;
 
-    public void SaveGame(GamePlayData gameData) => SetStringFlushed(KEY_SAVE_GAME, JsonObjectSerializer.ToJson(gameData));
+    public void SaveGame(GamePlayData gameData) => SetStringFlushed(KEY_SAVE_GAME, JsonObjectSerializer.ToJson(gameData, GameRecords.Default));
 
     /// <summary>
     /// The stored unfinished game, or null when there is none or it cannot be played on; the stored text is left as
@@ -262,7 +230,7 @@ public sealed partial class GameFlow
 
     private (GamePlayData? Game, string? Problem) ReadContinueGame(string text)
     {
-        JsonResult<GamePlayData> parsed = JsonObjectSerializer.FromJson<GamePlayData>(text);
+        JsonResult<GamePlayData> parsed = JsonObjectSerializer.FromJson<GamePlayData>(text, GameRecords.Default);
         if (!parsed.Ok)
         {
             return (null, parsed.Error);
@@ -277,6 +245,26 @@ public sealed partial class GameFlow
     {
         Settings.DeleteKey(KEY_SAVE_GAME);
         Settings.Flush();
+    }
+
+    // A counter read from the store once, then kept; -1 until read.
+    private int CachedInt(ref int cache, string key)
+    {
+        if (cache < 0)
+        {
+            cache = Settings.GetInt(key, 0);
+        }
+
+        return cache;
+    }
+
+    private void SetCachedInt(ref int cache, string key, int value)
+    {
+        if (value != CachedInt(ref cache, key))
+        {
+            cache = value;
+            SetIntFlushed(key, value);
+        }
     }
 
     private void SetIntFlushed(string key, int value)

@@ -179,7 +179,7 @@ public sealed partial class GameFlow
 
     private GamePlayController CreatePlayController()
     {
-        var obj = new SceneObject(GamePlayController.OBJECT_NAME);
+        var obj = new SceneObject(SceneObject.Host, GamePlayController.OBJECT_NAME);
         _playController = obj.AddComponent<GamePlayController>();
         PlayControllerCreated?.Invoke(obj);
         return _playController;

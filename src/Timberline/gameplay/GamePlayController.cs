@@ -17,78 +17,53 @@ public sealed class GamePlayController : Component, IHighScoreListener
     public const string RESULT_UI = "ResultUI";
 
     /// <summary>Seconds a periodic move down takes.</summary>
-    public const float MOVE_DOWN_SECONDS = 0.1f;
+    public const float MOVE_DOWN_SECONDS = TurnRules.MOVE_DOWN_SECONDS;
 
-    private const int MAX_CURRENT_COLORS = 4;
-    private const int MAX_COUNTDOWN_COLORS = 5;
-
-    // The order in which new colours join a game.
-    private static readonly CellColor[] _newColorOrder =
-    [
-        CellColor.Red, CellColor.Green, CellColor.Blue, CellColor.Purple, CellColor.Yellow, CellColor.Black,
-    ];
-
-    // Colour lists have room for every colour: one joining in the middle of a game allocates nothing.
-    private const int COLOR_ROOM = (int)CellColor.RainBow + 1;
-
-    private readonly List<CellColor> _handCells = [CellColor.None, CellColor.None];
-    private readonly List<CellColor> _availableColors = new(COLOR_ROOM);
-    private readonly List<CellColor> _currentColors = new(COLOR_ROOM);
-    private readonly List<CellColor> _colorDraw = new(COLOR_ROOM);
     private readonly List<int> _highlightPositions = [];
-    private readonly ResultData _resultData = new();
-    private readonly Stack<TurnEnd> _spareTurnEnds = new();
-    private readonly float _moveDownBoardSpeed = 5f;
 
     private readonly Action<IEnumerator> _startEffectRoutine;
-    private readonly Action<int> _onClearCell;
-    private readonly Action<int> _onScore;
-    private readonly Action<int> _insertExtraRow;
-    private readonly Action<int, int> _genNewColor;
     private readonly Tessra.GameOps.AppPaused _onAppPause;
     private readonly Action _onResultPlayAgain;
     private readonly Action _onPauseGoHome;
     private readonly Action _onPausePlayAgain;
     private readonly Action _onPauseClose;
+    private readonly Action<CellColor> _onColorAdded;
+    private readonly Action _onHandDealt;
+    private readonly Action _onBoardPulled;
+    private readonly Action<int> _onCellsCleared;
+    private readonly Action<int> _onScored;
+    private readonly Action<bool> _onLimitWarning;
+    private readonly Action _onGameEnded;
+    private readonly Action<GamePlayData> _onTurnEnded;
 
     private PlayUI? _playUI;
     private ResultUI? _resultUI;
     private PauseUI? _pauseUI;
     private BoardView? _boardView;
-    private Board? _board;
+    private TurnRules? _rules;
     private PlayerController? _playerController;
-    private CollectController? _collectController;
-    private IHandCellGenerator _handCellGenerator = null!;
-    private IBoardCellGenerator _boardCellGenerator = null!;
-    private GameConfigs _gameConfigs = null!;
-    private GamePlayData? _cacheGameplayData;
-    private CellColor _remainHandCell;
-    private CellColor _nextColor;
     private DateTime _lastStartPlayingTime;
     private double _uncountedSeconds;
-    private int _currentTurn;
-    private int _turnGenAddNewColor;
-    private int _loopGenNewColors;
-    private int _score;
     private int _bestScore;
-    private bool _isOver;
-    private bool _isMovingDownBoard;
     private bool _isTouchable;
-    private bool _isShowingNextHandCell;
     private bool _subscribedAppPause;
 
     public GamePlayController()
     {
         _startEffectRoutine = RunRoutine;
-        _onClearCell = OnClearCell;
-        _onScore = OnScore;
-        _insertExtraRow = InsertExtraRow;
-        _genNewColor = GenNewColor;
         _onAppPause = OnAppPause;
         _onResultPlayAgain = OnResultPlayAgain;
         _onPauseGoHome = OnPauseGoHome;
         _onPausePlayAgain = OnPausePlayAgain;
         _onPauseClose = ReleasePauseUI;
+        _onColorAdded = _ => GameFlow.Instance?.PlaySfxAddColor();
+        _onHandDealt = ShowHandCells;
+        _onBoardPulled = () => GameFlow.Instance?.PlaySfxPullBoard();
+        _onCellsCleared = _ => GameFlow.Instance?.PlaySfxScore();
+        _onScored = score => _playUI?.SetScore(score, true);
+        _onLimitWarning = OnLimitWarning;
+        _onGameEnded = OnGameEnded;
+        _onTurnEnded = OnTurnEnded;
     }
 
     /// <summary>(isContinue, isRestart) at the end of every kind of setup.</summary>
@@ -109,7 +84,10 @@ public sealed class GamePlayController : Component, IHighScoreListener
     /// <summary>Set by the tutorial; consulted by the player's input.</summary>
     public ITutorialGamePlayEventListener? TutorialEventListener { get; set; }
 
-    public Board Board => _board ?? throw new InvalidOperationException("The game is not set up.");
+    /// <summary>The rules of the game on the board screen.</summary>
+    public TurnRules Rules => _rules ?? throw new InvalidOperationException("The game is not set up.");
+
+    public Board Board => Rules.Board;
 
     /// <summary>The board screen: positions, the touch's column, the aim line and the highlights.</summary>
     public BoardView BoardView => _boardView ?? throw new InvalidOperationException("The game is not set up.");
@@ -124,48 +102,41 @@ public sealed class GamePlayController : Component, IHighScoreListener
 
     public PlayerController? PlayerController => _playerController;
 
-    public CollectController? CollectController => _collectController;
+    public CollectController? CollectController => _rules?.CollectController;
 
-    public GameConfigs GameConfigs => _gameConfigs;
+    public GameConfigs GameConfigs => Rules.GameConfigs;
 
     public bool IsTouchAble => _isTouchable;
 
-    public bool IsOver => _isOver;
+    public bool IsOver => _rules?.IsOver ?? false;
 
-    public int Score => _score;
+    public int Score => Rules.Score;
 
     public int BestScore => _bestScore;
 
-    public int CurrentTurn => _currentTurn;
+    public int CurrentTurn => Rules.CurrentTurn;
 
-    public ResultData ResultData => _resultData;
+    public ResultData ResultData => Rules.ResultData;
 
-    public IReadOnlyList<CellColor> HandCells => _handCells;
+    public IReadOnlyList<CellColor> HandCells => Rules.HandCells;
 
-    public IReadOnlyList<CellColor> AvailableColors => _availableColors;
+    public IReadOnlyList<CellColor> AvailableColors => Rules.AvailableColors;
 
-    public IReadOnlyList<CellColor> CurrentColors => _currentColors;
+    public IReadOnlyList<CellColor> CurrentColors => Rules.CurrentColors;
 
-    public int TurnGenAddNewColor => _turnGenAddNewColor;
+    public int TurnGenAddNewColor => Rules.TurnGenAddNewColor;
 
-    public int LoopGenNewColors => _loopGenNewColors;
+    public int LoopGenNewColors => Rules.LoopGenNewColors;
 
     /// <summary>A piece is waiting for the player: the board has settled and the next pieces are shown.</summary>
     public bool IsWaitingForShot =>
-        !_isOver && _isTouchable && !_isShowingNextHandCell && _playerController is { IsInsertingCell: false } && IsNextCellReady();
+        _rules is { IsOver: false, IsDealing: false } && _isTouchable && _playerController is { IsInsertingCell: false } && IsNextCellReady();
 
     public void Setup(GameConfigs config, IHandCellGenerator handCellGenerator, IBoardCellGenerator boardCellGenerator, int bestScore)
     {
         BasicSetup(config, bestScore, handCellGenerator, boardCellGenerator);
         SubscribeAppPause();
-        _currentTurn = 0;
-        _score = 0;
-        _turnGenAddNewColor = _gameConfigs.TurnGenCountdown;
-        CopyColors(_gameConfigs.InitColors, _availableColors);
-        CopyColors(_availableColors, _currentColors);
-        Board.Create(_boardCellGenerator.RandomInitialCells(_gameConfigs.InitRows), _gameConfigs.BoardSize);
-        _handCells[1] = _handCellGenerator.RandomCell();
-        GenerateNextHandCell(0f);
+        Rules.NewGame();
         OnGameStart?.Invoke(false, false);
     }
 
@@ -173,72 +144,27 @@ public sealed class GamePlayController : Component, IHighScoreListener
     {
         BasicSetup(config, bestScore, handCellGenerator, boardCellGenerator);
         SubscribeAppPause();
-        _currentTurn = gamePlayData.CurrentTurn;
-        _score = gamePlayData.Score;
-        _loopGenNewColors = gamePlayData.LoopGenNewColors;
-        _turnGenAddNewColor = gamePlayData.TurnGenAddNewColor;
-        CopyColors(gamePlayData.AvailableColors, _availableColors);
-        CopyColors(gamePlayData.CurrentColors, _currentColors);
-        _resultData.TimeSpent += gamePlayData.ResultData?.TimeSpent ?? 0f;
-        _playUI?.SetScore(_score, false);
-        for (int index = 0; index < 2; index++)
-        {
-            // A record that lost its pieces gets fresh ones rather than ending the game before it starts.
-            List<CellColor>? saved = gamePlayData.HandCells;
-            _handCells[index] = saved != null && index < saved.Count && saved[index] != CellColor.None ? saved[index] : _handCellGenerator.RandomCell();
-            _playUI?.ShowHandCell(index, _handCells[index], index == 0);
-        }
-
-        if (gamePlayData.BoardData == null || !Board.Load(gamePlayData.BoardData))
-        {
-            // A board that cannot be rebuilt is replaced by a fresh one; the score and the counters go on.
-            Log.Warning("[GamePlayController] The saved board is unreadable; a new board is dealt.");
-            Board.Create(_boardCellGenerator.RandomInitialCells(_gameConfigs.InitRows), _gameConfigs.BoardSize);
-        }
-        if (_gameConfigs.HandCellGenOption == 2)
-        {
-            _handCellGenerator.Reset(_availableColors);
-        }
-        else
-        {
-            _handCellGenerator.Reset(_currentColors);
-        }
-
-        _boardCellGenerator.ResetBoardGenerator(_currentColors);
-        if (MathF.Abs(Board.MaxRowInBoard() - _gameConfigs.RowLimit) < 2f)
+        TurnRules rules = Rules;
+        rules.ContinueGame(gamePlayData);
+        _playUI?.SetScore(rules.Score, false);
+        ShowHandCells();
+        if (MathF.Abs(rules.Board.MaxRowInBoard() - config.RowLimit) < 2f)
         {
             _playUI?.StartWarningLine();
         }
 
-        CacheGameplayData();
         OnGameStart?.Invoke(true, false);
     }
 
     public void PlayAgain()
     {
-        _resultData.Reset();
         StopAllRoutines();
         _playerController?.Reset();
-        _isShowingNextHandCell = false;
-        _currentTurn = 0;
-        _score = 0;
-        _loopGenNewColors = 0;
-        _turnGenAddNewColor = _gameConfigs.TurnGenCountdown;
-        CopyColors(_gameConfigs.InitColors, _availableColors);
-        CopyColors(_availableColors, _currentColors);
-        _isOver = false;
-        _isMovingDownBoard = false;
-        _handCellGenerator.Reset(_gameConfigs.InitColors);
-        _boardCellGenerator.ResetBoardGenerator(_gameConfigs.InitColors);
-        _collectController?.Reset();
-        Board.Reset();
-        Board.Create(_boardCellGenerator.RandomInitialCells(_gameConfigs.InitRows), _gameConfigs.BoardSize);
-        _handCells[1] = _handCellGenerator.RandomCell();
-        _playUI?.SetScore(_score, false);
+        _playUI?.SetScore(0, false);
         _playUI?.SetHighScore(_bestScore);
         _playUI?.StopWarningLine();
         StartPlayingTime();
-        GenerateNextHandCell(0f);
+        Rules.PlayAgain();
         OnGameStart?.Invoke(false, true);
     }
 
@@ -249,8 +175,7 @@ public sealed class GamePlayController : Component, IHighScoreListener
     {
         StopAllRoutines();
         UnSubscribeAppPause();
-        _collectController?.Reset();
-        _board?.Reset();
+        _rules?.Exit();
         UIManager? ui = UIManager.Instance;
         ReleasePauseUI();
         ReleaseResultUI();
@@ -282,23 +207,14 @@ public sealed class GamePlayController : Component, IHighScoreListener
 
         GameFlow.Instance?.PlaySfxShoot();
         _boardView?.UnHighlightCollectableCells();
-        Board.InsertTail(column, _handCells[0]);
-        _collectController!.OnInsertCell(column);
-        _currentTurn++;
-        if (_currentTurn == _gameConfigs.TurnAddNewColor)
-        {
-            AddTurnColor();
-        }
-
-        int every = _gameConfigs.NumTurnsToMoveBoardDown;
-        GenerateNextHandCell(every > 0 && _currentTurn % every == 0 ? _gameConfigs.NumRowsDown : 0f);
+        Rules.InsertCell(column);
     }
 
     /// <summary>The collectable highlight for a piece held under <paramref name="column"/>.</summary>
     public void RefreshDragging(int column)
     {
         _highlightPositions.Clear();
-        if (_collectController!.IsScoringPosition(out IReadOnlyList<int> positions, column, _handCells[0]))
+        if (Rules.IsScoringPosition(column, out IReadOnlyList<int> positions))
         {
             for (int i = 0; i < positions.Count; i++)
             {
@@ -314,41 +230,32 @@ public sealed class GamePlayController : Component, IHighScoreListener
     }
 
     /// <summary>No pull-down is being decided, no effect of the resolution runs and the board is not moving.</summary>
-    public bool IsNextCellReady() =>
-        !_isMovingDownBoard && (_collectController?.IsFinishEffect() ?? false) && _board is { IsMoving: false };
+    public bool IsNextCellReady() => _rules?.IsNextCellReady() ?? false;
 
-    public CellColor GetCurrentHandCellColor() => _handCells[0];
+    public CellColor GetCurrentHandCellColor() => Rules.HandCells[0];
 
     public void SetControlHandCells(bool touchable) => _isTouchable = touchable;
 
     /// <summary>Deals the first two entries as the current and next piece and queues a third, if any.</summary>
     public void LoadHandCells(int[] cells)
     {
+        Rules.LoadHandCells(cells);
         for (int index = 0; index < 2 && index < cells.Length; index++)
         {
-            _handCells[index] = (CellColor)cells[index];
-            _playUI?.ShowHandCell(index, _handCells[index], index == 0);
+            _playUI?.ShowHandCell(index, Rules.HandCells[index], index == 0);
         }
-
-        _remainHandCell = cells.Length > 2 ? (CellColor)cells[2] : CellColor.None;
     }
 
-    public void MoveDownBoard(float numCells) => Board.MoveDown(numCells, _insertExtraRow, MOVE_DOWN_SECONDS);
+    public void MoveDownBoard(float numCells) => Rules.MoveDownBoard(numCells);
 
     public void ShowGoalText() => _playUI?.ShowGoalTextAnim();
 
     public void SetAdBorderPosition(float offsetY) => _playUI?.SetAdBorderPosition(offsetY);
 
     /// <summary>The saved game as of the last completed turn; its result record is the live one.</summary>
-    public GamePlayData GetGamePlayData()
-    {
-        if (_cacheGameplayData == null)
-        {
-            CacheGameplayData();
-        }
+    public GamePlayData GetGamePlayData() => Rules.GetGamePlayData();
 
-        return _cacheGameplayData!;
-    }
+    public CellColor NextNewColor() => Rules.NextNewColor();
 
     public void RefreshLeaderboardScore(string leaderboardId, int score) => RefreshBestScore(score);
 
@@ -358,32 +265,61 @@ public sealed class GamePlayController : Component, IHighScoreListener
         _playUI?.SetHighScore(score);
     }
 
-    protected override void OnDestroy() => UnSubscribeAppPause();
+    /// <summary>The pull-down checks of the end of a turn: the maximum rule, then the minimum rule.</summary>
+    internal void MaxCheckPullDownBoard() => Rules.MaxCheckPullDownBoard();
+
+    protected override void OnDestroy()
+    {
+        UnSubscribeAppPause();
+        Unsubscribe(_rules);
+    }
 
     private void BasicSetup(GameConfigs config, int bestScore, IHandCellGenerator handCellGenerator, IBoardCellGenerator boardCellGenerator)
     {
-        _resultData.Reset();
         StartPlayingTime();
         _bestScore = bestScore;
-        _gameConfigs = config;
         _isTouchable = true;
-        _handCellGenerator = handCellGenerator;
-        _boardCellGenerator = boardCellGenerator;
-        handCellGenerator.Init(config.InitColors);
-        boardCellGenerator.InitBoardGenerator(config.InitColors, config.BoardSize);
 
         UIManager ui = UIManager.Instance ?? throw new InvalidOperationException("A game needs the UI manager.");
         _boardView = ui.ShowUIOnTop<BoardView>(BOARD_UI);
-        _board = _boardView.Board;
         _playUI = ui.ShowUIOnTop<PlayUI>(PLAY_UI);
 
+        Unsubscribe(_rules);
+        _rules = new TurnRules(config, SceneObject.Host.Random, _boardView.Board, handCellGenerator, boardCellGenerator, _startEffectRoutine);
+        Subscribe(_rules);
         _playerController = new PlayerController(this, config.ShootSpeed);
-        _collectController = new CollectController();
-        _collectController.Init(_board, config, _startEffectRoutine, _onClearCell, _onScore);
-        _playUI.Init(bestScore, _score, _playerController, DoPause);
-        _handCells[0] = CellColor.None;
-        _handCells[1] = CellColor.None;
+        _playUI.Init(bestScore, 0, _playerController, DoPause);
+        _playUI.BoardView = _boardView;
         _playUI.SetLineGameOver(_boardView.GetLimitRowPosition(config.RowLimit - 1));
+    }
+
+    private void Subscribe(TurnRules rules)
+    {
+        rules.ColorAdded += _onColorAdded;
+        rules.HandDealt += _onHandDealt;
+        rules.BoardPulled += _onBoardPulled;
+        rules.CellsCleared += _onCellsCleared;
+        rules.Scored += _onScored;
+        rules.LimitWarning += _onLimitWarning;
+        rules.GameEnded += _onGameEnded;
+        rules.TurnEnded += _onTurnEnded;
+    }
+
+    private void Unsubscribe(TurnRules? rules)
+    {
+        if (rules == null)
+        {
+            return;
+        }
+
+        rules.ColorAdded -= _onColorAdded;
+        rules.HandDealt -= _onHandDealt;
+        rules.BoardPulled -= _onBoardPulled;
+        rules.CellsCleared -= _onCellsCleared;
+        rules.Scored -= _onScored;
+        rules.LimitWarning -= _onLimitWarning;
+        rules.GameEnded -= _onGameEnded;
+        rules.TurnEnded -= _onTurnEnded;
     }
 
     private void SubscribeAppPause()
@@ -404,312 +340,59 @@ public sealed class GamePlayController : Component, IHighScoreListener
         }
     }
 
-    private void AddTurnColor()
+    // The current piece movable in its slot, the next one beside it.
+    private void ShowHandCells()
     {
-        // With every colour in play there is none left to join; the empty colour must never be dealt.
-        CellColor color = NextNewColor();
-        if (color == CellColor.None)
-        {
-            return;
-        }
-
-        GameFlow.Instance?.PlaySfxAddColor();
-        _availableColors.Add(color);
-        if (_availableColors.Count <= MAX_CURRENT_COLORS)
-        {
-            CopyColors(_availableColors, _currentColors);
-        }
-
-        _loopGenNewColors = _gameConfigs.LoopRandomColor;
-        if (_gameConfigs.HandCellGenOption == 2)
-        {
-            _handCellGenerator.AddColor(color);
-        }
-        else
-        {
-            _handCellGenerator.Reset(_currentColors);
-        }
-
-        _boardCellGenerator.ResetBoardGenerator(_currentColors);
+        IReadOnlyList<CellColor> hand = Rules.HandCells;
+        _playUI?.ShowHandCell(0, hand[0], true);
+        _playUI?.ShowHandCell(1, hand[1], false);
     }
 
-    private void GenerateNextHandCell(float downCells)
+    private void OnTurnEnded(GamePlayData snapshot)
     {
-        _handCells[0] = _handCells[1];
-        if (_remainHandCell != CellColor.None)
-        {
-            _handCells[1] = _remainHandCell;
-            _remainHandCell = CellColor.None;
-        }
-        else
-        {
-            _handCells[1] = _handCellGenerator.RandomCell();
-        }
-
-        TurnEnd turnEnd = _spareTurnEnds.TryPop(out TurnEnd? spare) ? spare : new TurnEnd(this);
-        turnEnd.Begin(downCells);
-        _isShowingNextHandCell = true;
-        RunRoutine(turnEnd);
-    }
-
-    private void OnShowNextHandCell()
-    {
-        _isShowingNextHandCell = false;
-        _playUI?.ShowHandCell(0, _handCells[0], true);
-        _playUI?.ShowHandCell(1, _handCells[1], false);
-        OnFinishTurn();
-    }
-
-    private void OnFinishTurn()
-    {
-        if (_isOver)
-        {
-            return;
-        }
-
-        if (_availableColors.Count <= MAX_COUNTDOWN_COLORS)
-        {
-            Board.DecreaseTurnAddColor(_genNewColor);
-            if (!Board.IsAddingColor())
-            {
-                _turnGenAddNewColor--;
-            }
-
-            if (_turnGenAddNewColor <= 0)
-            {
-                _turnGenAddNewColor = _availableColors.Count + 1;
-                _nextColor = NextNewColor();
-                Board.RandomCountdownCell(_gameConfigs.CountDownCell, _gameConfigs.CountdownCellRange, _nextColor);
-            }
-        }
-
         KeepTime();
-        if (_currentTurn > 0)
+        TurnRules rules = Rules;
+        if (rules.CurrentTurn > 0)
         {
-            OnMove?.Invoke(_currentTurn, Board.MaxRowInBoard(), _resultData.TimeSpent);
+            OnMove?.Invoke(rules.CurrentTurn, rules.Board.MaxRowInBoard(), rules.ResultData.TimeSpent);
         }
 
         _lastStartPlayingTime = Now;
-        CacheGameplayData();
     }
 
-    // The callback of every move down: rows have to enter at the top.
-    private void InsertExtraRow(int rows)
+    private void OnLimitWarning(bool close)
     {
-        if (_loopGenNewColors > 0)
+        if (close)
         {
-            _loopGenNewColors--;
-        }
-
-        if (_availableColors.Count > MAX_CURRENT_COLORS && _loopGenNewColors == 0)
-        {
-            RandomBetweenColors();
-            _loopGenNewColors = _gameConfigs.LoopRandomColor;
-        }
-
-        for (int i = 0; i < rows; i++)
-        {
-            Board.InsertExtraRow(_boardCellGenerator.RandomNextRow(Board));
-        }
-    }
-
-    private void RandomBetweenColors()
-    {
-        IRandomSource random = SceneObject.Host.Random;
-        CopyColors(_availableColors, _colorDraw);
-        _currentColors.Clear();
-        int count = Math.Min(_gameConfigs.MaxColorInBoard, _colorDraw.Count);
-        for (int i = 0; i < count; i++)
-        {
-            int pick = random.Range(0, _colorDraw.Count);
-            _currentColors.Add(_colorDraw[pick]);
-            _colorDraw.RemoveAt(pick);
-        }
-
-        if (_gameConfigs.HandCellGenOption != 2)
-        {
-            _handCellGenerator.Reset(_currentColors);
-        }
-
-        _boardCellGenerator.ResetBoardGenerator(_currentColors);
-    }
-
-    public CellColor NextNewColor()
-    {
-        if (_availableColors.Count > MAX_COUNTDOWN_COLORS)
-        {
-            return CellColor.None;
-        }
-
-        foreach (CellColor color in _newColorOrder)
-        {
-            if (!_availableColors.Contains(color))
-            {
-                return color;
-            }
-        }
-
-        return CellColor.None;
-    }
-
-    // The countdown cell has run out: it takes the colour it announced, which joins the game.
-    private void GenNewColor(int c, int r)
-    {
-        if (_availableColors.Count >= 6)
-        {
-            return;
-        }
-
-        CellColor color = Board.NextCellColor;
-        GameFlow.Instance?.PlaySfxAddColor();
-        _availableColors.Add(color);
-        if (_availableColors.Count <= MAX_CURRENT_COLORS)
-        {
-            CopyColors(_availableColors, _currentColors);
-        }
-
-        if (_gameConfigs.HandCellGenOption == 2)
-        {
-            _handCellGenerator.AddColor(color);
-        }
-
-        _loopGenNewColors = _gameConfigs.LoopRandomColor;
-        _turnGenAddNewColor = _gameConfigs.TurnGenCountdown;
-        Board.ChangeCell(color, c, r);
-    }
-
-    /// <summary>The pull-down checks of the end of a turn: the maximum rule, then the minimum rule.</summary>
-    internal void MaxCheckPullDownBoard()
-    {
-        if (_isOver)
-        {
-            return;
-        }
-
-        if (Board.MaxRowInBoard() <= _gameConfigs.RowMin)
-        {
-            _isMovingDownBoard = true;
-            GameFlow.Instance?.PlaySfxPullBoard();
-            _resultData.BoardFill++;
-            MaxMoveDownBoard();
+            _playUI?.StartWarningLine();
         }
         else
         {
-            MinCheckPullDownBoard();
+            _playUI?.StopWarningLine();
         }
     }
 
-    private void MaxMoveDownBoard()
+    private void OnGameEnded()
     {
-        float m = Board.MaxRowInBoard();
-        if (m < _gameConfigs.RowPull)
-        {
-            float rows = _gameConfigs.RowPull - m;
-            Board.MoveDown(rows, _insertExtraRow, rows / _moveDownBoardSpeed);
-        }
-
-        _isMovingDownBoard = false;
-        MinCheckPullDownBoard();
-    }
-
-    private void MinCheckPullDownBoard()
-    {
-        if (_isOver)
-        {
-            return;
-        }
-
-        float m = Board.MinRowInBoard();
-        if (m > 0.25f)
-        {
-            return;
-        }
-
-        if (MathF.Abs(m - 0.25f) >= 1.5f)
-        {
-            GameFlow.Instance?.PlaySfxPullBoard();
-            _resultData.HoleFill++;
-        }
-
-        _isMovingDownBoard = true;
-        MinMoveDownBoard();
-    }
-
-    private void MinMoveDownBoard()
-    {
-        float m = Board.MinRowInBoard();
-        if (m < 0.25f && !_isOver)
-        {
-            float rows = 0.25f - m;
-            Board.MoveDown(rows, _insertExtraRow, rows / _moveDownBoardSpeed);
-            CheckGameOver();
-        }
-
-        _isMovingDownBoard = false;
-    }
-
-    private void OnClearCell(int streak)
-    {
-        GameFlow.Instance?.PlaySfxScore();
-        if (streak >= _gameConfigs.StreakMoveUp)
-        {
-            _resultData.Streak++;
-            Board.MoveUp(_gameConfigs.KnockBackRows);
-        }
-    }
-
-    private void OnScore(int points)
-    {
-        _score += points;
-        _playUI?.SetScore(_score, true);
-    }
-
-    private void CheckGameOver()
-    {
-        float m = Board.MaxRowInBoard();
-        int limit = _gameConfigs.RowLimit;
-        if (m <= limit)
-        {
-            if (MathF.Abs(m - limit) < 2f)
-            {
-                _playUI?.StartWarningLine();
-            }
-            else
-            {
-                _playUI?.StopWarningLine();
-            }
-
-            return;
-        }
-
         GameFlow.Instance?.PlaySfxGameOver();
         KeepTime();
-        FillFinalResult();
-        _isOver = true;
         _playUI?.StopWarningLine();
+        int score = Rules.Score;
         if (UIManager.Instance is { } ui)
         {
             _resultUI = ui.ShowUIOnTop<ResultUI>(RESULT_UI);
-            _resultUI.ShowResult(_onResultPlayAgain, _bestScore, _score);
+            _resultUI.ShowResult(_onResultPlayAgain, _bestScore, score);
         }
 
         UpdateBestScore();
-        OnGameOver?.Invoke(false, _resultData);
-    }
-
-    private void FillFinalResult()
-    {
-        _resultData.Score = _score;
-        _resultData.Moves = _currentTurn;
-        _resultData.ColorCount = _availableColors.Count;
-        _resultData.Preset = _gameConfigs.ConfigID;
+        OnGameOver?.Invoke(false, Rules.ResultData);
     }
 
     private void UpdateBestScore()
     {
-        if (_score > _bestScore)
+        if (Rules.Score > _bestScore)
         {
-            _bestScore = _score;
+            _bestScore = Rules.Score;
         }
     }
 
@@ -723,7 +406,7 @@ public sealed class GamePlayController : Component, IHighScoreListener
     {
         ReleasePauseUI();
         KeepTime();
-        _isOver = true;
+        Rules.Stop();
         OnGoHome?.Invoke(true);
     }
 
@@ -731,9 +414,10 @@ public sealed class GamePlayController : Component, IHighScoreListener
     {
         ReleasePauseUI();
         KeepTime();
-        FillFinalResult();
-        _isOver = true;
-        OnGameOver?.Invoke(true, _resultData);
+        TurnRules rules = Rules;
+        rules.FillFinalResult();
+        rules.Stop();
+        OnGameOver?.Invoke(true, rules.ResultData);
         UpdateBestScore();
         PlayAgain();
     }
@@ -758,7 +442,7 @@ public sealed class GamePlayController : Component, IHighScoreListener
 
     private void OnAppPause(bool paused)
     {
-        if (_isOver)
+        if (IsOver)
         {
             return;
         }
@@ -787,107 +471,8 @@ public sealed class GamePlayController : Component, IHighScoreListener
         DateTime now = Now;
         double seconds = Math.Max(0, (now - _lastStartPlayingTime).TotalSeconds) + _uncountedSeconds;
         double whole = Math.Floor(seconds);
-        _resultData.TimeSpent += (float)whole;
+        Rules.ResultData.TimeSpent += (float)whole;
         _uncountedSeconds = seconds - whole;
         _lastStartPlayingTime = now;
-    }
-
-    private void CacheGameplayData()
-    {
-        if (_cacheGameplayData == null)
-        {
-            _cacheGameplayData = new GamePlayData();
-            _cacheGameplayData.AvailableColors.EnsureCapacity(COLOR_ROOM);
-            _cacheGameplayData.CurrentColors.EnsureCapacity(COLOR_ROOM);
-        }
-
-        GamePlayData data = _cacheGameplayData;
-        data.CurrentTurn = _currentTurn;
-        data.Score = _score;
-        data.TurnGenAddNewColor = _turnGenAddNewColor;
-        data.LoopGenNewColors = _loopGenNewColors;
-        CopyColors(_handCells, data.HandCells ??= []);
-        CopyColors(_availableColors, data.AvailableColors ??= []);
-        CopyColors(_currentColors, data.CurrentColors ??= []);
-        data.ResultData = _resultData;
-        data.BoardData = Board.GetBoardData();
-    }
-
-    private static void CopyColors(IReadOnlyList<CellColor> from, List<CellColor> to)
-    {
-        if (ReferenceEquals(from, to))
-        {
-            return;
-        }
-
-        to.Clear();
-        for (int i = 0; i < from.Count; i++)
-        {
-            to.Add(from[i]);
-        }
-    }
-
-    /// <summary>
-    /// The end of a turn, once the board has settled: the periodic move down, the rows above the top, the limit
-    /// line and the pull-downs, then the next pieces. Pooled, so a turn allocates nothing.
-    /// </summary>
-    private sealed class TurnEnd : IEnumerator
-    {
-        private readonly GamePlayController _owner;
-        private float _downCells;
-        private int _stage;
-
-        public TurnEnd(GamePlayController owner)
-        {
-            _owner = owner;
-        }
-
-        public object? Current => null;
-
-        public void Begin(float downCells)
-        {
-            _downCells = downCells;
-            _stage = 0;
-        }
-
-        // Each wait, like a wait-until, looks at the board from the next frame on.
-        public bool MoveNext()
-        {
-            GamePlayController owner = _owner;
-            if (_stage == 0)
-            {
-                _stage = 1;
-                return true;
-            }
-
-            if (!owner.IsNextCellReady())
-            {
-                return true;
-            }
-
-            switch (_stage)
-            {
-                case 1:
-                    _stage = 2;
-                    if (_downCells > 0f)
-                    {
-                        owner.MoveDownBoard(_downCells);
-                    }
-
-                    return true;
-                case 2:
-                    _stage = 3;
-                    owner.Board.ClearInvisibleRows();
-                    owner.CheckGameOver();
-                    owner.MaxCheckPullDownBoard();
-                    return true;
-                default:
-                    owner._spareTurnEnds.Push(this);
-                    owner.OnShowNextHandCell();
-                    return false;
-            }
-        }
-
-        public void Reset() => _stage = 0;
     }
 }

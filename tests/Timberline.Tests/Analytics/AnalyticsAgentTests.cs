@@ -3,6 +3,7 @@ using Timberline.Sdk.Analytics;
 
 namespace Timberline.Tests.Analytics;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public class AnalyticsAgentTests
 {
     private static readonly string[] _names = ["show_ad", "show_interstitial", "finish_tutorial", "bi_ad_value"];
@@ -152,7 +153,7 @@ public class AnalyticsAgentTests
 
         using var f = new AnalyticsFixture(new AnalyticsSdkOptions { Hook = script }, device: new DeviceOptions { ApiLevel = apiLevel });
 
-        var agent = new FlurryAnalyticsAgent("flurry-secret-key", 30, disabled);
+        var agent = new FlurryAnalyticsAgent("flurry-secret-key", 30, disabled, f.Sdk);
         agent.LogEvent("x");
         agent.LogLoyalUser();
 

@@ -1,4 +1,5 @@
 using Tessra.GameOps;
+using Timberline.Sdk;
 using Timberline.Sdk.Analytics;
 using Timberline.Tests.Ops;
 
@@ -17,16 +18,9 @@ internal sealed class AnalyticsFixture : IDisposable
     {
         Clock = new ManualClock(utcNow ?? Install);
         Settings = new MemorySettingsStore();
-        var services = new EngineServices
-        {
-            Clock = Clock,
-            Random = new RandomSource(1),
-            Settings = Settings,
-            Device = new DeviceService(Settings, device),
-        };
-        Host = new EngineHost(services);
+        Host = new HeadlessStage { Clock = Clock, Settings = Settings, Device = device }.Host();
         Sdk = new AnalyticsSdk(sdkOptions);
-        AnalyticsSdk.Current = Sdk;
+        Host.Use(Sdk);
         Relaunch(start: false);
     }
 
@@ -60,7 +54,7 @@ internal sealed class AnalyticsFixture : IDisposable
     /// <summary>A new app service and hub over the same store; StartTracking unless told not to.</summary>
     public void Relaunch(bool start = true)
     {
-        App = TestAppService.Create();
+        App = TestAppService.Create(Host);
         Hub = new AnalyticsManager(SESSION_TIMEOUT, App);
         UA = new RecordingAgent(isUAAgent: true);
         Other = new RecordingAgent(isUAAgent: false);
@@ -99,6 +93,5 @@ internal sealed class AnalyticsFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        AnalyticsSdk.Current = new AnalyticsSdk();
     }
 }

@@ -1,4 +1,5 @@
 using Timberline.Desktop;
+using Timberline.Tools;
 
 namespace Timberline.Tests.Desktop;
 
@@ -46,7 +47,7 @@ public sealed class ScreenPictureTests : IDisposable
         var data = new DataFolder(Path.Combine(_root, "data"));
         WindowPlacement.FromRect(new PixelRect(0, 0, 540, 960)).Save(data);
         string shot = Path.Combine(_root, screen + ".png");
-        (int exitCode, string output) = DesktopRun.Run("--screen", screen, "--seed", "1", "--screenshot", shot, "--frames", $"{frames}", "--data-dir", data.Root);
+        (int exitCode, string output) = DesktopRun.RunTool("--screen", screen, "--seed", "1", "--screenshot", shot, "--frames", $"{frames}", "--data-dir", data.Root);
 
         Assert.True(exitCode == 0, $"the program ended with {exitCode}:\n{output}");
         Assert.True(File.Exists(shot), $"no picture was saved:\n{output}");

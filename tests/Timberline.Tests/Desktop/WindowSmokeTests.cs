@@ -1,4 +1,5 @@
 using Timberline.Desktop;
+using Timberline.Tools;
 
 namespace Timberline.Tests.Desktop;
 
@@ -76,7 +77,7 @@ public sealed class WindowSmokeTests : IDisposable
     private (PngImage Picture, PixelRect Area) Run(DataFolder data, string scene)
     {
         string shot = Path.Combine(_root, "picture.png");
-        (int exitCode, string output) = DesktopRun.Run(scene, "--screenshot", shot, "--frames", $"{FRAMES}", "--data-dir", data.Root);
+        (int exitCode, string output) = DesktopRun.RunTool(scene, "--screenshot", shot, "--frames", $"{FRAMES}", "--data-dir", data.Root);
         DesktopRun.WriteMarker();
 
         Assert.True(exitCode == 0, $"the program ended with {exitCode}:\n{output}");

@@ -2,6 +2,7 @@ using System.Collections;
 
 namespace Timberline.Tests.Engine;
 
+[Collection(TestCollections.ALONE)]
 public sealed class HandlelessRoutineTests : IDisposable
 {
     private readonly EngineHost _host = new(EngineServices.ForTests());
@@ -11,7 +12,7 @@ public sealed class HandlelessRoutineTests : IDisposable
     [Fact]
     public void ItStepsLikeAStartedRoutineAndEndsWithItsOwnersRoutines()
     {
-        var owner = new SceneObject("owner").AddComponent<Owner>();
+        var owner = new SceneObject(_host, "owner").AddComponent<Owner>();
         var counted = new Counter(frames: 1000);
         var short1 = new Counter(frames: 2);
 
@@ -33,7 +34,7 @@ public sealed class HandlelessRoutineTests : IDisposable
     [Fact]
     public void AnInactiveOwnerStartsNothing()
     {
-        var obj = new SceneObject("owner");
+        var obj = new SceneObject(_host, "owner");
         var owner = obj.AddComponent<Owner>();
         obj.SetActive(false);
         using LogCapture log = Log.Capture();
@@ -48,7 +49,7 @@ public sealed class HandlelessRoutineTests : IDisposable
     [Fact]
     public void RoutinesRunOneAfterAnotherReuseTheirBookkeepingAndAllocateNothing()
     {
-        var owner = new SceneObject("owner").AddComponent<Owner>();
+        var owner = new SceneObject(_host, "owner").AddComponent<Owner>();
         var bodies = new Counter[8];
         for (int i = 0; i < bodies.Length; i++)
         {

@@ -3,6 +3,7 @@ using System.Globalization;
 namespace Timberline.Tests.Flow;
 
 /// <summary>When the application asks for adverts and shows them, on the house network with scripted loads.</summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class AdPolicyTests
 {
     private readonly List<string> _placements = [];
@@ -11,7 +12,7 @@ public sealed class AdPolicyTests
     public void WithAGraceCountOfTwoOnlyTheThirdGameOverOwesAnAdvertAndNothingIsAskedForBefore()
     {
         MemorySettingsStore store = AppStage.ReturningPlayer(gamesToDelayAds: 2);
-        store.SetString(GameFlow.KEY_GAME_CONFIG, JsonObjectSerializer.ToJson(AppStage.ShortGameRules()));
+        store.SetString(GameFlow.KEY_GAME_CONFIG, JsonObjectSerializer.ToJson(AppStage.ShortGameRules(), GameRecords.Default));
         using AppStage stage = AtMenu(store);
         stage.Click(stage.Flow.MainMenu!.PlayButton!);
         stage.RunUntilState(GameFlow.GameState.Play);

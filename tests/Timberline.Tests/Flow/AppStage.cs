@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessra.Common.UI;
 using Tessra.GameOps;
+using Timberline.Sdk;
 using Timberline.Sdk.Ads;
 using Timberline.Sdk.Analytics;
 using Timberline.Sdk.RemoteConfig;
@@ -36,18 +37,17 @@ internal sealed class AppStage : IDisposable
         Http = new HttpHook(answer ?? (_ => HttpHook.Respond(200, TessraAppFixture.REGISTERED)));
         var resources = new TextResources();
         resources.RegisterAssembly(typeof(TessraApp).Assembly);
-        Game = new HeadlessGame(new EngineServices
+        Game = new HeadlessStage
         {
+            Seed = seed,
             Clock = new ManualClock(utcNow ?? Start),
-            Random = new RandomSource(seed),
             Settings = Settings,
-            Http = new HttpTransport(Http),
+            Http = Http,
             Resources = resources,
-            RenderBackend = ViewStage.Backend,
-            InputSource = new HeadlessInput(),
+            Backend = ViewStage.Backend,
             Audio = Audio,
-            Device = new DeviceService(Settings, new DeviceOptions { HapticsSupported = haptics }),
-        });
+            Device = new DeviceOptions { HapticsSupported = haptics },
+        }.Game();
         Game.InputDispatcher.DestroyImmediate();
         Ads.AnswerEveryLoad((_, _) => AdLoadAnswer.Fill(delay: TimeSpan.FromSeconds(LoadSeconds)));
         Ads.AnswerEveryShow((_, _) => AdShowAnswer.Display);
@@ -59,21 +59,21 @@ internal sealed class AppStage : IDisposable
             InitializeDelay = TimeSpan.FromSeconds(0.2),
             InterstitialCountdownSeconds = 2f,
         });
-        HouseAdNetwork.Current = Network;
+        Game.Host.Use(Network);
         RemoteValues = new ScriptedRemoteConfigSource().RespondAlways(() => RemoteFetchResponse.Ok(remoteValues));
-        RemoteConfigClient.Current = RemoteConfigClient.ForHost(Game.Host, RemoteValues);
+        Game.Host.Use(RemoteConfigClient.ForHost(Game.Host, RemoteValues));
         Sdk = new AnalyticsSdk(new AnalyticsSdkOptions
         {
             DependencyCheckSeconds = 0.3f,
             TrackerName = string.Empty,
             DependencyResult = appServicesReady ? DependencyStatus.Available : DependencyStatus.UnavailableOther,
         });
-        AnalyticsSdk.Current = Sdk;
+        Game.Host.Use(Sdk);
         beforeStart?.Invoke(this);
 
         Flow = GameScene.Build(Game.Host, ViewStage.Art, Game.UICamera, art =>
         {
-            SceneDirectorObject = Tessra.Common.SceneDirector.Create().SceneObject;
+            SceneDirectorObject = Tessra.Common.SceneDirector.Create(Game.Host).SceneObject;
             GameFlow flow = GameScene.CreateFlow(art, Sounds);
             AppScene.Configure(flow, art, keepLogOutput);
             return flow;
@@ -173,7 +173,7 @@ internal sealed class AppStage : IDisposable
     public void Frame(float dt = DT)
     {
         Delivery.Advance(dt);
-        if (!SpinWait.SpinUntil(() => HttpRequest.InFlight == 0, TimeSpan.FromSeconds(20)))
+        if (!SpinWait.SpinUntil(() => Game.Host.Services.Http.InFlight == 0, TimeSpan.FromSeconds(20)))
         {
             Assert.Fail("An in-process request did not end in time.");
         }
@@ -291,7 +291,6 @@ internal sealed class AppStage : IDisposable
     {
         Host.Input.SteeredPointer = null;
         Game.Dispose();
-        AnalyticsSdk.Current = new AnalyticsSdk();
         Ads.AssertNoUnexpectedCalls();
     }
 

@@ -3,18 +3,22 @@ using Timberline.Tests.Gameplay;
 
 namespace Timberline.Tests.Flow;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class PlayUITests : IDisposable
 {
     private readonly ViewStage _stage = new();
     private readonly PlayUI _ui;
+    private readonly BoardView _board;
     private readonly FakeDrag _drag = new();
     private int _pauses;
 
     public PlayUITests()
     {
-        _stage.ShowBoard();
+        _board = _stage.ShowBoard();
+        _board.Board.Create(TestBoards.Columns("RGBRGBRGB"), 9);
         _ui = _stage.ShowPlay();
         _ui.Init(1200, 40, _drag, () => _pauses++);
+        _ui.BoardView = _board;
     }
 
     public void Dispose() => _stage.Dispose();
@@ -79,6 +83,43 @@ public sealed class PlayUITests : IDisposable
         Assert.Equal([true], _drag.Ends);
         _ui.OnEndDragCell(true);
         Assert.Equal([true], _drag.Ends);
+    }
+
+    [Fact]
+    public void ThePointerIsTurnedIntoTheBoardsColumnUnderIt()
+    {
+        _drag.AcceptTouch = true;
+        _stage.Game.Host.Input.SteeredPointer = _stage.ScreenOf(_board.GetWorldPositionAtCell(2, 0));
+        _ui.OnTouch();
+        _stage.Game.Host.Input.SteeredPointer = _stage.ScreenOf(_board.GetWorldPositionAtCell(7, 0));
+        _stage.RunFrames(1);
+
+        // Beyond the board's edge the piece stays on the last column.
+        _stage.Game.Host.Input.SteeredPointer = new Vector2(_stage.Game.Display.Width + 50f, _stage.ScreenOf(_board.GetWorldPositionAtCell(7, 0)).Y);
+        _ui.OnEndDragCell(true);
+
+        Assert.Equal(2, _drag.TouchColumn);
+        Assert.Equal([7], _drag.DragColumns);
+        Assert.Equal([(true, 8)], _drag.Ends.Zip(_drag.EndColumns));
+    }
+
+    [Fact]
+    public void TheKeysHoldAColumnThatThePointerDoesNotMoveAndShootThere()
+    {
+        _drag.AcceptTouch = true;
+        _ui.SetAdBorderPosition(300f);
+        _stage.Game.Host.Input.SteeredPointer = new Vector2(100f, _ui.AdBorderScreenPosY - 5f);
+
+        Assert.True(_ui.HoldColumn(3));
+        _stage.RunFrames(1);
+        Assert.True(_ui.HoldColumn(4));
+        _stage.RunFrames(1);
+        _ui.ShootHeld();
+
+        Assert.Equal(3, _drag.TouchColumn);
+        Assert.Equal([3, 4, 4], _drag.DragColumns);
+        Assert.Equal([(true, 4)], _drag.Ends.Zip(_drag.EndColumns));
+        Assert.False(_ui.IsDragging);
     }
 
     [Fact]
@@ -159,9 +200,9 @@ public sealed class PlayUITests : IDisposable
         Assert.Equal(1, _pauses);
         _stage.Manager.SetUIInteractable(true);
 
-        _stage.Game.Services.Templates.Register("UI/Cover", parent =>
+        _stage.Game.Services.Templates.Register("UI/Cover", (host, parent) =>
         {
-            var obj = new SceneObject("Cover", isRect: true, parent);
+            var obj = new SceneObject(host, "Cover", isRect: true, parent: parent);
             obj.AddComponent<Tessra.Common.UI.UIController>();
             return obj;
         });
@@ -249,23 +290,35 @@ public sealed class PlayUITests : IDisposable
 
         public List<bool> Ends { get; } = [];
 
+        public List<int> EndColumns { get; } = [];
+
+        public List<int> DragColumns { get; } = [];
+
+        public int TouchColumn { get; private set; } = -1;
+
         public HandCell? Picked { get; private set; }
 
         public ShootingCell? Shooting { get; private set; }
 
         public HandCell? Aim { get; private set; }
 
-        public void EndTouch(bool isValid) => Ends.Add(isValid);
+        public void EndTouch(bool isValid, int column)
+        {
+            Ends.Add(isValid);
+            EndColumns.Add(column);
+        }
 
-        public bool DragBetweenColumn()
+        public bool DragBetweenColumn(int column)
         {
             Drags++;
+            DragColumns.Add(column);
             return KeepDragging;
         }
 
-        public bool TouchInColumn(HandCell pickedCell, ShootingCell cell, HandCell aimCell)
+        public bool TouchInColumn(int column, HandCell pickedCell, ShootingCell cell, HandCell aimCell)
         {
             Touches++;
+            TouchColumn = column;
             Picked = pickedCell;
             Shooting = cell;
             Aim = aimCell;

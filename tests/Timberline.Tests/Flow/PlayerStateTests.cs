@@ -1,8 +1,9 @@
-using Timberline.Sdk.Haptics;
+using Timberline.Sdk;
 
 namespace Timberline.Tests.Flow;
 
 /// <summary>The persisted player state on a bare flow: keys, defaults, caches and which writes reach the disk.</summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class PlayerStateTests : IDisposable
 {
     private readonly CountingStore _store = new();
@@ -13,13 +14,7 @@ public sealed class PlayerStateTests : IDisposable
 
     public PlayerStateTests()
     {
-        _host = new EngineHost(new EngineServices
-        {
-            Clock = _clock,
-            Random = new RandomSource(1),
-            Settings = _store,
-            Audio = _audio,
-        });
+        _host = new HeadlessStage { Clock = _clock, Settings = _store, Audio = _audio }.Host();
         _flow = NewFlow();
     }
 
@@ -66,11 +61,11 @@ public sealed class PlayerStateTests : IDisposable
     public void TheVibrationSwitchIsTheHapticsLibrarysGlobalSwitch()
     {
         _flow.LoadPlayerSettings();
-        Assert.True(HapticFeedback.Current.Enabled);
+        Assert.True(_host.Haptics().Enabled);
 
         _flow.ToggleVibrate();
 
-        Assert.False(HapticFeedback.Current.Enabled);
+        Assert.False(_host.Haptics().Enabled);
         Assert.Equal(0, _store.GetInt(GameFlow.KEY_VIBRATE, -1));
     }
 
@@ -144,7 +139,7 @@ public sealed class PlayerStateTests : IDisposable
         GamePlayData? read = _flow.LoadContinueGame();
 
         Assert.NotNull(read);
-        Assert.Equal(JsonObjectSerializer.ToJson(game), JsonObjectSerializer.ToJson(read));
+        Assert.Equal(JsonObjectSerializer.ToJson(game, GameRecords.Default), JsonObjectSerializer.ToJson(read, GameRecords.Default));
         Assert.True(_store.HasKey(GameFlow.KEY_SAVE_GAME));
 
         _flow.ClearLastSaveGameData();
@@ -208,7 +203,7 @@ public sealed class PlayerStateTests : IDisposable
         ResultData = new ResultData { TimeSpent = 31f, Streak = 1 },
     };
 
-    private GameFlow NewFlow() => new SceneObject("GameFlow").AddComponent<GameFlow>();
+    private GameFlow NewFlow() => new SceneObject(_host, "GameFlow").AddComponent<GameFlow>();
 
     /// <summary>A store that notes which keys are read and written.</summary>
     private sealed class CountingStore : ISettingsStore

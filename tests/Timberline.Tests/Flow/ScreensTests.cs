@@ -1,9 +1,11 @@
+using Timberline.Sdk;
 using Timberline.Sdk.GameServices;
 using Timberline.Sdk.Haptics;
 
 namespace Timberline.Tests.Flow;
 
 /// <summary>The screens around a game, in the running application.</summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class ScreensTests
 {
     [Fact]
@@ -47,16 +49,16 @@ public sealed class ScreensTests
     public void TheMenusLeaderboardButtonOpensThePlatformsLeaderboardWithTheLocalBest()
     {
         using AppStage stage = AppStage.AtMainMenu();
-        stage.RunUntil(() => GameServicesClient.Current.IsAuthenticated, 5);
+        stage.RunUntil(() => stage.Host.GameServices().IsAuthenticated, 5);
         stage.Flow.ReportUserScore(3210);
         stage.Frames(90);
 
         stage.Click(stage.Flow.MainMenu!.LeaderboardButton!);
         stage.Frames(2);
 
-        LeaderboardScreen screen = GameServicesClient.Current.Screen!;
+        LeaderboardScreen screen = stage.Host.GameServices().Screen!;
         Assert.True(screen.IsShown);
-        Assert.Equal([stage.Flow.LeaderboardId], GameServicesClient.Current.ShownLeaderboards);
+        Assert.Equal([stage.Flow.LeaderboardId], stage.Host.GameServices().ShownLeaderboards);
         Assert.Equal(3210, screen.Page!.Player!.Value);
         Assert.Equal(3210, stage.Flow.LeaderboardManager!.GetLocalHighScore(stage.Flow.LeaderboardId));
     }
@@ -81,12 +83,12 @@ public sealed class ScreensTests
 
         if (haptics)
         {
-            int felt = HapticFeedback.Current.Played.Count;
+            int felt = stage.Host.Haptics().Played.Count;
             stage.Click(settings.VibrateButton);
             Assert.False(stage.Flow.IsVibrateOn);
             stage.Click(settings.VibrateButton);
             Assert.True(stage.Flow.IsVibrateOn);
-            Assert.Equal([HapticPattern.Success], HapticFeedback.Current.Played.Skip(felt));
+            Assert.Equal([HapticPattern.Success], stage.Host.Haptics().Played.Skip(felt));
         }
 
         stage.Click(settings.CloseButton!);

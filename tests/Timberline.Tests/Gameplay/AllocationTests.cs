@@ -1,6 +1,7 @@
 namespace Timberline.Tests.Gameplay;
 
 /// <summary>The drag query and a whole move reuse their scratch space: once warm, they allocate nothing.</summary>
+[Collection(TestCollections.ALONE)]
 public sealed class AllocationTests
 {
     private static readonly string[] _rows = ["GGB", "RRB", ".GY", ".Y.", ".Y."];
@@ -9,7 +10,7 @@ public sealed class AllocationTests
     public void AMoveAllocatesNothingOnceWarm()
     {
         var game = new Resolution(_rows, Resolution.Rules(3));
-        BoardData snapshot = JsonObjectSerializer.FromJson<BoardData>(JsonObjectSerializer.ToJson(game.Board.GetBoardData())).Value!;
+        BoardData snapshot = JsonObjectSerializer.FromJson<BoardData>(JsonObjectSerializer.ToJson(game.Board.GetBoardData(), GameRecords.Default), GameRecords.Default).Value!;
         void Move()
         {
             game.Board.Load(snapshot);

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Timberline.Tests.Gameplay;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class BoardViewTests : IDisposable
 {
     private readonly ViewStage _stage = new();
@@ -225,7 +226,7 @@ public sealed class BoardViewTests : IDisposable
 
         board.Create(columns, 9);
         GameConfigs configs = BuiltInGameConfigs.Create();
-        var runner = new SceneObject("Runner").AddComponent<Runner>();
+        var runner = new SceneObject(_stage.Game.Host, "Runner").AddComponent<Runner>();
         var collect = new CollectController();
         int scored = 0;
         collect.Init(board, configs, runner.RunRoutine, null, points => scored += points);

@@ -1,9 +1,11 @@
 using Tessra.Common.Native;
+using Timberline.Sdk;
 using Timberline.Sdk.GameServices;
 using Timberline.Tests.Sdk.GameServices;
 
 namespace Timberline.Tests.Ops;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class NativeLeaderboardManagerTests : IDisposable
 {
     private const string BOARD = "timberline_high_score";
@@ -18,7 +20,7 @@ public sealed class NativeLeaderboardManagerTests : IDisposable
     public NativeLeaderboardManagerTests()
     {
         _client = new GameServicesClient(new GameServicesOptions { LocalUserName = "alice", Hook = _hook });
-        GameServicesClient.Current = _client;
+        _ops.Host.Use(_client);
     }
 
     private string Alice => _client.LocalUserId;
@@ -183,7 +185,7 @@ public sealed class NativeLeaderboardManagerTests : IDisposable
         _hook.SignIns.Clear();
         var nextLaunch = new GameServicesClient(new GameServicesOptions { LocalUserName = "alice", Hook = _hook });
         CopyBoard(_client, nextLaunch);
-        GameServicesClient.Current = nextLaunch;
+        _ops.Host.Use(nextLaunch);
         Create().Authenticate("TessraApp", silent: true);
         _ops.Pump(5);
 

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Timberline.OpsServer;
+using Timberline.OpsServer.Store;
 
 namespace Timberline.Tests.Ops;
 

@@ -17,15 +17,15 @@ public sealed class OpsTestHost : IDisposable
     {
         Settings = settings ?? new MemorySettingsStore();
         Clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
-        Host = new EngineHost(new EngineServices
+        Host = new HeadlessStage
         {
+            Seed = 7,
             Clock = Clock,
-            Random = new RandomSource(7),
             Settings = Settings,
-            Http = new HttpTransport(_wire),
-            Device = new DeviceService(Settings, new DeviceOptions { Reachability = () => Online, AdvertisingIdError = advertisingIdError }),
-        });
-        App = TestAppService.Create();
+            Http = _wire,
+            Device = new DeviceOptions { Reachability = () => Online, AdvertisingIdError = advertisingIdError },
+        }.Host();
+        App = TestAppService.Create(Host);
     }
 
     public EngineHost Host { get; }
@@ -73,7 +73,7 @@ public sealed class OpsTestHost : IDisposable
 
     private void Step()
     {
-        if (WaitForWire && !SpinWait.SpinUntil(() => HttpRequest.InFlight == 0, _wireLimit))
+        if (WaitForWire && !SpinWait.SpinUntil(() => Host.Services.Http.InFlight == 0, _wireLimit))
         {
             Assert.Fail("A loopback request did not end in time.");
         }

@@ -7,6 +7,7 @@ namespace Timberline.Tests.Reliability;
 /// Rule records out of range inside the remote value "game_config", fetched over the engine's request object: the
 /// game keeps the built-in record and says which field was refused, in one warning.
 /// </summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class HostileRuleRecordTests
 {
     public static TheoryData<string, string, string> Records => new()
@@ -78,7 +79,7 @@ public sealed class HostileRuleRecordTests
         GameConfigs read = GameConfigsReader.Read(client.GetValue("game_config").StringValue);
 
         stage.AssertNoFault("game_config");
-        Assert.Equal(BuiltInGameConfigs.ToJson(), JsonObjectSerializer.ToJson(read));
+        Assert.Equal(BuiltInGameConfigs.ToJson(), JsonObjectSerializer.ToJson(read, GameRecords.Default));
         LogEntry warning = Assert.Single(stage.Log.Warnings, w => w.Message.StartsWith("[GameConfigs]", StringComparison.Ordinal));
         Assert.True(warning.Message.Contains(field, StringComparison.Ordinal) || warning.Message.Contains("does not parse", StringComparison.Ordinal), warning.Message);
     }

@@ -11,6 +11,7 @@ namespace Timberline.Tests.Reliability;
 /// A settings file whose checksum is right but whose values are hostile (written by another version, edited, or
 /// the cache of a hostile server): every launch still reaches a screen the player can use.
 /// </summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class HostileStoredValuesLaunchTests
 {
     // A raw lone surrogate would not survive the trip through the test runner, so the table writes it as LONE.

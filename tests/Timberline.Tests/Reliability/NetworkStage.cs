@@ -30,16 +30,8 @@ internal sealed class NetworkStage : IDisposable
         Settings = settings ?? new MemorySettingsStore();
         Clock = new ManualClock(new DateTime(2026, 3, 5, 10, 0, 0, DateTimeKind.Utc));
         Hook = new HttpHook(request => answer(request, _stop.Token));
-        Host = new EngineHost(new EngineServices
-        {
-            Clock = Clock,
-            Random = new RandomSource(9),
-            Settings = Settings,
-            Http = new HttpTransport(Hook),
-            Resources = resources ?? new TextResources(),
-            Device = new DeviceService(Settings, new DeviceOptions { Reachability = () => true }),
-        });
-        App = TestAppService.Create();
+        Host = new HeadlessStage { Seed = 9, Clock = Clock, Settings = Settings, Http = Hook, Resources = resources, Device = new DeviceOptions { Reachability = () => true } }.Host();
+        App = TestAppService.Create(Host);
     }
 
     public string Name { get; }
@@ -119,7 +111,7 @@ internal sealed class NetworkStage : IDisposable
     {
         // Ends every answer still on the wire, so no request of this test outlives it.
         _stop.Cancel();
-        SpinWait.SpinUntil(() => HttpRequest.InFlight == 0, TimeSpan.FromSeconds(10));
+        SpinWait.SpinUntil(() => Host.Services.Http.InFlight == 0, TimeSpan.FromSeconds(10));
         _log.Dispose();
         Host.Dispose();
     }
@@ -130,7 +122,7 @@ internal sealed class NetworkStage : IDisposable
         BeforeFrame?.Invoke(dt);
         if (WaitForWire)
         {
-            Assert.True(SpinWait.SpinUntil(() => HttpRequest.InFlight == 0, TimeSpan.FromSeconds(20)), "A request did not end in time.");
+            Assert.True(SpinWait.SpinUntil(() => Host.Services.Http.InFlight == 0, TimeSpan.FromSeconds(20)), "A request did not end in time.");
         }
 
         long before = GC.GetAllocatedBytesForCurrentThread();

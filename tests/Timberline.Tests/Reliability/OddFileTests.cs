@@ -12,6 +12,7 @@ namespace Timberline.Tests.Reliability;
 /// writer forever), a link to an endless device. Each reader refuses it at once with a warning, takes no more
 /// memory than its cap, and (for the data folder's own files) sets it aside as "*.corrupt".
 /// </summary>
+[Collection(TestCollections.ALONE)]
 public sealed class OddFileTests
 {
     private const long HUGE = 1_200_000_000;

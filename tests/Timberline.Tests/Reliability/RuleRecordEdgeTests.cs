@@ -8,6 +8,7 @@ namespace Timberline.Tests.Reliability;
 /// plays a game to its end: on a record where every mechanism (countdowns, new colours, redraws, the board coming
 /// down) comes round within a few turns, each turn ends within seconds and the game ends.
 /// </summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class RuleRecordEdgeTests
 {
     public static TheoryData<string, string> Edges
@@ -31,12 +32,12 @@ public sealed class RuleRecordEdgeTests
     [MemberData(nameof(Edges))]
     public void ARecordAtTheEdgeOfWhatIsAcceptedPlaysAGameToItsEnd(string field, string value)
     {
-        JsonObject record = JsonNode.Parse(JsonObjectSerializer.ToJson(Busy()))!.AsObject();
+        JsonObject record = JsonNode.Parse(JsonObjectSerializer.ToJson(Busy(), GameRecords.Default))!.AsObject();
         record[field] = JsonNode.Parse(value);
 
         GameConfigs read = GameConfigsReader.Read(record.ToJsonString());
 
-        Assert.Equal(record.ToJsonString(), JsonObjectSerializer.ToJson(read));
+        Assert.Equal(record.ToJsonString(), JsonObjectSerializer.ToJson(read, GameRecords.Default));
         RulePlay.PlayToEnd(read, field + " " + value);
     }
 

@@ -13,6 +13,7 @@ namespace Timberline.Tests.Reliability;
 /// not, wrapped over lines; URL-escaped), whatever the servers answer and however they copy the request back; and
 /// the Basic authorization goes only where it may.
 /// </summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class SecretLeakTests
 {
     private const string FEEDBACK = "{\"email\":\"a@b.c\",\"message\":\"Fun!\",\"version\":\"1.0\",\"date\":\"2026-03-05T10:00:00Z\"}";

@@ -6,6 +6,7 @@ namespace Timberline.Tests.Reliability;
 /// A short run of the stored-data fuzz (bench/Timberline.Fuzz runs it for minutes): every reader takes every
 /// damaged text without a throw, and lets through only what the game can use.
 /// </summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class StoredDataFuzzTests
 {
     public static TheoryData<string> Targets => [.. StoredDataTargets.All.Select(t => t.Name)];

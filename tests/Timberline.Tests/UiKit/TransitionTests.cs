@@ -3,6 +3,7 @@ using Tessra.Common.Utils;
 
 namespace Timberline.Tests.UiKit;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class TransitionTests : IDisposable
 {
     private readonly HeadlessGame _game = new();
@@ -12,7 +13,7 @@ public sealed class TransitionTests : IDisposable
 
     public TransitionTests()
     {
-        _director = SceneDirector.Create();
+        _director = SceneDirector.Create(_game.Host);
         _game.Backend.OnQuad = (Texture? _, RectF _, in Quad _, Color _, Material? material) =>
         {
             if (material?.ShaderName == ShaderNames.SCREEN_COLOR_OVERLAY)

@@ -2,6 +2,7 @@ using Tessra.Common.UI;
 
 namespace Timberline.Tests.UiKit;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class UIControllerTests : IDisposable
 {
     private readonly EngineHost _host = new(EngineServices.ForTests());
@@ -10,7 +11,7 @@ public sealed class UIControllerTests : IDisposable
 
     public UIControllerTests()
     {
-        _screen = new SceneObject("Screen", isRect: true).AddComponent(new RecordingController(_log));
+        _screen = new SceneObject(_host, "Screen", isRect: true).AddComponent(new RecordingController(_log));
     }
 
     public static TheoryData<string, string[]> Orders => new()

@@ -5,17 +5,16 @@ using Tessra.Common.UI;
 /// <summary>The settings popup's layout: the sound and vibration switches, the tutorial button, the version and close.</summary>
 internal static class SettingTemplate
 {
-    public static SceneObject Build(SceneObject? parent, GameArt art)
+    public static SceneObject Build(EngineHost host, SceneObject? parent, GameArt art)
     {
-        var root = new SceneObject(SettingUI.NAME, isRect: true, parent) { Layer = parent?.Layer ?? Layers.UI };
+        var root = new SceneObject(host, SettingUI.NAME, isRect: true, parent: parent) { Layer = parent?.Layer ?? Layers.UI };
         root.RectTransform!.Stretch();
         root.AddComponent<HitTester>();
         Image overlay = FlowLook.DimOverlay(root);
         SceneObject panel = FlowLook.Popup(root, art, new Vector2(580f, 520f), "SETTINGS");
 
         SceneObject switches = FlowLook.Row(panel, "Switches", 80f, 170f);
-        Button sound = FlowLook.Switch(switches, art, "SoundButton", "Sound");
-        Button vibrate = FlowLook.Switch(switches, art, "VibrateButton", "Vibration");
+        SoundSwitches sound = FlowLook.SoundSwitches(switches, art);
         Button tutorial = FlowLook.WoodButton(panel, art, "TutorialButton", new Vector2(0f, -100f), 380f, "HOW TO PLAY", orange: true);
         Button close = FlowLook.RoundButton(panel, art, "CloseButton", new Vector2(-14f, -14f), "close", 88f, UiBuild.TopRight);
         SceneObject version = UiBuild.Node("Version", panel, UiBuild.Bottom, new Vector2(0f, 52f), new Vector2(400f, 30f), UiBuild.Center);
@@ -25,12 +24,7 @@ internal static class SettingTemplate
         PopupAnim popup = root.AddComponent(new PopupAnim { ImageOverlay = overlay, ObjContent = panel.Transform });
         root.AddComponent(new SettingUI
         {
-            SoundButton = sound,
-            VibrateButton = vibrate,
-            SfxOnSprites = art.ButtonStates(GameArt.SOUND_ON),
-            SfxOffSprites = art.ButtonStates(GameArt.SOUND_OFF),
-            VibrateOnSprites = art.ButtonStates(GameArt.VIBRATION_ON),
-            VibrateOffSprites = art.ButtonStates(GameArt.VIBRATION_OFF),
+            Switches = sound,
             PopupAnim = popup,
             TutorialButton = tutorial,
             CloseButton = close,

@@ -38,6 +38,9 @@ public sealed class PlayUI : UIController, IPointerDownHandler, IPointerUpHandle
     private Color _warningFrom;
     private Color _warningTo;
     private bool _isDragging;
+
+    // The column a drag from the keys is held over; −1 while the pointer drags, or no drag.
+    private int _heldColumn = -1;
     private bool _isWarning;
     private float _adBorderScreenPosY;
     private int _shownBest = -1;
@@ -113,6 +116,9 @@ public sealed class PlayUI : UIController, IPointerDownHandler, IPointerUpHandle
         get => _pauseButton;
         init => _pauseButton = value;
     }
+
+    /// <summary>The board screen, whose columns a pointer on this screen is turned into.</summary>
+    public BoardView? BoardView { get; set; }
 
     /// <summary>A drag of the current piece is in progress.</summary>
     public bool IsDragging => _isDragging;
@@ -248,9 +254,9 @@ public sealed class PlayUI : UIController, IPointerDownHandler, IPointerUpHandle
     /// <summary>A press on the play area: picks up the current piece when no drag is in progress.</summary>
     public void OnTouch()
     {
-        if (!_isDragging && _draggingController != null && _handCell.Length > 0 && _shootingSample != null && _aimCell != null)
+        if (!_isDragging)
         {
-            _isDragging = _draggingController.TouchInColumn(_handCell[0], _shootingSample, _aimCell);
+            StartDrag(PointerColumn());
         }
     }
 
@@ -259,8 +265,41 @@ public sealed class PlayUI : UIController, IPointerDownHandler, IPointerUpHandle
     {
         if (_isDragging)
         {
+            int column = DragColumn();
             _isDragging = false;
-            _draggingController?.EndTouch(isValid);
+            _heldColumn = -1;
+            _draggingController?.EndTouch(isValid, column);
+        }
+    }
+
+    /// <summary>
+    /// The keys' drag: picks up the current piece over <paramref name="column"/> when no drag is in progress, or
+    /// moves the one the keys hold there; the pointer is not asked about it until it ends. True while it drags.
+    /// </summary>
+    public bool HoldColumn(int column)
+    {
+        if (!_isDragging)
+        {
+            StartDrag(column);
+            if (_isDragging)
+            {
+                _heldColumn = column;
+            }
+        }
+        else if (_heldColumn >= 0)
+        {
+            _heldColumn = column;
+        }
+
+        return _isDragging && _heldColumn >= 0;
+    }
+
+    /// <summary>The keys' shot: the aim follows the held column first, as a frame of dragging would, then it is released.</summary>
+    public void ShootHeld()
+    {
+        if (_isDragging && _heldColumn >= 0)
+        {
+            OnEndDragCell(_draggingController!.DragBetweenColumn(_heldColumn));
         }
     }
 
@@ -295,11 +334,25 @@ public sealed class PlayUI : UIController, IPointerDownHandler, IPointerUpHandle
         }
 
         // The finger below the banner's border lets go of the piece without aiming there.
-        if (SceneObject.Host.Input.PointerPosition.Y < _adBorderScreenPosY || !_draggingController!.DragBetweenColumn())
+        bool belowBorder = _heldColumn < 0 && SceneObject.Host.Input.PointerPosition.Y < _adBorderScreenPosY;
+        if (belowBorder || !_draggingController!.DragBetweenColumn(DragColumn()))
         {
             OnEndDragCell(false);
         }
     }
+
+    private void StartDrag(int column)
+    {
+        if (_draggingController != null && _handCell.Length > 0 && _shootingSample != null && _aimCell != null)
+        {
+            _isDragging = _draggingController.TouchInColumn(column, _handCell[0], _shootingSample, _aimCell);
+        }
+    }
+
+    private int DragColumn() => _heldColumn >= 0 ? _heldColumn : PointerColumn();
+
+    // The one place a pointer on the play screen becomes a column of the board (clamped to its edges).
+    private int PointerColumn() => BoardView?.GetColumnAtScreenPos(SceneObject.Host.Input.PointerPosition) ?? 0;
 
     // Raises the lifted elements together, just enough for the lowest of them to start at the given height.
     private void LiftAbove(float floor)

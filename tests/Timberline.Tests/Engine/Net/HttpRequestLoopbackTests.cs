@@ -86,7 +86,7 @@ public sealed class HttpRequestLoopbackTests : IDisposable
     public void ARequestInFlightCanBeAborted()
     {
         using var server = new LoopbackServer((_, token) => Task.Delay(Timeout.Infinite, token));
-        HttpRequest request = HttpRequest.Get(server.Url).Send();
+        HttpRequest request = HttpRequest.Get(server.Url).Send(HttpTransport.Shared);
         _host.Tick(0.016f);
         Assert.False(request.IsDone);
 
@@ -95,6 +95,26 @@ public sealed class HttpRequestLoopbackTests : IDisposable
         Assert.Equal(HttpResult.NetworkError, Run(request).Result);
         Assert.False(request.TimedOut);
         Assert.Equal("Request aborted", request.Error);
+    }
+
+    [Fact]
+    public void InFrameOrderTheFirstLookAfterTheSendWaitsForTheAnswer()
+    {
+        using var server = new LoopbackServer(async (stream, token) =>
+        {
+            await Task.Delay(300, token);
+            await LoopbackServer.WriteAsync(stream, "HTTP/1.1 200 OK\r\nContent-Length: 2\r\nConnection: close\r\n\r\nok", token);
+        });
+        HttpTransport frames = HttpTransport.Shared.InFrameOrder();
+
+        HttpRequest request = HttpRequest.Get(server.Url).Send(frames);
+
+        // However slow the server, the answer is there at the first look, so the frame it lands in is always the same.
+        Assert.True(frames.FrameOrder);
+        Assert.True(request.IsDone);
+        Assert.Equal((HttpResult.Success, "ok"), (request.Result, request.Text));
+        Assert.Same(frames, frames.InFrameOrder());
+        Assert.False(HttpTransport.Shared.FrameOrder);
     }
 
     [Theory]
@@ -162,7 +182,7 @@ public sealed class HttpRequestLoopbackTests : IDisposable
     /// <summary>Sends and drives frames until the request is done; real sockets need real time.</summary>
     private HttpRequest Run(HttpRequest request)
     {
-        request.Send();
+        request.Send(HttpTransport.Shared);
         DateTime giveUp = DateTime.UtcNow.AddSeconds(20);
         while (!request.IsDone && DateTime.UtcNow < giveUp)
         {

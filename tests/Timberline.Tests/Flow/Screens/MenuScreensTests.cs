@@ -1,9 +1,11 @@
 using Tessra.Common.UI;
+using Timberline.Sdk;
 using Timberline.Sdk.Haptics;
 
 namespace Timberline.Tests.Flow.Screens;
 
 /// <summary>The main menu, the settings popup, the exit confirmation and the loading screen.</summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class MenuScreensTests
 {
     [Fact]
@@ -97,9 +99,9 @@ public sealed class MenuScreensTests
         stage.Press(settings.VibrateButton!);
         Assert.False(stage.Flow.IsVibrateOn);
         Assert.Equal(0, stage.Settings.GetInt(GameFlow.KEY_VIBRATE, 1));
-        Assert.Empty(HapticFeedback.Current.Played);
+        Assert.Empty(stage.Game.Host.Haptics().Played);
         stage.Press(settings.VibrateButton!);
-        Assert.Equal([HapticPattern.Success], HapticFeedback.Current.Played);
+        Assert.Equal([HapticPattern.Success], stage.Game.Host.Haptics().Played);
         Assert.Equal(3, stage.Taps);
 
         stage.Back();

@@ -4,6 +4,7 @@ using Timberline.Sdk.GameServices;
 namespace Timberline.Tests.Flow.Tutorial;
 
 /// <summary>The shipped tutorial in the running application, played with the scripted pointer.</summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class TutorialFlowTests : IDisposable
 {
     // What each step's move scores in the real game: the shot that lands, three chains of three, the chain
@@ -52,7 +53,7 @@ public sealed class TutorialFlowTests : IDisposable
         {
             GameConfigs stored = BuiltInGameConfigs.Create();
             stored.BoardSize = storedColumns;
-            settings.SetString(GameFlow.KEY_GAME_CONFIG, JsonObjectSerializer.ToJson(stored));
+            settings.SetString(GameFlow.KEY_GAME_CONFIG, JsonObjectSerializer.ToJson(stored, GameRecords.Default));
         }
 
         Launch(settings);

@@ -6,6 +6,7 @@ using Timberline.Tests.Gameplay;
 namespace Timberline.Tests.Flow.Tutorial;
 
 /// <summary>The tutorial's layer from its template, over a screen of buttons, driven frame by frame.</summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class TutorialUITests : IDisposable
 {
     private readonly ViewStage _stage = new();
@@ -14,9 +15,9 @@ public sealed class TutorialUITests : IDisposable
 
     public TutorialUITests()
     {
-        _stage.Game.Services.Templates.Register("UI/Below", parent =>
+        _stage.Game.Services.Templates.Register("UI/Below", (host, parent) =>
         {
-            var root = new SceneObject("Below", isRect: true, parent) { Layer = Layers.UI };
+            var root = new SceneObject(host, "Below", isRect: true, parent: parent) { Layer = Layers.UI };
             root.RectTransform!.Stretch();
             root.AddComponent<HitTester>();
             root.AddComponent<Image>().Color = Color.Gray;

@@ -1,0 +1,158 @@
+using System.Data.Common;
+using static Timberline.OpsServer.Store.SqlCommands;
+
+namespace Timberline.OpsServer.Store;
+
+public abstract partial class OpsStore
+{
+    /// <summary>A run of one installation's events with no gap longer than this is one session.</summary>
+    public const long SESSION_GAP_MS = 30 * 60 * 1000;
+
+    protected const string EVENT_COLUMNS = "id, install, sdk, op, name, t, day, app_version, platform, received_at, score, moves, streak, seconds, step, usd, ad_format, placement, network, line";
+
+    /// <summary>
+    /// Stores the events of a batch that are not stored yet (by id) and brings the installation, its active days,
+    /// its sessions and its games' lengths up to date, all in one transaction.
+    /// </summary>
+    public IngestResult Ingest(EventBatch batch, long receivedAtMs) => Write((connection, transaction) =>
+    {
+        List<StoredEvent> fresh = InsertNewEvents(connection, transaction, batch, receivedAtMs);
+        if (fresh.Count > 0)
+        {
+            fresh.Sort((a, b) => a.Facts.TimeMs.CompareTo(b.Facts.TimeMs));
+            UpdateInstall(connection, transaction, batch, fresh);
+            UpdateSessions(connection, transaction, batch.Install, fresh);
+            UpdateGameLengths(connection, transaction, batch.Install, fresh);
+        }
+
+        return new IngestResult(fresh.Count, batch.Events.Count - fresh.Count);
+    });
+
+    public long EventCount() => Read(connection => Long(connection, null, "SELECT COUNT(*) FROM events"));
+
+    /// <summary>Inserts the batch's events, skipping ids already stored (also twice in one batch); returns the new ones.</summary>
+    protected abstract List<StoredEvent> InsertNewEvents(DbConnection connection, DbTransaction transaction, EventBatch batch, long receivedAtMs);
+
+    /// <summary>The values of one event in the order of <see cref="EVENT_COLUMNS"/>.</summary>
+    protected static object?[] EventValues(EventBatch batch, StoredEvent e, long receivedAtMs)
+    {
+        EventFacts f = e.Facts;
+        return
+        [
+            e.Id, batch.Install, e.Sdk, f.Op, f.Name, f.TimeMs, (int)f.Day, batch.AppVersion, batch.Platform, receivedAtMs,
+            f.Score, f.Moves, f.Streak, f.Seconds, f.Step, f.Usd, f.AdFormat, f.Placement, f.Network, e.Line,
+        ];
+    }
+
+    private static void UpdateInstall(DbConnection connection, DbTransaction transaction, EventBatch batch, List<StoredEvent> fresh)
+    {
+        EventFacts first = fresh[0].Facts;
+        EventFacts last = fresh[^1].Facts;
+        Execute(
+            connection,
+            transaction,
+            """
+            INSERT INTO installs (install, first_t, first_day, last_t, platform, app_version, games)
+            VALUES (@install, @first, @firstDay, @last, @platform, @version, @games)
+            ON CONFLICT (install) DO UPDATE SET
+                first_t = CASE WHEN excluded.first_t < installs.first_t THEN excluded.first_t ELSE installs.first_t END,
+                first_day = CASE WHEN excluded.first_t < installs.first_t THEN excluded.first_day ELSE installs.first_day END,
+                last_t = CASE WHEN excluded.last_t > installs.last_t THEN excluded.last_t ELSE installs.last_t END,
+                platform = CASE WHEN excluded.last_t >= installs.last_t THEN excluded.platform ELSE installs.platform END,
+                app_version = CASE WHEN excluded.last_t >= installs.last_t THEN excluded.app_version ELSE installs.app_version END,
+                games = installs.games + excluded.games
+            """,
+            ("@install", batch.Install),
+            ("@first", first.TimeMs),
+            ("@firstDay", (int)first.Day),
+            ("@last", last.TimeMs),
+            ("@platform", batch.Platform),
+            ("@version", batch.AppVersion),
+            ("@games", (long)fresh.Count(e => e.Facts.Name == EventFacts.GAME_OVER)));
+        foreach (long day in fresh.Select(e => e.Facts.Day).Distinct())
+        {
+            Execute(
+                connection,
+                transaction,
+                "INSERT INTO install_days (install, day) VALUES (@install, @day) ON CONFLICT (day, install) DO NOTHING",
+                ("@install", batch.Install),
+                ("@day", (int)day));
+        }
+    }
+
+    private static void UpdateSessions(DbConnection connection, DbTransaction transaction, string install, List<StoredEvent> fresh)
+    {
+        (long Start, long End)? current = Rows(
+            connection,
+            transaction,
+            "SELECT start_t, end_t FROM sessions WHERE install = @install ORDER BY start_t DESC LIMIT 1",
+            r => (r.GetLong(0), r.GetLong(1)),
+            ("@install", install)).Select(s => ((long, long)?)s).FirstOrDefault();
+        bool dirty = false;
+        foreach (StoredEvent e in fresh)
+        {
+            long t = e.Facts.TimeMs;
+            if (current is (long start, long end) && t <= end + SESSION_GAP_MS)
+            {
+                // An event older than the latest session belongs to it or to one already closed: either way no new session.
+                if (t > end)
+                {
+                    current = (start, t);
+                    dirty = true;
+                }
+
+                continue;
+            }
+
+            if (dirty)
+            {
+                SaveSession(connection, transaction, install, current!.Value);
+            }
+
+            current = (t, t);
+            dirty = true;
+        }
+
+        if (dirty)
+        {
+            SaveSession(connection, transaction, install, current!.Value);
+        }
+    }
+
+    private static void SaveSession(DbConnection connection, DbTransaction transaction, string install, (long Start, long End) session) =>
+        Execute(
+            connection,
+            transaction,
+            """
+            INSERT INTO sessions (install, start_t, end_t, day) VALUES (@install, @start, @end, @day)
+            ON CONFLICT (install, start_t) DO UPDATE SET end_t = CASE WHEN excluded.end_t > sessions.end_t THEN excluded.end_t ELSE sessions.end_t END
+            """,
+            ("@install", install),
+            ("@start", session.Start),
+            ("@end", session.End),
+            ("@day", (int)(session.Start / 86_400_000)));
+
+    // A game's length is the playing time of the last "Difficult" sample of that game, when the game sends them.
+    private static void UpdateGameLengths(DbConnection connection, DbTransaction transaction, string install, List<StoredEvent> fresh)
+    {
+        foreach (StoredEvent e in fresh.Where(e => e.Facts.Name == EventFacts.GAME_OVER))
+        {
+            List<(string Name, double Seconds)> previous = Rows(
+                connection,
+                transaction,
+                """
+                SELECT name, seconds FROM events
+                WHERE install = @install AND t <= @t AND id <> @id AND name IN ('Difficult', 'game_over')
+                ORDER BY t DESC, CASE WHEN name = 'Difficult' THEN 0 ELSE 1 END LIMIT 1
+                """,
+                r => (r.GetString(0), r.GetNumber(1, -1)),
+                ("@install", install),
+                ("@t", e.Facts.TimeMs),
+                ("@id", e.Id));
+            if (previous is [(EventFacts.DIFFICULT, double seconds)] && seconds >= 0)
+            {
+                Execute(connection, transaction, "UPDATE events SET seconds = @s WHERE id = @id", ("@s", seconds), ("@id", e.Id));
+            }
+        }
+    }
+}

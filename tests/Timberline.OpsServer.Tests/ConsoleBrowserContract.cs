@@ -1,0 +1,301 @@
+using System.Globalization;
+using System.IO.Compression;
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using Microsoft.Playwright;
+
+namespace Timberline.OpsServer.Tests;
+
+/// <summary>
+/// The console in a real browser (Debian's chromium, headless, driven by Playwright): sign in, every page over a
+/// few hundred games' worth of events, figures checked against counts taken from the simulation, searches with
+/// injection strings, remote values edited, refused and reverted; and what must be refused — a wrong password,
+/// a form without its antiforgery token, a cookie from another server.
+/// </summary>
+[Collection(BrowserCollection.NAME)]
+public abstract class ConsoleBrowserContract : IAsyncLifetime
+{
+    private const string INJECTION = "x' OR '1'='1'; DROP TABLE events; --";
+
+    private readonly HttpClient _http = new();
+    private TestBackEnd? _started;
+    private readonly PlayedDays _played = new(seed: 7, players: 60);
+    private IPlaywright? _playwright;
+    private IBrowser? _browser;
+
+    private TestBackEnd BackEnd => _started ??= Start();
+
+    public async Task InitializeAsync()
+    {
+        if (SystemChromium.Path == null)
+        {
+            return;
+        }
+
+        _playwright = await Playwright.CreateAsync();
+        _browser = await _playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
+        {
+            ExecutablePath = SystemChromium.Path,
+            Headless = true,
+            Args = ["--no-sandbox", "--disable-gpu"],
+        });
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (_browser != null)
+        {
+            await _browser.DisposeAsync();
+        }
+
+        _playwright?.Dispose();
+        _http.Dispose();
+        _started?.Dispose();
+        Stopped();
+    }
+
+    /// <summary>A back end on this class's store.</summary>
+    protected abstract TestBackEnd Start();
+
+    protected virtual void Stopped()
+    {
+    }
+
+    [SkippableFact]
+    public async Task EveryPageShowsTheFiguresOfTheEventsDelivered()
+    {
+        SystemChromium.Require();
+        await Deliver();
+        IPage page = await SignedIn();
+        string range = $"?from={_played.FirstDay:yyyy-MM-dd}&to={_played.LastDay:yyyy-MM-dd}";
+
+        await Open(page, "/" + range, "Overview");
+        Assert.Equal(Count(_played.FirstSeen.Count), await Figure(page, "new-players"));
+        Assert.Equal(Count(_played.FirstSeen.Count), await Figure(page, "active-players"));
+        Assert.Equal(Count(_played.Scores.Count), await Figure(page, "games"));
+        Assert.Equal(Count(_played.Sessions.Count), await Figure(page, "sessions"));
+        Assert.Equal(Percent(_played.Retention(1)), await Figure(page, "d1"));
+        Assert.Equal(Percent(_played.Retention(7)), await Figure(page, "d7"));
+        Assert.Equal(3, await page.Locator("img.chart").CountAsync());
+
+        await Open(page, "/game" + range, "Game");
+        Assert.Equal(Count(_played.Scores.Count), await Figure(page, "games"));
+        Assert.Equal(Count(_played.Scores.Max()), await Figure(page, "best-score"));
+        Assert.Equal(_played.Scores.Average().ToString("N1", CultureInfo.InvariantCulture), await Figure(page, "average-score"));
+        Assert.Equal(5, await page.Locator("img.chart").CountAsync());
+
+        await Open(page, "/tutorial" + range, "Tutorial");
+        Assert.Equal(Count(_played.FinishedTutorial.Count), await Figure(page, "finished"));
+        foreach ((int step, HashSet<string> players) in _played.StepReached)
+        {
+            Assert.Equal(players.Count.ToString(CultureInfo.InvariantCulture), await page.Locator($"tr[data-step='{step}'] td:nth-child(2)").TextContentAsync());
+        }
+
+        await Open(page, "/adverts" + range, "Adverts");
+        Assert.Equal(Count(_played.Formats.Values.Sum(f => f.Impressions)), await Figure(page, "impressions"));
+        Assert.Equal(_played.RevenueUsd.ToString("0.0000", CultureInfo.InvariantCulture), await Figure(page, "revenue"));
+        foreach ((string format, (int impressions, int failures)) in _played.Formats)
+        {
+            ILocator row = page.Locator($"tr[data-format='{format}']");
+            Assert.Equal(impressions.ToString(CultureInfo.InvariantCulture), await row.Locator("td:nth-child(2)").TextContentAsync());
+            Assert.Equal(failures.ToString(CultureInfo.InvariantCulture), await row.Locator("td:nth-child(3)").TextContentAsync());
+        }
+
+        await Open(page, "/players" + range, "Players");
+        Assert.Equal(Count(_played.FirstSeen.Count), await Figure(page, "installs"));
+        await page.ClickAsync("th a:has-text('Games')");
+        await page.ClickAsync("th a:has-text('Games')");
+        Assert.Equal(Count(_played.FirstSeen.Count), await page.Locator("[data-figure=total]").TextContentAsync());
+        await page.FillAsync("input[name=q]", INJECTION);
+        await page.ClickAsync("button:has-text('Search')");
+        Assert.Equal("0", await page.Locator("[data-figure=total]").TextContentAsync());
+        Assert.Equal(_played.EventCount, BackEnd.Store.EventCount());
+    }
+
+    [SkippableFact]
+    public async Task TheInboxSearchesMarksReadAndShowsHostileTextAsText()
+    {
+        SystemChromium.Require();
+        foreach (string message in new[] { "The board is too fast", "<script>document.title='owned'</script>", INJECTION, "Schön, but the ads are loud" })
+        {
+            string body = JsonSerializer.Serialize(new { email = "player@example.org", message, version = "1.0.2(33)", date = "2026-02-03T04:05:06Z" });
+            using HttpResponseMessage sent = await _http.SendAsync(BackEnd.Post("api/feedback", body, authorized: false));
+            Assert.Equal(HttpStatusCode.OK, sent.StatusCode);
+        }
+
+        IPage page = await SignedIn();
+        await Open(page, "/feedback", "Feedback");
+        Assert.Equal("4", await page.Locator("[data-figure=total]").TextContentAsync());
+        Assert.NotEqual("owned", await page.TitleAsync());
+        Assert.Equal(1, await page.Locator("pre:has-text('<script>')").CountAsync());
+
+        foreach ((string search, int found) in new[] { ("board", 1), ("DROP TABLE", 1), ("' OR 1=1 --", 0), ("%", 0), ("_", 0), (INJECTION, 1) })
+        {
+            await page.FillAsync("input[name=q]", search);
+            await page.ClickAsync("button:has-text('Search')");
+            Assert.Equal(found.ToString(CultureInfo.InvariantCulture), await page.Locator("[data-figure=total]").TextContentAsync());
+        }
+
+        await page.FillAsync("input[name=q]", "board");
+        await page.ClickAsync("button:has-text('Search')");
+        await page.ClickAsync("button:has-text('Mark read')");
+        Assert.Equal(0, await page.Locator("tr.unread").CountAsync());
+        await page.SelectOptionAsync("select[name=unread]", "true");
+        await page.FillAsync("input[name=q]", string.Empty);
+        await page.ClickAsync("button:has-text('Search')");
+        Assert.Equal("3", await page.Locator("[data-figure=total]").TextContentAsync());
+        Assert.Equal(4, BackEnd.Store.Feedback().Count);
+    }
+
+    [SkippableFact]
+    public async Task ARemoteValueEditedInTheConsoleIsServedAndABadRuleRecordIsNot()
+    {
+        SystemChromium.Require();
+        IPage page = await SignedIn();
+        await Open(page, "/remote-values", "Remote values");
+
+        await page.FillAsync("textarea[name=document]", "{ \"ad_interval\": 45, \"show_rating\": true }");
+        await page.ClickAsync("button:has-text('Publish')");
+        Assert.Equal("1", await page.Locator("[data-figure=version]").TextContentAsync());
+        Assert.Equal(45, (await Served()).GetProperty("ad_interval").GetInt32());
+
+        string unplayable = JsonSerializer.Serialize(new { game_config = "{\"BoardSize\":9,\"ShootSpeed\":0.000001}" });
+        await page.FillAsync("textarea[name=document]", unplayable);
+        await page.ClickAsync("button:has-text('Publish')");
+        Assert.Contains("rule record", await page.Locator("[data-figure=problem]").TextContentAsync(), StringComparison.Ordinal);
+        Assert.Equal(45, (await Served()).GetProperty("ad_interval").GetInt32());
+
+        await page.FillAsync("textarea[name=document]", "{ \"ad_interval\": 90 }");
+        await page.ClickAsync("button:has-text('Publish')");
+        Assert.Equal(90, (await Served()).GetProperty("ad_interval").GetInt32());
+        await page.ClickAsync("tr[data-version='1'] button:has-text('Revert')");
+        Assert.Equal("3", await page.Locator("[data-figure=version]").TextContentAsync());
+        Assert.Equal(45, (await Served()).GetProperty("ad_interval").GetInt32());
+    }
+
+    [SkippableFact]
+    public async Task AWrongPasswordAFormWithoutItsTokenAndAnotherServersCookieAreRefused()
+    {
+        SystemChromium.Require();
+        IPage page = await (await _browser!.NewContextAsync()).NewPageAsync();
+        await page.GotoAsync(BackEnd.BaseUrl + "remote-values");
+        Assert.True(page.Url.EndsWith("/login?ReturnUrl=%2Fremote-values", StringComparison.Ordinal), page.Url + "\n" + await page.ContentAsync());
+        await page.FillAsync("input[name=password]", "not-the-password");
+        IResponse wrong = await page.RunAndWaitForResponseAsync(() => page.ClickAsync("button:has-text('Sign in')"), r => r.Request.Method == "POST");
+        Assert.Equal(401, wrong.Status);
+        Assert.Contains("not the operator's password", await page.ContentAsync(), StringComparison.Ordinal);
+
+        page = await SignedIn();
+        string cookies = string.Join("; ", (await page.Context.CookiesAsync()).Select(c => c.Name + "=" + c.Value));
+        using var noToken = new HttpRequestMessage(HttpMethod.Post, BackEnd.BaseUrl + "remote-values?handler=Publish")
+        {
+            Content = new FormUrlEncodedContent([new("document", "{\"ad_interval\":1}")]),
+        };
+        noToken.Headers.Add("Cookie", cookies);
+        using HttpResponseMessage refused = await _http.SendAsync(noToken);
+        Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
+        Assert.Null(BackEnd.Store.LatestRemoteValues());
+
+        using var other = new TestBackEnd();
+        IPage otherPage = await SignedIn(other);
+        string otherCookies = string.Join("; ", (await otherPage.Context.CookiesAsync()).Select(c => c.Name + "=" + c.Value));
+        using var handler = new HttpClientHandler { AllowAutoRedirect = false };
+        using var strict = new HttpClient(handler);
+        using var foreign = new HttpRequestMessage(HttpMethod.Get, BackEnd.BaseUrl + "feedback");
+        foreign.Headers.Add("Cookie", otherCookies);
+        using HttpResponseMessage answer = await strict.SendAsync(foreign);
+        Assert.Equal(HttpStatusCode.Redirect, answer.StatusCode);
+        Assert.StartsWith("/login", answer.Headers.Location!.PathAndQuery, StringComparison.Ordinal);
+
+        await page.ClickAsync("button:has-text('Sign out')");
+        Assert.Contains("/login", page.Url, StringComparison.Ordinal);
+        Assert.DoesNotContain(TestBackEnd.PASSWORD, BackEnd.Log.Text, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public async Task EveryPageFitsAPhoneWithoutScrollingSideways()
+    {
+        SystemChromium.Require();
+        await Deliver();
+        IPage page = await SignedIn(viewport: new ViewportSize { Width = 390, Height = 844 });
+        foreach ((string path, string name) in Console.ConsolePageModel.Pages)
+        {
+            await Open(page, path, name);
+            Assert.True(await page.EvaluateAsync<bool>("document.documentElement.scrollWidth <= window.innerWidth + 1"), path + " is wider than the phone");
+            string? shots = Environment.GetEnvironmentVariable("TIMBERLINE_CONSOLE_SHOTS");
+            if (!string.IsNullOrEmpty(shots))
+            {
+                await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(shots, "phone" + path.Replace('/', '_') + ".png"), FullPage = true });
+            }
+        }
+    }
+
+    private static string Count(long n) => n.ToString("N0", CultureInfo.InvariantCulture);
+
+    private static string Percent(double? rate) => rate is double r ? r.ToString("P1", CultureInfo.InvariantCulture) : "–";
+
+    private static async Task<string?> Figure(IPage page, string name) => await page.Locator($"[data-figure='{name}']").TextContentAsync();
+
+    private static async Task Open(IPage page, string path, string heading)
+    {
+        string origin = new Uri(page.Url).GetLeftPart(UriPartial.Authority);
+        IResponse? response = await page.GotoAsync(origin + path);
+        Assert.Equal(200, response!.Status);
+        Assert.Equal(heading, await page.Locator("h1").TextContentAsync());
+    }
+
+    private async Task<IPage> SignedIn(TestBackEnd? backEnd = null, ViewportSize? viewport = null)
+    {
+        backEnd ??= BackEnd;
+        IBrowserContext context = await _browser!.NewContextAsync(new BrowserNewContextOptions { ViewportSize = viewport ?? new ViewportSize { Width = 1280, Height = 900 } });
+        IPage page = await context.NewPageAsync();
+        await page.GotoAsync(backEnd.BaseUrl + "login");
+        await page.FillAsync("input[name=password]", TestBackEnd.PASSWORD);
+        await page.ClickAsync("button:has-text('Sign in')");
+        Assert.Equal("Overview", await page.Locator("h1").TextContentAsync());
+        return page;
+    }
+
+    // Half the batches compressed, and the first one sent twice: it is stored once.
+    private async Task Deliver()
+    {
+        List<string> batches = _played.Batches(500).ToList();
+        for (int i = 0; i < batches.Count; i++)
+        {
+            using HttpRequestMessage request = BackEnd.Post("api/events", batches[i]);
+            if (i % 2 == 1)
+            {
+                request.Content = Gzip(batches[i]);
+            }
+
+            using HttpResponseMessage response = await _http.SendAsync(request);
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        }
+
+        using HttpResponseMessage again = await _http.SendAsync(BackEnd.Post("api/events", batches[0]));
+        using JsonDocument answer = JsonDocument.Parse(await again.Content.ReadAsStringAsync());
+        Assert.Equal(0, answer.RootElement.GetProperty("stored").GetInt32());
+        Assert.True(answer.RootElement.GetProperty("duplicates").GetInt32() > 0);
+    }
+
+    private async Task<JsonElement> Served()
+    {
+        using JsonDocument document = JsonDocument.Parse(await _http.GetStringAsync(BackEnd.BaseUrl + "api/remote-values"));
+        return document.RootElement.GetProperty("values").Clone();
+    }
+
+    private static ByteArrayContent Gzip(string text)
+    {
+        using var compressed = new MemoryStream();
+        using (var gzip = new GZipStream(compressed, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            gzip.Write(Encoding.UTF8.GetBytes(text));
+        }
+
+        var content = new ByteArrayContent(compressed.ToArray());
+        content.Headers.ContentType = new("application/json");
+        content.Headers.ContentEncoding.Add("gzip");
+        return content;
+    }
+}

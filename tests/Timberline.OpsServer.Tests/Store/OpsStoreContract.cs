@@ -1,0 +1,245 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Timberline.OpsServer.Api;
+using Timberline.OpsServer.Hosting;
+using Timberline.OpsServer.Store;
+using Timberline.OpsServer.Store.Figures;
+
+namespace Timberline.OpsServer.Tests.Store;
+
+/// <summary>What every store must do, run on each engine by a class that says how to make one.</summary>
+public abstract class OpsStoreContract : IDisposable
+{
+    private static readonly DateTime _day0 = new(2026, 3, 1, 0, 0, 0, DateTimeKind.Utc);
+    private OpsStore? _store;
+
+    protected OpsStore Store => _store ??= Create();
+
+    protected static long Day0 => (long)(_day0 - DateTime.UnixEpoch).TotalDays;
+
+    public virtual void Dispose() => GC.SuppressFinalize(this);
+
+    [SkippableFact]
+    public void ADeviceKeepsItsUserIdAndAnotherGetsItsOwn()
+    {
+        string first = Store.RegisterDevice("android:a", "TGS", 100, platform: 2);
+        string again = Store.RegisterDevice("android:a", "TGS", 200, platform: 2);
+        string other = Store.RegisterDevice("android:b", "TGS", 300, platform: 2);
+
+        Assert.Equal(first, again);
+        Assert.NotEqual(first, other);
+        Assert.Equal(2, Store.UserCount());
+    }
+
+    [SkippableFact]
+    public void MigratingAgainChangesNothing()
+    {
+        _ = Store.UserCount();
+
+        Assert.Empty(Store.Migrate());
+    }
+
+    [SkippableFact]
+    public void ARetriedBatchIsStoredOnceAndAnIdTwiceInOneBatchOnce()
+    {
+        EventBatch batch = Batch("i-1", ("a", GameOver(0, 100, 10)), ("b", GameOver(60, 50, 8)), ("a", GameOver(0, 100, 10)));
+
+        IngestResult first = Store.Ingest(batch, 1);
+        IngestResult again = Store.Ingest(batch, 2);
+
+        Assert.Equal(new IngestResult(2, 1), first);
+        Assert.Equal(new IngestResult(0, 3), again);
+        Assert.Equal(2, Store.EventCount());
+        Assert.Equal(2, Store.Game(Day0, Day0).Games);
+    }
+
+    [SkippableFact]
+    public void SessionsSplitAtAHalfHourGapAndDaysCountActivePlayers()
+    {
+        Store.Ingest(Batch("i-1", ("a", Launch(0)), ("b", GameOver(10, 5, 5)), ("c", Launch(29)), ("d", Launch(90)), ("e", Launch(60 * 24 + 5))), 1);
+        Store.Ingest(Batch("i-2", ("f", Launch(60 * 24))), 1);
+
+        OverviewFigures day0 = Store.Overview(Day0, Day0);
+        OverviewFigures both = Store.Overview(Day0, Day0 + 1);
+
+        Assert.Equal((1, 1, 1, 2), (day0.NewPlayers, day0.ActivePlayers, day0.Games, day0.Sessions));
+        Assert.Equal(29 * 60 / 2.0, day0.AverageSessionSeconds, 3);
+        Assert.Equal((2, 2, 4), (both.NewPlayers, both.ActivePlayers, both.Sessions));
+        Assert.Equal([1L, 2L], both.Days.Select(d => d.ActivePlayers));
+        Assert.Equal(1.0, both.Day1Rate);
+        Assert.Null(both.Day7Rate);
+    }
+
+    [SkippableFact]
+    public void AGamesLengthIsItsLastDifficultSampleAndOnlyItsOwn()
+    {
+        Store.Ingest(Batch("i-1", ("d1", Difficult(1, 30)), ("d2", Difficult(2, 75.5)), ("g1", GameOver(3, 40, 12))), 1);
+        Store.Ingest(Batch("i-1", ("g2", GameOver(10, 20, 3))), 1);
+
+        GameFigures figures = Store.Game(Day0, Day0);
+
+        Assert.Equal(2, figures.Games);
+        Assert.Equal(1, figures.GamesWithLength);
+        Assert.Equal(1, figures.Lengths.Single(b => b.From <= 75.5 && 75.5 < b.To).Count);
+        Assert.Equal(40, figures.BestScore);
+        Assert.Equal(30, figures.AverageScore);
+    }
+
+    [SkippableFact]
+    public void HistogramsCountEveryGameOnce()
+    {
+        var events = Enumerable.Range(0, 200).Select(i => ("g" + i, GameOver(i, i * 7, i % 13))).ToArray();
+        Store.Ingest(Batch("i-1", events), 1);
+
+        GameFigures figures = Store.Game(Day0, Day0);
+
+        Assert.Equal(200, figures.Scores.Sum(b => b.Count));
+        Assert.Equal(200, figures.Moves.Sum(b => b.Count));
+        Assert.True(figures.Scores.Count <= 20);
+        Assert.All(figures.Scores, b => Assert.Equal(b.Count, events.Count(e => e.Item2["params"]!["score"]!.GetValue<int>() is int s && s >= b.From && s < b.To)));
+        Assert.Equal(200, figures.Streaks.Sum(s => s.Games));
+        Assert.Equal(Enumerable.Range(0, 200).Max() * 7, figures.BestScore);
+    }
+
+    [SkippableFact]
+    public void AdvertsCountImpressionsRevenueAndFillPerFormat()
+    {
+        Store.Ingest(Batch(
+            "i-1",
+            ("a", Ad(1, "banner", "home", "HouseAds", 0.01)),
+            ("b", Ad(2, "banner", "home", "HouseAds", 0.02)),
+            ("c", Ad(3, "interstitial", "game_over", "Pinecone Media", 0.5)),
+            ("d", AdFailed(4, "interstitial"))), 1);
+
+        AdvertFigures figures = Store.Adverts(Day0, Day0);
+
+        Assert.Equal(3, figures.Impressions);
+        Assert.Equal(0.53, figures.RevenueUsd, 6);
+        Assert.Equal(new AdFormatFill("banner", 2, 0), figures.Formats[0]);
+        Assert.Equal(0.5, figures.Formats.Single(f => f.Format == "interstitial").Fill);
+        Assert.Equal(("home", "HouseAds", 2L), (figures.Sources[0].Placement, figures.Sources[0].Network, figures.Sources[0].Impressions));
+    }
+
+    [SkippableFact]
+    public void TheTutorialFunnelCountsPlayersNotEvents()
+    {
+        Store.Ingest(Batch("i-1", ("a", Step(1, "tutorial_step", 1)), ("b", Step(2, "tutorial_step", 1)), ("c", Step(3, "tutorial_step_done", 1)), ("d", Step(4, "tutorial_step", 2))), 1);
+        Store.Ingest(Batch("i-2", ("e", Step(1, "tutorial_step", 1)), ("f", Step(2, "tutorial_skip", 1))), 1);
+        Store.Ingest(Batch("i-1", "attribution", ("g", Token(9, "tkfitu"))), 1);
+
+        TutorialFigures figures = Store.Tutorial(Day0, Day0);
+
+        Assert.Equal(2, figures.NewPlayers);
+        Assert.Equal(1, figures.FinishedTutorial);
+        Assert.Equal([new TutorialStepCount(1, 2, 1, 1), new TutorialStepCount(2, 1, 0, 0)], figures.Steps);
+    }
+
+    [SkippableFact]
+    public void FeedbackIsCappedPerClientAndDayAndSearchedLiterally()
+    {
+        PlayerFeedback Message(string text) => new("me@example.org", text, "1.0.2", "2026-03-01T10:00:00Z", "{}");
+        long now = (Day0 * 86_400) + 3600;
+
+        bool[] kept = Enumerable.Range(0, 4).Select(i => Store.AddFeedback(Message("100% sure_" + i), "10.0.0.1", now, maxPerDay: 3)).ToArray();
+        bool otherClient = Store.AddFeedback(Message("Schön' OR '1'='1"), "10.0.0.2", now, 3);
+        bool nextDay = Store.AddFeedback(Message("next day"), "10.0.0.1", now + 86_400, 3);
+
+        Assert.Equal([true, true, true, false], kept);
+        Assert.True(otherClient && nextDay);
+        Assert.Equal(3, Store.SearchFeedback(new TableQuery("100%")).Total);
+        Assert.Equal(1, Store.SearchFeedback(new TableQuery("SURE_2")).Total);
+        Assert.Equal(0, Store.SearchFeedback(new TableQuery("0_%")).Total);
+        Assert.Equal(1, Store.SearchFeedback(new TableQuery("' OR '1'='1")).Total);
+        Assert.Equal(5, Store.SearchFeedback(new TableQuery(Sort: "'; DROP TABLE feedback_messages; --")).Total);
+    }
+
+    [SkippableFact]
+    public void FeedbackPagesSortAndMarksRead()
+    {
+        for (int i = 0; i < 30; i++)
+        {
+            Store.AddFeedback(new PlayerFeedback($"p{i:D2}@example.org", "m" + i, "1.0." + (i % 3), string.Empty, "{}"), "c" + i, 1000 + i, 5);
+        }
+
+        Page<FeedbackItem> newest = Store.SearchFeedback(new TableQuery(PageSize: 10));
+        Page<FeedbackItem> third = Store.SearchFeedback(new TableQuery(PageNumber: 3, PageSize: 10));
+        Page<FeedbackItem> byEmail = Store.SearchFeedback(new TableQuery(Sort: "email", Descending: false, PageSize: 5));
+        Store.MarkFeedbackRead(newest.Items[0].Id, true);
+
+        Assert.Equal((30, 3), (newest.Total, newest.PageCount));
+        Assert.Equal("m29", newest.Items[0].Message);
+        Assert.Equal("m0", third.Items[^1].Message);
+        Assert.Equal("p00@example.org", byEmail.Items[0].Email);
+        Assert.Equal(29, Store.SearchFeedback(new TableQuery(UnreadOnly: true)).Total);
+    }
+
+    [SkippableFact]
+    public void RemoteValuesKeepEveryVersion()
+    {
+        Assert.Null(Store.LatestRemoteValues());
+
+        RemoteValuesVersion one = Store.PublishRemoteValues("{\"a\":1}", "console", "first", 10);
+        RemoteValuesVersion two = Store.PublishRemoteValues("{\"a\":2}", "file", string.Empty, 20);
+
+        Assert.Equal((1, 2), (one.Version, two.Version));
+        Assert.Equal(two, Store.LatestRemoteValues());
+        Assert.Equal(one, Store.RemoteValues(1));
+        Assert.Equal([2L, 1L], Store.RemoteValuesHistory(1, 10).Items.Select(v => v.Version));
+    }
+
+    [SkippableFact]
+    public async Task PublishersAtOnceEachGetTheirOwnVersion()
+    {
+        _ = Store.LatestRemoteValues();
+
+        RemoteValuesVersion[] published = await Task.WhenAll(Enumerable.Range(0, 8).Select(i => Task.Run(() => Store.PublishRemoteValues("{\"n\":" + i + "}", "console", string.Empty, i))));
+
+        Assert.Equal(Enumerable.Range(1, 8).Select(i => (long)i), published.Select(p => p.Version).Order());
+    }
+
+    [SkippableFact]
+    public void LoginKeysAreKeptOnceByName()
+    {
+        Store.AddLoginKey("key-1", "<key id=\"1\"/>");
+        Store.AddLoginKey("key-1", "<key id=\"other\"/>");
+        Store.AddLoginKey("key-2", "<key id=\"2\"/>");
+
+        Assert.Equal(["<key id=\"1\"/>", "<key id=\"2\"/>"], Store.LoginKeys());
+    }
+
+    [SkippableFact]
+    public void TheClientKeyIsStableAndHidesTheAddress()
+    {
+        string key = Store.ClientKey("203.0.113.9");
+
+        Assert.Equal(key, Store.ClientKey("203.0.113.9"));
+        Assert.NotEqual(key, Store.ClientKey("203.0.113.10"));
+        Assert.Matches("^[0-9a-f]{24}$", key);
+    }
+
+    protected abstract OpsStore Create();
+
+    protected static EventBatch Batch(string install, params (string Id, JsonObject Line)[] events) => Batch(install, "analytics", events);
+
+    protected static EventBatch Batch(string install, string sdk, params (string Id, JsonObject Line)[] events)
+    {
+        string json = EventBatchFixture.Batch(install, sdk, events);
+        using JsonDocument document = JsonDocument.Parse(json);
+        return EventBatchReader.Read(document.RootElement, ShippedAppConfigs.Instance.EventNamesByToken, out string problem) ?? throw new InvalidOperationException(problem);
+    }
+
+    protected static JsonObject Launch(double minutes) => EventBatchFixture.CheckDependencies(_day0.AddHours(8).AddMinutes(minutes));
+
+    protected static JsonObject GameOver(double minutes, int score, int moves) => EventBatchFixture.GameOver(score, moves, 2, _day0.AddHours(8).AddMinutes(minutes));
+
+    protected static JsonObject Difficult(double minutes, double seconds) => EventBatchFixture.Difficult(3, seconds, _day0.AddHours(8).AddMinutes(minutes));
+
+    protected static JsonObject Ad(double minutes, string format, string placement, string network, double usd) =>
+        EventBatchFixture.AdImpression(_day0.AddHours(8).AddMinutes(minutes), format, placement, network, usd);
+
+    protected static JsonObject AdFailed(double minutes, string format) => EventBatchFixture.AdRequestFailed(_day0.AddHours(8).AddMinutes(minutes), format);
+
+    protected static JsonObject Step(double minutes, string name, int step) => EventBatchFixture.TutorialStep(_day0.AddHours(8).AddMinutes(minutes), name, step);
+
+    protected static JsonObject Token(double minutes, string token) => EventBatchFixture.TrackEvent(_day0.AddHours(8).AddMinutes(minutes), token);
+}

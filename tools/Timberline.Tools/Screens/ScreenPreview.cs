@@ -1,0 +1,120 @@
+using System.Collections;
+using Tessra.Common.UI;
+
+namespace Timberline.Tools;
+
+/// <summary>
+/// A developer's look at one screen: after a game has had a few frames to set up, opens the named screen over it
+/// (or, for the menus, over nothing) with made-up scores. Buttons work, but only close what they opened.
+/// </summary>
+public sealed class ScreenPreview : Component
+{
+    public const string MAIN_MENU = "menu";
+    public const string PAUSE = "pause";
+    public const string RESULT = "result";
+    public const string HIGH_SCORE = "highscore";
+    public const string SETTINGS = "settings";
+    public const string MESSAGE = "message";
+    public const string LOADING = "loading";
+
+    /// <summary>Frames the game runs before the screen opens.</summary>
+    public const int SETTLE_FRAMES = 20;
+
+    private const int PREVIEW_BEST = 1840;
+    private const int PREVIEW_SCORE = 1260;
+    private const int PREVIEW_HIGH_SCORE = 2475;
+
+    public static readonly IReadOnlyList<string> Names = [MAIN_MENU, PAUSE, RESULT, HIGH_SCORE, SETTINGS, MESSAGE, LOADING];
+
+    private string _screen = MAIN_MENU;
+    private GameArt? _art;
+    private GamePlayController? _game;
+
+    /// <summary>The screen that opened, once it has.</summary>
+    public UIController? Shown { get; private set; }
+
+    public static bool IsKnown(string name) => Names.Contains(name, StringComparer.Ordinal);
+
+    /// <summary>Starts a game behind the screens that show over one, then opens the screen.</summary>
+    public static ScreenPreview Open(GameFlow flow, GameArt art, string screen)
+    {
+        if (!IsKnown(screen))
+        {
+            throw new ArgumentException($"No screen called '{screen}'.", nameof(screen));
+        }
+
+        var obj = new SceneObject(flow.SceneObject.Host, nameof(ScreenPreview));
+        ScreenPreview preview = obj.AddComponent<ScreenPreview>();
+        preview._screen = screen;
+        preview._art = art;
+        if (screen is PAUSE or RESULT or HIGH_SCORE)
+        {
+            preview._game = new SceneObject(flow.SceneObject.Host, GamePlayController.OBJECT_NAME).AddComponent<GamePlayController>();
+            preview._game.Setup(flow.GameConfigs, flow, flow, PREVIEW_BEST);
+        }
+
+        return preview;
+    }
+
+    protected override void Start() => StartRoutine(OpenLater());
+
+    private IEnumerator OpenLater()
+    {
+        for (int i = 0; i < SETTLE_FRAMES; i++)
+        {
+            yield return null;
+        }
+
+        GameFlow flow = GameFlow.Instance!;
+        UIManager ui = UIManager.Instance!;
+
+        // The switches as the player left them, which the application's start-up would read.
+        flow.LoadPlayerSettings();
+        switch (_screen)
+        {
+            case PAUSE:
+                _game?.DoPause();
+                Shown = _game?.PauseUI;
+                break;
+            case RESULT:
+            case HIGH_SCORE:
+                ResultUI result = ui.ShowUIOnTop<ResultUI>(ResultUI.NAME);
+                int score = _screen == RESULT ? PREVIEW_SCORE : PREVIEW_HIGH_SCORE;
+                result.ShowResult(() => ui.ReleaseUI(result, false), PREVIEW_BEST, score);
+                Shown = result;
+                break;
+            case SETTINGS:
+                Menu(flow).Setting();
+                Shown = flow.SettingsUI;
+                break;
+            case MESSAGE:
+                Menu(flow).OnBack();
+                Shown = flow.ExitConfirmation;
+                break;
+            case LOADING:
+                if (flow.LoadingUI != null)
+                {
+                    flow.ShowLoading();
+                    Shown = flow.LoadingUI;
+                }
+                else
+                {
+                    LoadingUI loading = FlowScreens.BuildLoading(ui.UILayers[UIManager.UI_LAYER_NORMAL], _art!);
+                    ui.ShowUIOnTop(loading, UIManager.UI_LAYER_NORMAL);
+                    Shown = loading;
+                }
+
+                break;
+            default:
+                Shown = Menu(flow);
+                break;
+        }
+    }
+
+    private static MainMenuUI Menu(GameFlow flow)
+    {
+        MainMenuUI menu = flow.ShowUI<MainMenuUI>(MainMenuUI.NAME, false);
+        menu.ShowMainMenu(PREVIEW_BEST, () => { }, flow.ShowSettings, flow.OnBackButton);
+        return menu;
+    }
+}
