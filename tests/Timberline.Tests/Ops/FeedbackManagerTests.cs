@@ -78,20 +78,11 @@ public sealed class FeedbackManagerTests : IDisposable
 
     // Followed, a 302 or 303 turned the POST into a GET without the message and "delivered" it; a 307 posted it elsewhere.
     [Theory]
-    [InlineData(301)]
-    [InlineData(302)]
-    [InlineData(303)]
-    [InlineData(307)]
-    [InlineData(308)]
+    [MemberData(nameof(ScriptedServer.RedirectStatuses), MemberType = typeof(ScriptedServer))]
     public void ARedirectKeepsTheMessageAndIsNotFollowed(int status)
     {
         using var landing = ScriptedServer.Answering(200, "{}");
-        using var server = new ScriptedServer(context =>
-        {
-            context.Response.StatusCode = status;
-            context.Response.Headers.Location = landing.BaseUrl + "api/feedback";
-            return Task.CompletedTask;
-        });
+        using var server = ScriptedServer.Redirecting(status, landing.BaseUrl + "api/feedback");
         _ops.Settings.SetString(FeedbackManager.KEY_PENDING_FEEDBACK, MESSAGE);
 
         _ = new FeedbackManager(server.BaseUrl + "api/feedback", _ops.App);

@@ -90,18 +90,11 @@ public sealed class TessraGameServiceTests : IDisposable
 
     // Followed, a 307 from this machine sent the Basic authorization in clear to whatever host it named.
     [Theory]
-    [InlineData(302)]
-    [InlineData(307)]
-    [InlineData(308)]
+    [MemberData(nameof(ScriptedServer.RedirectStatuses), MemberType = typeof(ScriptedServer))]
     public void ARedirectFailsTheRegistrationAndTakesTheCredentialsNowhere(int status)
     {
         using var elsewhere = ScriptedServer.Answering(200, "{\"success\":true,\"result\":{\"tessra_id\":\"tgs_elsewhere\"}}");
-        using var server = new ScriptedServer(context =>
-        {
-            context.Response.StatusCode = status;
-            context.Response.Headers.Location = elsewhere.BaseUrl + USERS_API;
-            return Task.CompletedTask;
-        });
+        using var server = ScriptedServer.Redirecting(status, elsewhere.BaseUrl + USERS_API);
         TessraGameService service = Create(server.BaseUrl, maxRetryCount: 1);
 
         service.RegisterUser();

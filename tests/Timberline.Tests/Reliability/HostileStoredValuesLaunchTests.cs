@@ -45,7 +45,7 @@ public sealed class HostileStoredValuesLaunchTests
         Assert.DoesNotContain("\\ud800", store.GetString(key), StringComparison.Ordinal);
         Assert.DoesNotContain("\ud800", store.GetString(key), StringComparison.Ordinal);
         Assert.Single(log.Warnings, w => w.Message.StartsWith($"[RemoteValues] Stored values under {key} do not read", StringComparison.Ordinal));
-        AssertNoFault(log, key);
+        RulePlay.AssertNoFault(log, key);
     }
 
     [Theory]
@@ -59,7 +59,7 @@ public sealed class HostileStoredValuesLaunchTests
         using var stage = new AppStage(store, beforeStart: s => s.Clock.LocalOffset = TimeSpan.FromHours(offsetHours));
         stage.RunUntilState(GameFlow.GameState.MainMenu);
         stage.RunSeconds(2);
-        AssertNoFault(log, firstOpen);
+        RulePlay.AssertNoFault(log, firstOpen);
     }
 
     [Fact]
@@ -73,14 +73,8 @@ public sealed class HostileStoredValuesLaunchTests
             using var stage = new AppStage(store, beforeStart: s => s.Clock.LocalOffset = TimeSpan.FromMinutes(offsetMinutes));
             stage.RunUntil(() => stage.Flow.CurrentState is GameFlow.GameState.MainMenu or GameFlow.GameState.Play, 60, "The launch never reached the menu or a game.");
             stage.RunSeconds(2);
-            AssertNoFault(log, "launch");
+            RulePlay.AssertNoFault(log, "launch");
         }, iter: 150, threads: 1, print: t => $"UTC{t.Item2:+0;-0} min: " + string.Join("; ", t.Item1.Select(v => $"{v.Key}={HostileStore.Show(v.Value)}")));
-    }
-
-    private static void AssertNoFault(LogCapture log, string context)
-    {
-        LogEntry[] faults = [.. log.Errors.Where(e => e.Message.StartsWith("[Routine]", StringComparison.Ordinal) || e.Message.StartsWith("[EngineHost]", StringComparison.Ordinal))];
-        Assert.True(faults.Length == 0, $"{context}: {string.Join(" | ", faults.Select(f => f.Message))}");
     }
 
     /// <summary>A store that starts with the given values, as a file that held them would.</summary>

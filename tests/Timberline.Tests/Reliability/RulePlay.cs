@@ -60,7 +60,8 @@ internal static class RulePlay
         return stage.Controller.CurrentTurn;
     }
 
-    private static void AssertNoFault(LogCapture log, string context)
+    /// <summary>Fails on any fault the engine caught and logged: a throw in a routine or a component.</summary>
+    public static void AssertNoFault(LogCapture log, string context)
     {
         LogEntry[] faults = log.Errors.Where(e => e.Message.StartsWith("[Routine]", StringComparison.Ordinal) || e.Message.StartsWith("[EngineHost]", StringComparison.Ordinal)).ToArray();
         Assert.True(faults.Length == 0, $"{context}: {string.Join(" | ", faults.Select(f => f.Message))}");

@@ -37,11 +37,7 @@ public sealed class HttpRequestLoopbackTests : IDisposable
     }
 
     [Theory]
-    [InlineData(301)]
-    [InlineData(302)]
-    [InlineData(303)]
-    [InlineData(307)]
-    [InlineData(308)]
+    [MemberData(nameof(Ops.ScriptedServer.RedirectStatuses), MemberType = typeof(Ops.ScriptedServer))]
     public void ARedirectIsNotFollowedAndFailsTheRequest(int status)
     {
         int hits = 0;
