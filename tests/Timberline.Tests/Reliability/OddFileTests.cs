@@ -124,6 +124,31 @@ public sealed class OddFileTests
         Assert.Contains("\"op\":\"event\"", await File.ReadAllTextAsync(path), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("a FIFO")]
+    [InlineData("a link to /dev/zero")]
+    [InlineData("a file of 1.2 GB")]
+    public async Task AnOutboxSegmentThatIsNoBatchIsSkippedWithAWarning(string odd)
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("000000000001" + EventOutbox.SEGMENT_SUFFIX);
+        _odds[odd](path);
+        using var outbox = new EventOutbox(folder.Path, new OutboxLimits(), "run", () => DateTime.UnixEpoch);
+        using LogCapture log = Log.Capture();
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+
+        Task<OutboxBatch?> take = Task.Run(() => outbox.Take(TimeSpan.Zero, all: true));
+        if (await Task.WhenAny(take, Task.Delay(_hang)) != take)
+        {
+            Release(path);
+            Assert.Fail($"{odd} held the collector");
+        }
+
+        Assert.Empty((await take)?.Records ?? []);
+        Assert.True(GC.GetTotalAllocatedBytes(precise: true) - before < MEMORY_BOUND, $"{odd} took too much memory");
+        Assert.Contains(log.Warnings, w => w.Message.StartsWith("[Collector] Could not read", StringComparison.Ordinal));
+    }
+
     private static bool ReadRemoteValuesFile(string folder)
     {
         using var host = new EngineHost(EngineServices.ForTests());
