@@ -1,6 +1,7 @@
 using Timberline.Sdk.Ads;
 using Timberline.Sdk.Analytics;
 using Timberline.Sdk.GameServices;
+using Timberline.Sdk.Haptics;
 
 namespace Timberline.Desktop;
 
@@ -121,18 +122,11 @@ internal static class DesktopApp
     internal static GameFlow OpenGame(DesktopOptions options, EngineHost host, StartupWork? work)
     {
         GameFlow flow = AppScene.Build(host, work?.PackedArt(host), null, work?.Sounds, keepLogOutput: DEVELOPMENT_BUILD || options.KeepLog);
-        bool autoplay = options.Autoplay;
-        flow.PlayControllerCreated = playController =>
+        // A gamepad's rumble stands in for the phone's haptic motor where the platform offers one.
+        HapticFeedback.Current.Motor = new GamepadRumble();
+        if (options.Autoplay)
         {
-            playController.AddComponent<KeyboardPlayer>();
-            if (autoplay)
-            {
-                playController.AddComponent<AutoPlayer>();
-            }
-        };
-
-        if (autoplay)
-        {
+            flow.PlayControllerCreated = playController => playController.AddComponent<AutoPlayer>();
             flow.SceneObject.AddComponent<AppAutoPlayer>();
         }
 

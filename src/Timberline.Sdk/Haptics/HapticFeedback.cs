@@ -3,8 +3,9 @@ using Timberline.Engine;
 namespace Timberline.Sdk.Haptics;
 
 /// <summary>
-/// Stands in for the haptics library: a global switch, a light tap and a success pattern. A desktop has no motor,
-/// so nothing is felt; a device that says it has one records what it would have played.
+/// Stands in for the haptics library: a global switch, a light tap and a success pattern. A desktop has no motor of
+/// its own: a gamepad's rumble, where the platform offers one, plays the patterns instead; a device that says it
+/// has haptics records what it would have played.
 /// </summary>
 public sealed class HapticFeedback
 {
@@ -38,7 +39,11 @@ public sealed class HapticFeedback
     /// <summary>The global switch: while it is off every call does nothing.</summary>
     public bool Enabled { get; set; } = true;
 
-    public static bool IsSupported => EngineHost.HasCurrent && EngineHost.Current.Services.Device.HapticsSupported;
+    /// <summary>The rumble that plays the patterns, when the host has one.</summary>
+    public IHapticMotor? Motor { get; set; }
+
+    public static bool IsSupported =>
+        EngineHost.HasCurrent && (EngineHost.Current.Services.Device.HapticsSupported || Current.Motor is { IsAvailable: true });
 
     /// <summary>What was played, in order, on a device with haptics while the switch was on.</summary>
     public IReadOnlyList<HapticPattern> Played => _played;
@@ -54,6 +59,10 @@ public sealed class HapticFeedback
         if (Enabled && IsSupported)
         {
             _played.Add(pattern);
+            if (Motor is { IsAvailable: true } motor)
+            {
+                motor.Play(pattern);
+            }
         }
     }
 }

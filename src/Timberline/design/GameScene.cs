@@ -28,6 +28,7 @@ public static class GameScene
             host.Renderer.WhiteSprite = art.GetSprite(GameArt.WHITE);
         }
 
+        FocusLayer.Create(art);
         PlayScreens.Register(host.Services.Templates, art, ui.BaseUIPath);
         FlowScreens.Register(host.Services.Templates, art, ui.BaseUIPath);
         TutorialTemplate.Register(host.Services.Templates, art, ui.BaseUIPath);

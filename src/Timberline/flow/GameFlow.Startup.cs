@@ -174,6 +174,7 @@ public sealed partial class GameFlow : IFullscreenAdDelegate
         _leaderboardId = ids[0];
         bool debug = ConfigBool("GPGS_debug", "Leaderboard");
         _leaderboardManager = new NativeLeaderboardManager(ids, _tessraApp, debug);
+        SetUpLeaderboardScreen();
     }
 
     private void LoadConfig()

@@ -175,6 +175,9 @@ public sealed partial class GameFlow
     {
         var obj = new SceneObject(GamePlayController.OBJECT_NAME);
         _playController = obj.AddComponent<GamePlayController>();
+
+        // Every game plays from the keys and the gamepad as well as the pointer.
+        obj.AddComponent<KeyboardPlayer>();
         PlayControllerCreated?.Invoke(obj);
         return _playController;
     }

@@ -210,6 +210,14 @@ internal sealed class AppStage : IDisposable
         Assert.True(condition(), what ?? $"The condition did not hold within {maxSeconds} s.");
     }
 
+    /// <summary>Runs until the value is there, and gives it.</summary>
+    public T RunUntilValue<T>(Func<T?> value, string what, double maxSeconds = 15)
+        where T : class
+    {
+        RunUntil(() => value() != null, maxSeconds, what);
+        return value()!;
+    }
+
     public void RunUntilState(GameFlow.GameState state, double maxSeconds = 30) =>
         RunUntil(() => Flow.CurrentState == state, maxSeconds, $"The flow never reached {state}; it is in {Flow.CurrentState}.");
 

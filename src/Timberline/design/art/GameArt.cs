@@ -34,6 +34,7 @@ public sealed class GameArt
     public const string STAR_EMPTY = "ui/star_empty";
     public const string GLOW = "ui/glow";
     public const string SHADOW = "ui/shadow";
+    public const string FOCUS_RING = "ui/focus_ring";
 
     /// <summary>A small white block: plain-colour quads draw it, so they batch with the sprites around them.</summary>
     public const string WHITE = "white";
@@ -171,6 +172,7 @@ public sealed class GameArt
             () => new ArtImage(STAR_EMPTY, UiPainter.PaintStar(false)),
             () => new ArtImage(GLOW, UiPainter.PaintSoftSpot(false)),
             () => new ArtImage(SHADOW, UiPainter.PaintSoftSpot(true)),
+            () => new ArtImage(FOCUS_RING, UiPainter.PaintFocusRing(), UiPainter.FOCUS_SLICE),
             () => new ArtImage(HintHandPainter.HAND, HintHandPainter.PaintHand(false)),
             () => new ArtImage(HintHandPainter.HAND_PRESSED, HintHandPainter.PaintHand(true)),
             () => new ArtImage(WHITE, White()),

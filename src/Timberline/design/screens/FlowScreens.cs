@@ -12,6 +12,7 @@ public static class FlowScreens
         templates.Register($"{baseUIPath}/{PauseUI.NAME}", parent => PauseTemplate.Build(parent, art));
         templates.Register($"{baseUIPath}/{ResultUI.NAME}", parent => ResultTemplate.Build(parent, art));
         templates.Register($"{baseUIPath}/{HighScoreUI.NAME}", parent => HighScoreTemplate.Build(parent, art));
+        templates.Register($"{baseUIPath}/{LeaderboardUI.NAME}", parent => LeaderboardTemplate.Build(parent, art));
     }
 
     /// <summary>The loading screen, inactive under the base layer until the flow shows it.</summary>

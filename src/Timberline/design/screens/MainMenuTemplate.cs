@@ -33,6 +33,7 @@ internal static class MainMenuTemplate
         TextLabel best = BestScore(root, art);
 
         Button play = FlowLook.WoodButton(root, art, "PlayButton", new Vector2(0f, -220f), 400f, "PLAY", icon: "play", height: 124f, fontSize: 56f);
+        play.DefaultFocus = true;
         // On the beam, where the play screen has its pause button.
         float beamY = -PlayLayout.BEAM_HEIGHT / 2f;
         Button settings = FlowLook.RoundButton(root, art, "SettingButton", new Vector2(-62f, beamY), "settings", 84f, UiBuild.TopRight);

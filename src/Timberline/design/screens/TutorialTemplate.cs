@@ -75,7 +75,11 @@ internal static class TutorialTemplate
         });
 
         var confirmAt = new Vector2(0f, PlayLayout.HAND_Y - (DESIGN_HEIGHT / 2f));
-        FlowLook.WoodButton(instruction, art, "ConfirmButton", confirmAt, 390f, "GOT IT!", height: 118f).OnClick.AddListener(controller.ConfirmTutorial);
+        Button confirm = FlowLook.WoodButton(instruction, art, "ConfirmButton", confirmAt, 390f, "GOT IT!", height: 118f);
+        confirm.OnClick.AddListener(controller.ConfirmTutorial);
+
+        // The one thing to do when it shows: the keys go to it even while the board is up.
+        confirm.TakesFocus = true;
         var skipAt = new Vector2((DESIGN_WIDTH / 2f) - 84f, (DESIGN_HEIGHT / 2f) - (PlayLayout.BEAM_HEIGHT / 2f));
         FlowLook.WoodButton(root, art, "SkipButton", skipAt, 136f, "SKIP", orange: true, height: 72f, fontSize: 30f).OnClick.AddListener(controller.Skip);
         return root;

@@ -128,6 +128,16 @@ public sealed class PauseUI : UIController
 
     public override void OnBack() => _onClose?.Invoke();
 
+    // P (and the gamepad's Start) pauses and unpauses alike, while nothing covers the popup.
+    protected override void OnUIRefresh()
+    {
+        if (SceneObject.Host.Input.GetKeyDown(Key.P) && UIManager.Instance is { IsUIInteractable: true } ui && ui.IsActiveOnTop(this))
+        {
+            SceneObject.Host.Input.State.Consume(Key.P);
+            _onClose?.Invoke();
+        }
+    }
+
     protected override void Awake()
     {
         _btnSoundSfx?.OnClick.AddListener(ToggleSfx);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Timberline.Sdk.Haptics;
 
 /// <summary>
 /// The board screen's effects: landed cells bounce, blocks of cells slide up into the gaps of collected ones,
@@ -222,10 +223,8 @@ public sealed class BounceCellPlayer : Component, ICollectEffects
 
     public void PlaySfxStreak() => GameFlow.Instance?.PlaySfxStreak();
 
-    /// <summary>The light tap after a removal; no haptics service exists on the desktop yet, so it does nothing.</summary>
-    public void HapticLight()
-    {
-    }
+    /// <summary>The light tap after a removal, through the haptics stand-in (which keeps the vibration switch).</summary>
+    public void HapticLight() => HapticFeedback.Current.LightTap();
 
     internal Cell TakeCell()
     {
