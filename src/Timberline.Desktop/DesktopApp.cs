@@ -15,12 +15,6 @@ internal static class DesktopApp
     public const int EXIT_FAILED = 1;
     public const int EXIT_USAGE = 2;
 
-#if DEBUG
-    private const bool DEVELOPMENT_BUILD = true;
-#else
-    private const bool DEVELOPMENT_BUILD = false;
-#endif
-
     /// <summary>The colour of the borders around the game area when the window is not portrait.</summary>
     public static readonly Color LetterboxColor = Color.FromBytes(12, 10, 9);
 
@@ -121,7 +115,7 @@ internal static class DesktopApp
     /// <summary>The application as the player has it: the keyboard, the built-in player if asked for, the adverts.</summary>
     internal static GameFlow OpenGame(DesktopOptions options, EngineHost host, StartupWork? work)
     {
-        GameFlow flow = AppScene.Build(host, work?.PackedArt(host), null, work?.Sounds, keepLogOutput: DEVELOPMENT_BUILD || options.KeepLog);
+        GameFlow flow = AppScene.Build(host, work?.PackedArt(host), null, work?.Sounds, keepLogOutput: options.KeepLog);
         // A gamepad's rumble stands in for the phone's haptic motor where the platform offers one.
         HapticFeedback.Current.Motor = new GamepadRumble();
         if (options.Autoplay)
