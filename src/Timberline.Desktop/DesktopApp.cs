@@ -1,7 +1,7 @@
+using Timberline.Sdk;
 using Timberline.Sdk.Ads;
 using Timberline.Sdk.Analytics;
 using Timberline.Sdk.GameServices;
-using Timberline.Sdk.Haptics;
 
 namespace Timberline.Desktop;
 
@@ -14,6 +14,9 @@ internal static class DesktopApp
     public const int EXIT_OK = 0;
     public const int EXIT_FAILED = 1;
     public const int EXIT_USAGE = 2;
+
+    /// <summary>How long the desktop's stand-in of the app services takes to report them available.</summary>
+    public const float DEPENDENCY_CHECK_SECONDS = 0.02f;
 
     /// <summary>The colour of the borders around the game area when the window is not portrait.</summary>
     public static readonly Color LetterboxColor = Color.FromBytes(12, 10, 9);
@@ -40,6 +43,11 @@ internal static class DesktopApp
         Log.AddSink(sink);
         try
         {
+            if (options.WriteIcon is { } icon)
+            {
+                return AppIcon.Write(icon) ? EXIT_OK : EXIT_FAILED;
+            }
+
             return Run(options, tool) ? EXIT_OK : EXIT_FAILED;
         }
         finally
@@ -50,8 +58,10 @@ internal static class DesktopApp
 
     private static bool Run(DesktopOptions options, WindowTool? tool)
     {
-        // The art and the sounds are plain computation: they are made while the window opens.
-        StartupWork? work = tool is { UsesGameArt: false } ? null : StartupWork.Start();
+        // The art and the sounds are plain computation: they are made (or read from the cache) while the window opens.
+        Action<string> step = tool != null ? tool.StartupStep : static _ => { };
+        var cache = new ArtCache(options.DataDir != null ? Path.Combine(options.DataDir, "cache") : ArtCache.DefaultFolder());
+        StartupWork? work = tool is { UsesGameArt: false } ? null : StartupWork.Start(step, cache);
         var folder = new DataFolder(options.DataDir ?? DataFolder.DefaultRoot());
         using var settings = new FileSettingsStore(folder.Combine(FileSettingsStore.DEFAULT_FILE_NAME));
         using DesktopWindow? window = DesktopWindow.Open(WindowPlacement.Load(folder));
@@ -60,13 +70,19 @@ internal static class DesktopApp
             return false;
         }
 
+        step("window open");
+        work?.ArtScale = GameArt.ScaleFor(DesktopWindow.LargestGamePixelsPerUnit());
+
         // The window shows the game's colour at once rather than nothing while the art is painted.
         DesktopWindow.ShowBlank(GameScene.BackgroundColor);
         double shownAt = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
+        step("blank frame");
         using DesktopAudio audio = DesktopAudio.Open();
+        step("audio open");
         string? fontPath = SystemFontLocator.Find();
         using var fonts = new FontLibrary(fontPath);
         using var backend = new RaylibRenderBackend(fonts);
+        step("font loaded");
 
         var app = new AppService(settings) { UrlOpener = SystemUrlOpener.Open };
         var services = new EngineServices
@@ -86,8 +102,9 @@ internal static class DesktopApp
         host.Renderer.LetterboxColor = LetterboxColor;
         host.Display.Changed += () => ReportScreen(host);
         ReportScreen(host);
-        AnalyticsSdk.Current = new(new AnalyticsSdkOptions { DataFolder = folder });
-        GameServicesClient.Current = new(new GameServicesOptions { DataFolder = folder });
+        // On a desktop the app services have nothing to wait for: they report ready in the next frames, not half a second on.
+        host.Use(new AnalyticsSdk(new AnalyticsSdkOptions { DataFolder = folder, DependencyCheckSeconds = DEPENDENCY_CHECK_SECONDS }));
+        host.Use(new GameServicesClient(new GameServicesOptions { DataFolder = folder }));
 
         if (tool != null)
         {
@@ -98,10 +115,14 @@ internal static class DesktopApp
             OpenGame(options, host, work);
         }
 
+        step("scene built");
+
         // What painting the art left behind goes back to the system before the first frame, not at some later one.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        step("collected");
         bool ok = new FrameLoop(window, host, backend, options, tool).Run();
         tool?.Finish();
+        work?.Finish();
         if (options.Autoplay)
         {
             Log.Info($"[Desktop] The built-in player made {AutoPlayer.ShotsThisProcess} moves");
@@ -117,7 +138,7 @@ internal static class DesktopApp
     {
         GameFlow flow = AppScene.Build(host, work?.PackedArt(host), null, work?.Sounds, keepLogOutput: options.KeepLog);
         // A gamepad's rumble stands in for the phone's haptic motor where the platform offers one.
-        HapticFeedback.Current.Motor = new GamepadRumble();
+        host.Haptics().Motor = new GamepadRumble();
         if (options.Autoplay)
         {
             flow.PlayControllerCreated = playController => playController.AddComponent<AutoPlayer>();
@@ -125,7 +146,7 @@ internal static class DesktopApp
         }
 
         // The house network's banner and full-screen adverts are drawn over the game in the window.
-        HouseAdOverlay.Install(HouseAdNetwork.Current);
+        HouseAdOverlay.Install(host, host.HouseAds());
         return flow;
     }
 

@@ -15,6 +15,7 @@ internal sealed record DesktopOptions
           --pause-every SECONDS          go to the background for a moment every few seconds (a test drill)
           --press KEY@FRAME              press a key in that frame, e.g. P@600 (repeatable; for scripted pictures)
           --log                          keep the game's log on the terminal in any build
+          --write-icon FILE              write the program's icon (PNG) and exit, without a window
           --help                         show this text
         """;
 
@@ -39,6 +40,9 @@ internal sealed record DesktopOptions
     public int PauseEvery { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>Where to write the program's icon instead of running (for a package).</summary>
+    public string? WriteIcon { get; init; }
 
     /// <summary>Reads the options; an unknown option or a missing or malformed value is an error, never a guess.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -73,6 +77,14 @@ internal sealed record DesktopOptions
                     }
 
                     options = options with { Seed = seed };
+                    break;
+                case "--write-icon":
+                    if (!TakeValue(args, ref i, inlineValue, arg, out string icon, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { WriteIcon = icon };
                     break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, inlineValue, arg, out string file, out error))

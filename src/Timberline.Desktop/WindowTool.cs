@@ -16,6 +16,11 @@ internal abstract class WindowTool
     /// <summary>Builds what the window shows, on a host whose first frame has not run yet.</summary>
     public abstract void Open(WindowStage stage);
 
+    /// <summary>A step of the start-up ended (by name); called on the main thread and, for the art, from the thread pool.</summary>
+    public virtual void StartupStep(string step)
+    {
+    }
+
     /// <summary>Before the engine's frame.</summary>
     public virtual void BeginFrame()
     {

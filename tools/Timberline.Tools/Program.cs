@@ -6,8 +6,9 @@ public static class Program
         Usage: Timberline.Tools COMMAND [options]
           window [options]                 the player's window with a developer's scene (window --help for more)
           soak --games N [--seed S]        automatic games headless in one process
-          kill-relaunch --runs N [--seed S] [--data-dir DIR]
-                                           the player's program killed at random moments and relaunched
+          kill-relaunch --runs N [--seed S] [--data-dir DIR] [--program FILE]
+                                           the player's program (or its native executable FILE) killed at
+                                           random moments and relaunched
           art-sheets --out DIR             the art's sheets and every sound, for a person to look at
         """;
 

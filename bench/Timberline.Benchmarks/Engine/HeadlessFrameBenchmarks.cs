@@ -57,10 +57,10 @@ public class HeadlessFrameBenchmarks
             }
         }
 
-        var driver = new SceneObject("Driver").AddComponent<Driver>();
+        var driver = new SceneObject(_game.Host, "Driver").AddComponent<Driver>();
         for (int r = 0; r < ROUTINES; r++)
         {
-            driver.StartRoutine(r % 2 == 0 ? Driver.Move(moving[r * 7 % moving.Count]) : Driver.Fade(fading[r * 5 % fading.Count]));
+            driver.StartRoutine(r % 2 == 0 ? driver.Move(moving[r * 7 % moving.Count]) : Driver.Fade(fading[r * 5 % fading.Count]));
         }
 
         _game.RunFrames(10);
@@ -86,7 +86,7 @@ public class HeadlessFrameBenchmarks
     {
         private static readonly WaitForSeconds _pause = new(0.05f);
 
-        public static IEnumerator Move(Transform transform)
+        public IEnumerator Move(Transform transform)
         {
             Vector2 start = transform.LocalPosition;
             float t = 0f;

@@ -32,16 +32,16 @@ internal static class FrameHarness
             return 2;
         }
 
+        string? native = options.Native && options.Only.Contains("startup") ? NativeBuilds.Prepare(options.NativeFolder) : null;
         using VirtualDisplay display = VirtualDisplay.Start();
-        var runner = new ProgramRunner(display, options.Threads, options.Out);
+        var runner = new ProgramRunner(display, options.Threads, options.Out) { NativeFolder = native };
         var results = new BarResults();
         string frames = options.Frames.ToString(CultureInfo.InvariantCulture);
         var worst = new Pair();
         var uncapped = new Pair();
         var idle = new Pair();
         var menu = new Pair();
-        var startup = new Pair();
-        var playable = new List<RunReport>();
+        var startup = new StartupRuns[] { new(false), new(true) };
         string? script = null;
         string? window = null;
         for (int r = 0; r < options.Repeat; r++)
@@ -79,11 +79,13 @@ internal static class FrameHarness
 
             if (options.Only.Contains("startup"))
             {
-                RunReport game = runner.Game(runner.NewReportPath("startup-game"), "--bench-scene", BenchScenes.START, "--seed", "1", "--frames", "120");
-                window ??= game.Facts.GetValueOrDefault("window");
-                startup.Game.Add(game);
-                playable.Add(runner.Game(runner.NewReportPath("playable-game"), "--bench-scene", BenchScenes.PLAY, "--seed", "1", "--frames", "60"));
-                startup.Bare.Add(runner.Bare(runner.NewReportPath("startup-bare"), "--clear", "--size", window ?? "489x870", "--frames", "30"));
+                foreach (StartupRuns build in startup)
+                {
+                    if (!build.Native || native != null)
+                    {
+                        RunStartup(runner, build, window ?? "489x870", Path.Combine(options.Out, $"returning-{build.Tag}-{r + 1}-data"));
+                    }
+                }
             }
         }
 
@@ -122,24 +124,18 @@ internal static class FrameHarness
             }
         }
 
-        if (startup.Any)
+        if (startup[0].Any)
         {
-            Section("Start-up, from the process's start (bare: the first frame of a window that is only cleared)");
-            Compare("first presented frame", startup, r => r.FirstFrameMs, "ms", 1.5, results);
-            double bareFirst = Median(startup.Bare, r => r.FirstFrameMs);
-            double board = Median(playable, r => r.ReadyMs);
-            Line("first playable board", Format(board, "ms"), Format(bareFirst, "ms"), board / bareFirst, 2.0, results);
-            double menuReady = Median(startup.Game, r => r.ReadyMs);
-            Line("main menu taking input", Format(menuReady, "ms"), Format(bareFirst, "ms"), menuReady / bareFirst, null, results);
+            StartupSection(startup[0], startup[1], results);
         }
 
-        List<RunReport> games = [.. worst.Game, .. uncapped.Game, .. idle.Game, .. menu.Game, .. startup.Game, .. playable];
-        List<RunReport> bareWindows = [.. startup.Bare, .. idle.Bare];
+        List<RunReport> games = [.. worst.Game, .. uncapped.Game, .. idle.Game, .. menu.Game, .. startup[0].NewPlayer, .. startup[0].Returning];
+        List<RunReport> bareWindows = [.. startup[0].Bare, .. idle.Bare];
         if (games.Count > 0 && bareWindows.Count > 0)
         {
             double peak = games.Max(r => r.PeakBytes) / MIB;
             double bare = Median(bareWindows, r => r.PeakBytes) / MIB;
-            Section("Memory (bare: a window that is only cleared)");
+            Section("Memory of the JIT builds, every scene above (bare: a window that is only cleared)");
             Line("peak working set", Format(peak, "MiB"), Format(bare, "MiB"), double.NaN, null, results,
                 verdict: $"<= bare + 40 MiB  {(peak <= bare + 40 ? "ok" : "FAIL")} ({peak - bare:+0;-0} MiB)", failed: peak > bare + 40);
         }
@@ -221,6 +217,97 @@ internal static class FrameHarness
 
         double[] values = [.. runs.Select(figure).Order()];
         return values.Length % 2 == 1 ? values[values.Length / 2] : (values[(values.Length / 2) - 1] + values[values.Length / 2]) / 2;
+    }
+
+    // One build's start-up runs: the bare window, a new player's start (fresh folder), and a returning player's
+    // (a folder an earlier run of the same build left: settings, window placement and the art cache).
+    private static void RunStartup(ProgramRunner runner, StartupRuns build, string window, string returningData)
+    {
+        build.Bare.Add(runner.Bare(build.Native, runner.NewReportPath($"startup-bare-{build.Tag}"), "--clear", "--size", window, "--frames", "30"));
+        build.NewPlayer.Add(runner.Game(build.Native, runner.NewReportPath($"new-player-{build.Tag}"), null, "--bench-scene", BenchScenes.START, "--seed", "1", "--frames", "240"));
+        runner.Game(build.Native, runner.NewReportPath($"returning-setup-{build.Tag}"), returningData, "--bench-scene", BenchScenes.MENU, "--seed", "1", "--frames", "30");
+        build.Returning.Add(runner.Game(build.Native, runner.NewReportPath($"returning-{build.Tag}"), returningData, "--bench-scene", BenchScenes.RETURNING, "--seed", "1", "--frames", "240"));
+    }
+
+    private static void StartupSection(StartupRuns jit, StartupRuns native, BarResults results)
+    {
+        Console.WriteLine();
+        Console.WriteLine("Start-up on the paths a player takes, from the process's start (bare: the first frame of a window that is only cleared,");
+        Console.WriteLine("JIT beside JIT and native beside native; the bars are the native player's build's)");
+        Console.WriteLine($"  {"",-34}{"bare JIT",10}{"game JIT",10}{"ratio",7}{"bare nat.",11}{"game nat.",11}{"ratio",7}  bar");
+        StartupLine("first presented frame", jit, native, b => b.NewPlayer, r => r.FirstFrameMs, 1.5, results);
+        StartupLine("new player: first tutorial board", jit, native, b => b.NewPlayer, r => r.ReadyMs, 2.0, results);
+        StartupLine("returning: main menu ready", jit, native, b => b.Returning, r => r.Milestone(BenchScenes.MENU_READY), 2.0, results);
+        StartupLine("returning: board after PLAY", jit, native, b => b.Returning, r => r.ReadyMs - r.Milestone(BenchScenes.MENU_READY), null, results);
+        Console.WriteLine("    (from the press; the menu's fade out and the board's fade in are part of it by design)");
+
+        double jitBare = Median(jit.Bare, r => r.PeakBytes) / MIB;
+        double jitPeak = jit.AllGames.Count > 0 ? jit.AllGames.Max(r => r.PeakBytes) / MIB : double.NaN;
+        double nativeBare = Median(native.Bare, r => r.PeakBytes) / MIB;
+        double nativePeak = native.AllGames.Count > 0 ? native.AllGames.Max(r => r.PeakBytes) / MIB : double.NaN;
+        bool failed = native.Any && !(nativePeak <= nativeBare + 40);
+        results.Failed += failed ? 1 : 0;
+        Console.WriteLine($"  {"peak working set",-34}{Format(jitBare, "MiB"),10}{Format(jitPeak, "MiB"),10}{Plus(jitPeak - jitBare),7}{Format(nativeBare, "MiB"),11}{Format(nativePeak, "MiB"),11}{Plus(nativePeak - nativeBare),7}  " +
+            (native.Any ? $"<= bare + 40 MiB  {(failed ? "FAIL" : "ok")}" : "(no native build)"));
+
+        foreach ((string path, Func<StartupRuns, List<RunReport>> runs) in (ReadOnlySpan<(string, Func<StartupRuns, List<RunReport>>)>)[("new player", b => b.NewPlayer), ("returning", b => b.Returning)])
+        {
+            foreach (StartupRuns build in (ReadOnlySpan<StartupRuns>)[jit, native])
+            {
+                if (build.Any)
+                {
+                    Console.WriteLine($"  where the time goes, {path}, {build.Tag}: {Timeline(runs(build))}");
+                }
+            }
+        }
+    }
+
+    private static void StartupLine(string name, StartupRuns jit, StartupRuns native, Func<StartupRuns, List<RunReport>> runs, Func<RunReport, double> figure, double? bar, BarResults results)
+    {
+        double jitBare = Median(jit.Bare, r => r.FirstFrameMs);
+        double jitGame = Median(runs(jit), figure);
+        double nativeBare = Median(native.Bare, r => r.FirstFrameMs);
+        double nativeGame = Median(runs(native), figure);
+        string verdict = string.Empty;
+        if (bar is double limit && native.Any)
+        {
+            bool failed = !(nativeGame / nativeBare <= limit);
+            results.Failed += failed ? 1 : 0;
+            verdict = $"<= {limit:0.0#}x  {(failed ? "FAIL" : "ok")}";
+        }
+
+        string Ratio(double game, double bare) => bar == null || double.IsNaN(game / bare) ? string.Empty : (game / bare).ToString("0.00", CultureInfo.InvariantCulture);
+        Console.WriteLine($"  {name,-34}{Format(jitBare, "ms"),10}{Format(jitGame, "ms"),10}{Ratio(jitGame, jitBare),7}{Format(nativeBare, "ms"),11}{Format(nativeGame, "ms"),11}{Ratio(nativeGame, nativeBare),7}  {verdict}");
+    }
+
+    // The median moment of each start-up step, in the order they happen.
+    private static string Timeline(List<RunReport> runs)
+    {
+        IEnumerable<string> steps = runs.SelectMany(r => r.MilestoneMs.Keys).Distinct();
+        var medians = steps.Select(step => (Step: step, Ms: Median([.. runs.Where(r => r.MilestoneMs.ContainsKey(step))], r => r.Milestone(step))))
+            .Append((Step: "first frame", Ms: Median(runs, r => r.FirstFrameMs)))
+            .Append((Step: "ready", Ms: Median(runs, r => r.ReadyMs)))
+            .OrderBy(m => m.Ms);
+        return string.Join(", ", medians.Select(m => $"{m.Step} {m.Ms:0}"));
+    }
+
+    private static string Plus(double mib) => double.IsNaN(mib) ? string.Empty : $"{mib:+0;-0}";
+
+    private sealed class StartupRuns(bool native)
+    {
+        public bool Native { get; } = native;
+
+        public string Tag => Native ? "native" : "JIT";
+
+        public List<RunReport> Bare { get; } = [];
+
+        public List<RunReport> NewPlayer { get; } = [];
+
+        public List<RunReport> Returning { get; } = [];
+
+        public List<RunReport> AllGames => [.. NewPlayer, .. Returning];
+
+        public bool Any => NewPlayer.Count > 0;
     }
 
     private sealed class Pair

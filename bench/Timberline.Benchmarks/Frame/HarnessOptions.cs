@@ -12,11 +12,18 @@ internal sealed record HarnessOptions
           --repeat N      runs of each program; the median figures are shown (default 3)
           --only LIST     some of: worst,uncapped,idle,startup (default all)
           --out DIR       where the reports and the saved frames go (default a new temporary folder)
+          --native DIR    the native builds to start-up-test (DIR/tools/Timberline.Tools, DIR/bare/Timberline.BareRaylib);
+                          by default they are published ahead of time into artifacts/native
+          --no-native     the JIT builds only
         """;
 
     public static readonly string[] Parts = ["worst", "uncapped", "idle", "startup"];
 
     public int Threads { get; init; } = 2;
+
+    public bool Native { get; init; } = true;
+
+    public string? NativeFolder { get; init; }
 
     public int Frames { get; init; } = 1200;
 
@@ -48,6 +55,12 @@ internal sealed record HarnessOptions
                     break;
                 case "--only" when value != null && value.Split(',').All(Parts.Contains):
                     options = options with { Only = new HashSet<string>(value.Split(',')) };
+                    break;
+                case "--no-native":
+                    options = options with { Native = false };
+                    continue;
+                case "--native" when value != null:
+                    options = options with { NativeFolder = Path.GetFullPath(value) };
                     break;
                 case "--out" when value != null:
                     options = options with { Out = Path.GetFullPath(value) };

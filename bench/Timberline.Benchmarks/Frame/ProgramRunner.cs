@@ -6,8 +6,8 @@ namespace Timberline.Benchmarks.Frame;
 
 /// <summary>
 /// Starts the measured programs one at a time on the virtual display, with llvmpipe's thread count fixed, and reads
-/// their reports. Both programs are started the same way (the dotnet host on the program's assembly), so the time
-/// to the first frame compares.
+/// their reports. Both programs are started the same way, so the time to the first frame compares: the dotnet host on
+/// the program's assembly (the JIT builds), or the ahead-of-time executables side by side (the native builds).
 /// </summary>
 internal sealed class ProgramRunner
 {
@@ -34,29 +34,46 @@ internal sealed class ProgramRunner
     /// <summary>A fresh path in the work folder for a run's report.</summary>
     public string NewReportPath(string label) => Path.Combine(_workFolder, $"{++_runs:00}-{label}.json");
 
+    /// <summary>The folder of the native builds (<see cref="NativeBuilds"/>); null runs the JIT builds only.</summary>
+    public string? NativeFolder { get; init; }
+
     /// <summary>Runs the game with a fresh data folder; <paramref name="args"/> without the report and data options.</summary>
-    public RunReport Game(string reportPath, params string[] args)
+    public RunReport Game(string reportPath, params string[] args) => Game(false, reportPath, null, args);
+
+    /// <summary>Runs the game's JIT or native build on <paramref name="dataDir"/> (kept as it is) or on a fresh data folder.</summary>
+    public RunReport Game(bool native, string reportPath, string? dataDir, params string[] args)
     {
-        string data = Path.Combine(_workFolder, Path.GetFileNameWithoutExtension(reportPath) + "-data");
-        if (Directory.Exists(data))
+        string data = dataDir ?? Path.Combine(_workFolder, Path.GetFileNameWithoutExtension(reportPath) + "-data");
+        if (dataDir == null && Directory.Exists(data))
         {
             Directory.Delete(data, recursive: true);
         }
 
-        return Run(GamePath, reportPath, ["window", .. args, "--bench-report", reportPath, "--data-dir", data]);
+        return Run(Program(native, GamePath, NativeBuilds.TOOLS), reportPath, ["window", .. args, "--bench-report", reportPath, "--data-dir", data]);
     }
 
-    public RunReport Bare(string reportPath, params string[] args) => Run(BarePath, reportPath, [.. args, "--report", reportPath]);
+    public RunReport Bare(string reportPath, params string[] args) => Bare(false, reportPath, args);
 
-    private RunReport Run(string program, string reportPath, string[] args)
+    public RunReport Bare(bool native, string reportPath, params string[] args) =>
+        Run(Program(native, BarePath, NativeBuilds.BARE), reportPath, [.. args, "--report", reportPath]);
+
+    private string[] Program(bool native, string assembly, string executable) =>
+        native ? [Path.Combine(NativeFolder ?? throw new InvalidOperationException("No native builds."), executable)] : [DotnetHost(), assembly];
+
+    private RunReport Run(string[] command, string reportPath, string[] args)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        string program = command[^1];
+        var start = new ProcessStartInfo(command[0])
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        start.ArgumentList.Add(program);
+        foreach (string part in command[1..])
+        {
+            start.ArgumentList.Add(part);
+        }
+
         foreach (string arg in args)
         {
             start.ArgumentList.Add(arg);

@@ -37,6 +37,11 @@ internal sealed class RunReport
 
     public required IReadOnlyDictionary<string, string> Facts { get; init; }
 
+    /// <summary>Milliseconds from the start of the process to each noted moment (start-up steps, a screen ready).</summary>
+    public required IReadOnlyDictionary<string, double> MilestoneMs { get; init; }
+
+    public double Milestone(string name) => MilestoneMs.GetValueOrDefault(name, double.NaN);
+
     public double CpuPerFrameMs => MeasuredFrames > 0 ? CpuMs / MeasuredFrames : 0;
 
     public double MainThreadCpuPerFrameMs => MeasuredFrames > 0 ? MainThreadCpuMs / MeasuredFrames : 0;
@@ -74,6 +79,9 @@ internal sealed class RunReport
             FrameMs = [.. root.GetProperty("frameMs").EnumerateArray().Select(e => e.GetDouble())],
             PerFrame = root.GetProperty("perFrame").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetDouble()),
             Facts = root.GetProperty("facts").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString() ?? string.Empty),
+            MilestoneMs = root.TryGetProperty("milestones", out JsonElement marks)
+                ? marks.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetDouble() - spawnUnixMs)
+                : new Dictionary<string, double>(),
         };
     }
 

@@ -20,7 +20,7 @@ public class AutoPlayFrameBenchmarks
         _game.InputDispatcher.DestroyImmediate();
         GameArt art = GameArt.Build(_game.Backend);
         GameFlow flow = GameScene.Build(_game.Host, art, _game.UICamera, a => GameScene.CreateFlow(a, GameSounds.Build()));
-        var obj = new SceneObject(GamePlayController.OBJECT_NAME);
+        var obj = new SceneObject(_game.Host, GamePlayController.OBJECT_NAME);
         GamePlayController controller = obj.AddComponent<GamePlayController>();
         obj.AddComponent(new AutoPlayer { ThinkSeconds = 0.05f, PlayAgainSeconds = 0.5f });
         controller.Setup(flow.GameConfigs, flow, flow, 0);

@@ -32,5 +32,5 @@ internal static class BenchBoards
         return board;
     }
 
-    public static BoardData Copy(BoardData data) => JsonObjectSerializer.FromJson<BoardData>(JsonObjectSerializer.ToJson(data)).Value!;
+    public static BoardData Copy(BoardData data) => JsonObjectSerializer.FromJson<BoardData>(JsonObjectSerializer.ToJson(data, GameRecords.Default), GameRecords.Default).Value!;
 }

@@ -29,7 +29,7 @@ public class PlayScreenFrameBenchmarks
         UIManager ui = UIStage.Create(_game.UICamera);
         GameArt art = GameArt.Build(_game.Backend);
         PlayScreens.Register(_game.Services.Templates, art);
-        new SceneObject("GameFlow").AddComponent(new GameFlow { CellSprites = art.CellSprites(), HighlightSprites = art.HighlightSprites() });
+        new SceneObject(_game.Host, "GameFlow").AddComponent(new GameFlow { CellSprites = art.CellSprites(), HighlightSprites = art.HighlightSprites() });
         _view = ui.ShowUIOnTop<BoardView>("Board");
         PlayUI play = ui.ShowUIOnTop<PlayUI>("PlayUI");
         _layer = ThrowWoodenPiecePlayer.Instance!;

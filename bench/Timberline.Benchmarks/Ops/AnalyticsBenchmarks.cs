@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Tessra.GameOps;
+using Timberline.Sdk;
 using Timberline.Sdk.Analytics;
 
 namespace Timberline.Benchmarks.Ops;
@@ -25,12 +26,12 @@ public class AnalyticsBenchmarks
         _configs.Load(_configText);
 
         _host = new EngineHost(EngineServices.ForTests());
-        AnalyticsSdk.Current = new AnalyticsSdk(new AnalyticsSdkOptions { RecordLimit = 16 });
-        var app = new SceneObject("App").AddComponent<ReadyApp>();
+        _host.Use(new AnalyticsSdk(new AnalyticsSdkOptions { RecordLimit = 16 }));
+        var app = new SceneObject(_host, "App").AddComponent<ReadyApp>();
         _hub = new AnalyticsManager(30, app);
         _hub.AddAgent(new AdjustAnalyticsAgent(string.Empty, ["show_ad", "show_interstitial"], ["a", "b"], app));
         _hub.AddAgent(new FirebaseAnalyticsAgent(app));
-        AnalyticsSdk.Current.Attribution.Start(new AttributionConfig("t", AttributionEnvironment.Sandbox, true));
+        _host.AnalyticsSdk().Attribution.Start(new AttributionConfig("t", AttributionEnvironment.Sandbox, true));
         _hub.StartTracking();
     }
 
@@ -56,7 +57,9 @@ public class AnalyticsBenchmarks
 
         public bool IsAdjustReady => true;
 
-        public void RunOnMainThread(Action action) => EngineHost.Current.RunOnMainThread(action);
+        public EngineHost Host => SceneObject.Host;
+
+        public void RunOnMainThread(Action action) => Host.RunOnMainThread(action);
 
         public bool ShouldMuteVideoAd() => false;
 

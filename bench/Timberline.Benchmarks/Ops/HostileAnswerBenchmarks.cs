@@ -21,7 +21,7 @@ public class HostileAnswerBenchmarks
     {
         _host = new EngineHost(EngineServices.ForTests());
         Log.Enabled = false;
-        _service = new TessraGameService("p", "https://ops.example.com", "api/users", "timberline", "local-password-placeholder", 3, 86400, new SilentApp());
+        _service = new TessraGameService("p", "https://ops.example.com", "api/users", "timberline", "local-password-placeholder", 3, 86400, new SilentApp(_host));
         var garbage = new StringBuilder("<html><pre>");
         while (garbage.Length < HttpRequest.MAX_RESPONSE_BYTES - 32)
         {
@@ -32,7 +32,7 @@ public class HostileAnswerBenchmarks
 
         GameConfigs record = BuiltInGameConfigs.Create();
         record.ScoreConfigs = [.. Enumerable.Range(0, 150_000).Select(i => i % 10_000)];
-        _largeRecord = JsonObjectSerializer.ToJson(record);
+        _largeRecord = JsonObjectSerializer.ToJson(record, GameRecords.Default);
     }
 
     [GlobalCleanup]
@@ -52,8 +52,10 @@ public class HostileAnswerBenchmarks
     [Benchmark]
     public int RuleRecordNearTheCap() => GameConfigsReader.Read(_largeRecord).ScoreConfigs.Length;
 
-    private sealed class SilentApp : IMainAppService
+    private sealed class SilentApp(EngineHost host) : IMainAppService
     {
+        public EngineHost Host => host;
+
         public bool IsFirebaseReady => true;
 
         public bool IsAdjustReady => true;

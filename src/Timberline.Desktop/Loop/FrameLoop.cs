@@ -62,7 +62,7 @@ internal sealed class FrameLoop
             float delta = _lastFrameTime < 0 ? Raylib.GetFrameTime() : (float)(now - _lastFrameTime);
             _lastFrameTime = now;
             _drill?.Advance(delta);
-            _frameClock?.AdvanceSeconds(Math.Min(delta, Time.MAX_DELTA));
+            _frameClock?.AdvanceSeconds(Math.Min(delta, FrameTime.MAX_DELTA));
             _tool?.BeginFrame();
             _host.Tick(delta);
             Frames++;
@@ -74,7 +74,7 @@ internal sealed class FrameLoop
                 _backend.Flush();
             }
 
-            bool saved = !shoot || ScreenshotWriter.Save(_options.ScreenshotPath!);
+            bool saved = !shoot || ScreenshotWriter.Save(_options.ScreenshotPath!, _host.Time.FrameCount);
             _backend.Present();
             _tool?.Presented();
             if (last)

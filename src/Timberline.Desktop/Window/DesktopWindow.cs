@@ -30,6 +30,18 @@ internal sealed class DesktopWindow : IDisposable
 
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
+    /// <summary>The most pixels per UI unit the game area can have on this machine's screens: full screen on the largest.</summary>
+    public static float LargestGamePixelsPerUnit()
+    {
+        float best = 0f;
+        foreach (PixelRect m in Monitors())
+        {
+            best = Math.Max(best, Math.Min(m.Width / UIScaler.DesignResolution.X, m.Height / UIScaler.DesignResolution.Y));
+        }
+
+        return best > 0f ? best : GameArt.PIXELS_PER_UNIT;
+    }
+
     /// <summary>The last ordinary (not full-screen, not minimised) placement; what the next run starts with.</summary>
     public WindowPlacement Placement => _placement;
 
@@ -54,6 +66,7 @@ internal sealed class DesktopWindow : IDisposable
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
+        AppIcon.SetOnWindow();
         List<PixelRect> monitors = Monitors();
         PixelRect current = monitors.Count > 0 ? monitors[Math.Clamp(Raylib.GetCurrentMonitor(), 0, monitors.Count - 1)] : new PixelRect(0, 0, 1280, 1024);
         WindowPlacement placement = remembered?.FitTo(monitors) ?? WindowPlacement.FirstOn(current);

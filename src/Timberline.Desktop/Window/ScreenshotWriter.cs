@@ -6,7 +6,7 @@ namespace Timberline.Desktop;
 /// <summary>Saves what the window shows as a PNG: called after the frame is drawn, before it is presented.</summary>
 internal static unsafe class ScreenshotWriter
 {
-    public static bool Save(string path)
+    public static bool Save(string path, long frame)
     {
         string full = Path.GetFullPath(path);
         Rlgl.DrawRenderBatchActive();
@@ -22,7 +22,7 @@ internal static unsafe class ScreenshotWriter
 
             if (png == null || size <= 0)
             {
-                Log.Error($"[Desktop] Could not encode the picture of frame {Time.FrameCount}");
+                Log.Error($"[Desktop] Could not encode the picture of frame {frame}");
                 return false;
             }
 
@@ -33,7 +33,7 @@ internal static unsafe class ScreenshotWriter
             }
 
             File.WriteAllBytes(full, new ReadOnlySpan<byte>(png, size));
-            Log.Info($"[Desktop] Saved the picture of frame {Time.FrameCount} to {full}");
+            Log.Info($"[Desktop] Saved the picture of frame {frame} to {full}");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -97,7 +97,7 @@ internal sealed class WindowPlacement
             return null;
         }
 
-        if (!JsonObjectSerializer.TryFromJson(text, out WindowPlacement placement, out string error))
+        if (!JsonObjectSerializer.TryFromJson(text, DesktopRecords.Default, out WindowPlacement placement, out string error))
         {
             Log.Warning($"[Window] Ignored the saved window placement ({error})");
             return null;
@@ -117,7 +117,7 @@ internal sealed class WindowPlacement
         string path = folder.Combine(FILE_NAME);
         try
         {
-            AtomicFile.Write(path, Encoding.UTF8.GetBytes(JsonObjectSerializer.ToJson(this)));
+            AtomicFile.Write(path, Encoding.UTF8.GetBytes(JsonObjectSerializer.ToJson(this, DesktopRecords.Default)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

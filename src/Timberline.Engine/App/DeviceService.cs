@@ -81,13 +81,16 @@ public sealed class DeviceService
         AdvertisingIdAnswer result = _options.AdvertisingIdError is { } error
             ? new AdvertisingIdAnswer(string.Empty, false, error)
             : new AdvertisingIdAnswer(AdvertisingId, _options.AdTrackingEnabled, string.Empty);
-        if (EngineHost.HasCurrent)
+        if (MainThread is { } post)
         {
-            EngineHost.Current.RunOnMainThread(() => answer(result));
+            post(() => answer(result));
         }
         else
         {
             answer(result);
         }
     }
+
+    /// <summary>Posts work to the main thread of the host these services serve; none before a host is running.</summary>
+    internal Action<Action>? MainThread { get; set; }
 }

@@ -25,7 +25,7 @@ public sealed class AudioPlayer : Component
         }
 
         float volume = Mute ? 0f : _volume * ClampVolume(volumeScale);
-        EngineHost.Current.Services.Audio.PlayOneShot(clip, volume);
+        SceneObject.Host.Services.Audio.PlayOneShot(clip, volume);
     }
 
     internal static float ClampVolume(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);

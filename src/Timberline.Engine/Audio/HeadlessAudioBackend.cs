@@ -5,6 +5,7 @@ public sealed class HeadlessAudioBackend : IAudioBackend
 {
     private readonly List<AudioPlay> _plays = [];
     private float _masterVolume = 1f;
+    private FrameTime? _time;
 
     public float MasterVolume
     {
@@ -20,8 +21,11 @@ public sealed class HeadlessAudioBackend : IAudioBackend
     public void PlayOneShot(AudioClip clip, float volume)
     {
         float v = AudioPlayer.ClampVolume(volume);
-        _plays.Add(new AudioPlay(clip, v, v * _masterVolume, Time.FrameCount));
+        _plays.Add(new AudioPlay(clip, v, v * _masterVolume, _time?.FrameCount ?? 0));
     }
+
+    /// <summary>The frames plays are recorded at: those of the host this backend plays for.</summary>
+    internal void Attach(FrameTime time) => _time = time;
 
     public void Clear() => _plays.Clear();
 }

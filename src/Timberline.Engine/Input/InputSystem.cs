@@ -112,7 +112,7 @@ public sealed class InputSystem
     {
         State.BeginFrame();
         _source.Poll(State);
-        _padKeys.Apply(State, Time.UnscaledDeltaTime);
+        _padKeys.Apply(State, _host.Time.UnscaledDeltaTime);
         Vector2 position = _host.Display.WindowToScreen(State.PointerPosition);
         _pointerPosition = position;
         Vector2 delta = position - _lastPosition;

@@ -17,7 +17,6 @@ public sealed class HttpRequest : IDisposable
     public const float DEFAULT_TIMEOUT_SECONDS = 30f;
     public const string TIMEOUT_ERROR = "Request timeout";
 
-    private static int _inFlight;
 
     private readonly List<KeyValuePair<string, string>> _headers = [];
     private readonly CancellationTokenSource _abort = new();
@@ -40,12 +39,6 @@ public sealed class HttpRequest : IDisposable
     public float TimeoutSeconds { get; set; } = DEFAULT_TIMEOUT_SECONDS;
 
     public int MaxResponseBytes { get; set; } = MAX_RESPONSE_BYTES;
-
-    /// <summary>Null: the transport of the running host's services, else the shared one.</summary>
-    public HttpTransport? Transport { get; set; }
-
-    /// <summary>Requests of this process that were sent and have not finished; a test driver waits on it.</summary>
-    public static int InFlight => Volatile.Read(ref _inFlight);
 
     public bool IsDone => Volatile.Read(ref _outcome) != null;
 
@@ -85,8 +78,8 @@ public sealed class HttpRequest : IDisposable
     /// <summary>A wait a routine can yield until the request is done.</summary>
     public WaitUntil Wait() => new(() => IsDone);
 
-    /// <summary>Starts the exchange; a second call does nothing.</summary>
-    public HttpRequest Send()
+    /// <summary>Starts the exchange through <paramref name="transport"/> (the host's services'); a second call does nothing.</summary>
+    public HttpRequest Send(HttpTransport transport)
     {
         if (_sent || IsDone)
         {
@@ -94,10 +87,8 @@ public sealed class HttpRequest : IDisposable
         }
 
         _sent = true;
-        Interlocked.Increment(ref _inFlight);
-        HttpTransport transport = Transport
-            ?? (EngineHost.HasCurrent ? EngineHost.Current.Services.Http : HttpTransport.Shared);
-        _ = RunAsync(transport.Client);
+        transport.Started();
+        _ = RunAsync(transport);
         return this;
     }
 
@@ -116,13 +107,13 @@ public sealed class HttpRequest : IDisposable
 
     public void Dispose() => Abort();
 
-    private async Task RunAsync(HttpClient client)
+    private async Task RunAsync(HttpTransport transport)
     {
         Outcome outcome;
         using var timeout = new CancellationTokenSource();
         try
         {
-            outcome = await ExchangeAsync(client, timeout).ConfigureAwait(false);
+            outcome = await ExchangeAsync(transport.Client, timeout).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (_abort.IsCancellationRequested)
         {
@@ -138,7 +129,7 @@ public sealed class HttpRequest : IDisposable
         }
 
         Finish(outcome);
-        Interlocked.Decrement(ref _inFlight);
+        transport.Ended();
     }
 
     [SuppressMessage("ApiDesign", "RS0030", Justification = "The request itself, awaited off the main thread and polled by a routine")]

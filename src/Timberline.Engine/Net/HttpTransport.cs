@@ -15,6 +15,8 @@ public sealed class HttpTransport
         ConnectTimeout = TimeSpan.FromSeconds(30),
     }));
 
+    private int _inFlight;
+
     public HttpTransport(HttpMessageHandler handler)
     {
         // Every request carries its own time-out.
@@ -23,5 +25,12 @@ public sealed class HttpTransport
 
     public static HttpTransport Shared => _shared.Value;
 
+    /// <summary>Requests sent through this transport that have not finished; a test driver waits on it.</summary>
+    public int InFlight => Volatile.Read(ref _inFlight);
+
     internal HttpClient Client { get; }
+
+    internal void Started() => Interlocked.Increment(ref _inFlight);
+
+    internal void Ended() => Interlocked.Decrement(ref _inFlight);
 }

@@ -47,11 +47,8 @@ public sealed class Camera : Component
 
     public Vector2 Center => Transform.Position;
 
-    /// <summary>All enabled cameras on active objects, in drawing order.</summary>
-    public static IReadOnlyList<Camera> AllCameras => EngineHost.Current.Renderer.Cameras;
-
     /// <summary>Cameras of equal depth draw in the order they were made.</summary>
-    internal long CreationOrder { get; } = ++_created;
+    internal long CreationOrder { get; } = Interlocked.Increment(ref _created);
 
     public bool IsInCullingMask(int layer) => (CullingMask & Layers.MaskOf(layer)) != 0;
 

@@ -63,6 +63,16 @@ public sealed class SpriteAtlas
     /// <summary>Packs every added image into textures made by the backend and returns the number of pages.</summary>
     public int Pack(IRenderBackend backend)
     {
+        Load(Layout(), backend);
+        return _pages.Count;
+    }
+
+    /// <summary>
+    /// Lays every added image out on pages, each page just big enough for what is on it, and gives up the images:
+    /// the pages' pixels are all that is left of them.
+    /// </summary>
+    public PackedAtlas Layout()
+    {
         if (IsPacked)
         {
             throw new InvalidOperationException($"Atlas {Name} is already packed.");
@@ -70,10 +80,13 @@ public sealed class SpriteAtlas
 
         IsPacked = true;
         var order = new List<Entry>(_entries);
+        _entries.Clear();
         order.Sort(static (a, b) => b.Image.Height != a.Image.Height
             ? b.Image.Height.CompareTo(a.Image.Height)
             : b.Image.Width.CompareTo(a.Image.Width));
 
+        var pages = new List<RgbaImage>();
+        var sprites = new List<PackedSprite>();
         var remaining = order;
         while (remaining.Count > 0)
         {
@@ -84,21 +97,35 @@ public sealed class SpriteAtlas
             foreach ((Entry entry, int x, int y) in placed)
             {
                 Blit(entry.Image, page, x, y);
+                sprites.Add(new PackedSprite(entry.Name, pages.Count, new RectF(x, y, entry.Image.Width, entry.Image.Height), entry.Pivot, entry.PixelsPerUnit));
             }
 
-            Texture texture = backend.CreateTexture(page.Width, page.Height, page.Pixels, $"{Name}#{_pages.Count}");
-            _pages.Add(texture);
-            foreach ((Entry entry, int x, int y) in placed)
-            {
-                var rect = new RectF(x, y, entry.Image.Width, entry.Image.Height);
-                _sprites.Add(entry.Name, new Sprite(texture, rect, entry.Name, entry.Pivot, entry.PixelsPerUnit));
-            }
-
+            pages.Add(page);
             remaining = rest;
         }
 
+        return new PackedAtlas(pages, sprites);
+    }
+
+    /// <summary>Makes the pages of a laid-out atlas into textures of the backend and their sprites; the pixels are not kept.</summary>
+    public void Load(PackedAtlas packed, IRenderBackend backend)
+    {
+        if (_pages.Count > 0)
+        {
+            throw new InvalidOperationException($"Atlas {Name} is already loaded.");
+        }
+
+        IsPacked = true;
         _entries.Clear();
-        return _pages.Count;
+        foreach (RgbaImage page in packed.Pages)
+        {
+            _pages.Add(backend.CreateTexture(page.Width, page.Height, page.Pixels, $"{Name}#{_pages.Count}"));
+        }
+
+        foreach (PackedSprite sprite in packed.Sprites)
+        {
+            _sprites.Add(sprite.Name, new Sprite(_pages[sprite.Page], sprite.Rect, sprite.Name, sprite.Pivot, sprite.PixelsPerUnit));
+        }
     }
 
     private int PlaceShelves(List<Entry> entries, List<(Entry, int, int)> placed, List<Entry> rest, out int height)
@@ -131,20 +158,13 @@ public sealed class SpriteAtlas
             usedWidth = Math.Max(usedWidth, shelfX);
         }
 
-        height = NextPowerOfTwo(shelfY + shelfHeight);
-        return NextPowerOfTwo(usedWidth);
+        // No power-of-two rounding: textures of any size are fine, and the empty rest would only cost memory.
+        height = RoundUp(shelfY + shelfHeight);
+        return RoundUp(usedWidth);
     }
 
-    private static int NextPowerOfTwo(int v)
-    {
-        int p = 1;
-        while (p < v)
-        {
-            p <<= 1;
-        }
-
-        return p;
-    }
+    // Rows of whole 16-byte units keep uploads on the common alignment.
+    private static int RoundUp(int v) => (v + 3) & ~3;
 
     private static void Blit(RgbaImage source, RgbaImage page, int x0, int y0)
     {

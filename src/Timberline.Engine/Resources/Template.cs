@@ -3,9 +3,9 @@ namespace Timberline.Engine;
 /// <summary>A registered template: a builder that makes a fresh object tree under the given parent.</summary>
 public sealed class Template
 {
-    private readonly Func<SceneObject?, SceneObject> _build;
+    private readonly Func<EngineHost, SceneObject?, SceneObject> _build;
 
-    internal Template(string name, Func<SceneObject?, SceneObject> build)
+    internal Template(string name, Func<EngineHost, SceneObject?, SceneObject> build)
     {
         Name = name;
         _build = build;
@@ -13,9 +13,10 @@ public sealed class Template
 
     public string Name { get; }
 
-    public SceneObject Instantiate(SceneObject? parent = null)
+    /// <summary>A fresh tree under <paramref name="parent"/>, or a root of the host's scene.</summary>
+    public SceneObject Instantiate(EngineHost host, SceneObject? parent = null)
     {
-        SceneObject root = _build(parent);
+        SceneObject root = _build(host, parent);
         if (parent != null && root.Parent != parent)
         {
             root.SetParent(parent);

@@ -5,14 +5,16 @@ public sealed class TemplateLoad
 {
     private readonly long _readyFrame;
     private readonly Template _template;
+    private readonly FrameTime _time;
 
-    internal TemplateLoad(Template template, long readyFrame)
+    internal TemplateLoad(Template template, FrameTime time)
     {
         _template = template;
-        _readyFrame = readyFrame;
+        _time = time;
+        _readyFrame = time.FrameCount + 1;
     }
 
-    public bool IsDone => Time.FrameCount >= _readyFrame;
+    public bool IsDone => _time.FrameCount >= _readyFrame;
 
     /// <summary>The template once done, null before.</summary>
     public Template? Template => IsDone ? _template : null;

@@ -10,8 +10,11 @@ public sealed class TemplateRegistry
 
     public IEnumerable<string> Names => _templates.Keys;
 
-    /// <summary>Registers a builder; it receives the parent and returns the root it made (a later one replaces it).</summary>
-    public void Register(string name, Func<SceneObject?, SceneObject> build)
+    /// <summary>
+    /// Registers a builder; it receives the host and the parent (none: a root of the host's scene) and returns the
+    /// root it made. A later one replaces it.
+    /// </summary>
+    public void Register(string name, Func<EngineHost, SceneObject?, SceneObject> build)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(build);
@@ -29,7 +32,8 @@ public sealed class TemplateRegistry
 
     public Template? TryLoad(string name) => _templates.GetValueOrDefault(name);
 
-    public TemplateLoad LoadAsync(string name) => new(Load(name), Time.FrameCount + 1);
+    /// <summary>A load that is done on the next frame of <paramref name="time"/>.</summary>
+    public TemplateLoad LoadAsync(string name, FrameTime time) => new(Load(name), time);
 
-    public SceneObject Instantiate(string name, SceneObject? parent = null) => Load(name).Instantiate(parent);
+    public SceneObject Instantiate(EngineHost host, string name, SceneObject? parent = null) => Load(name).Instantiate(host, parent);
 }

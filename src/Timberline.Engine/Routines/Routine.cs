@@ -10,6 +10,7 @@ namespace Timberline.Engine;
 public sealed class Routine
 {
     private readonly List<IEnumerator> _stack = new(2);
+    private readonly FrameTime _time;
     private WaitKind _wait;
     private double _resumeAt;
     private Func<bool>? _condition;
@@ -17,8 +18,9 @@ public sealed class Routine
     private List<Routine>? _waiters;
     private bool _stepping;
 
-    internal Routine(Component? owner, IEnumerator body)
+    internal Routine(Component? owner, IEnumerator body, FrameTime time)
     {
+        _time = time;
         Owner = owner;
         _stack.Add(body);
     }
@@ -74,7 +76,7 @@ public sealed class Routine
 
     internal bool IsReady()
     {
-        if (IsDone || LastStepFrame == Time.FrameCount)
+        if (IsDone || LastStepFrame == _time.FrameCount)
         {
             return false;
         }
@@ -84,9 +86,9 @@ public sealed class Routine
             case WaitKind.NextFrame:
                 return true;
             case WaitKind.Seconds:
-                return Time.TimeSinceStart >= _resumeAt;
+                return _time.TimeSinceStart >= _resumeAt;
             case WaitKind.Realtime:
-                return Time.UnscaledTimeSinceStart >= _resumeAt;
+                return _time.UnscaledTimeSinceStart >= _resumeAt;
             case WaitKind.EndOfFrame:
                 return false;
             case WaitKind.Until:
@@ -102,7 +104,7 @@ public sealed class Routine
 
     internal void Step()
     {
-        LastStepFrame = Time.FrameCount;
+        LastStepFrame = _time.FrameCount;
         while (!IsDone)
         {
             IEnumerator top = _stack[^1];
@@ -162,11 +164,11 @@ public sealed class Routine
                 return true;
             case WaitForSeconds s:
                 _wait = WaitKind.Seconds;
-                _resumeAt = Time.TimeSinceStart + s.Seconds;
+                _resumeAt = _time.TimeSinceStart + s.Seconds;
                 return true;
             case WaitForSecondsRealtime r:
                 _wait = WaitKind.Realtime;
-                _resumeAt = Time.UnscaledTimeSinceStart + r.Seconds;
+                _resumeAt = _time.UnscaledTimeSinceStart + r.Seconds;
                 return true;
             case WaitForEndOfFrame:
                 _wait = WaitKind.EndOfFrame;

@@ -10,12 +10,14 @@ public sealed class RoutineScheduler
 
     private readonly List<Routine> _routines = new(SPARE_ROUTINES * 2);
     private readonly Stack<Routine> _spare = new(SPARE_ROUTINES * 2);
+    private readonly FrameTime _time;
 
-    public RoutineScheduler()
+    public RoutineScheduler(FrameTime time)
     {
+        _time = time;
         for (int i = 0; i < SPARE_ROUTINES; i++)
         {
-            _spare.Push(new Routine(null, EmptyBody.Instance));
+            _spare.Push(new Routine(null, EmptyBody.Instance, _time));
         }
     }
 
@@ -24,7 +26,7 @@ public sealed class RoutineScheduler
     /// <summary>Starts a routine; its first step runs at once.</summary>
     public Routine Start(Component? owner, IEnumerator body)
     {
-        var routine = new Routine(owner, body);
+        var routine = new Routine(owner, body, _time);
         if (owner != null && (owner.IsDestroyed || !(owner.SceneObject?.ActiveInHierarchy ?? false)))
         {
             Log.Warning($"[Routine] Cannot start a routine on inactive object {owner.SceneObject?.Name}");
@@ -49,7 +51,7 @@ public sealed class RoutineScheduler
             return;
         }
 
-        Routine routine = _spare.TryPop(out Routine? spare) ? spare : new Routine(null, EmptyBody.Instance);
+        Routine routine = _spare.TryPop(out Routine? spare) ? spare : new Routine(null, EmptyBody.Instance, _time);
         routine.Reuse(owner, body);
         _routines.Add(routine);
         routine.Step();

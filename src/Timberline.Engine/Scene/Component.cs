@@ -40,17 +40,20 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject is { ActiveInHierarchy: true };
 
+    /// <summary>The frame time of the host this component's object lives in.</summary>
+    protected FrameTime Time => SceneObject.Host.Time;
+
     public T? GetComponent<T>()
         where T : class => SceneObject.GetComponent<T>();
 
-    public Routine StartRoutine(IEnumerator routine) => EngineHost.Current.Routines.Start(this, routine);
+    public Routine StartRoutine(IEnumerator routine) => SceneObject.Host.Routines.Start(this, routine);
 
     /// <summary>Starts a routine without a handle; it allocates nothing and ends with <see cref="StopAllRoutines"/>.</summary>
-    public void RunRoutine(IEnumerator routine) => EngineHost.Current.Routines.Run(this, routine);
+    public void RunRoutine(IEnumerator routine) => SceneObject.Host.Routines.Run(this, routine);
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
-    public void StopAllRoutines() => EngineHost.Current.Routines.StopAll(this);
+    public void StopAllRoutines() => SceneObject.Host.Routines.StopAll(this);
 
     protected internal virtual void Awake()
     {

@@ -9,8 +9,6 @@ namespace Timberline.Engine;
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
-    private static EngineHost? _current;
-
     private readonly List<SceneObject> _roots = [];
     private readonly List<Component> _components = [];
     private readonly List<Component> _pendingStart = [];
@@ -21,9 +19,9 @@ public sealed class EngineHost : IDisposable
     public EngineHost(EngineServices services)
     {
         Services = services;
-        Time.Reset();
+        Routines = new RoutineScheduler(Time);
         _mainThreadId = Environment.CurrentManagedThreadId;
-        _current = this;
+        services.Attach(this);
         Display = new Display();
         Display.Changed += () => Services.Device.SetScreen(Display.Width, Display.Height);
         Renderer = new SceneRenderer(this, services.RenderBackend, Display);
@@ -31,18 +29,16 @@ public sealed class EngineHost : IDisposable
         Renderer.UpdateLayout();
     }
 
-    /// <summary>The host of this process (or of the running test).</summary>
-    public static EngineHost Current => _current ?? throw new InvalidOperationException("No engine host is running.");
-
-    public static bool HasCurrent => _current != null;
-
     public EngineServices Services { get; }
 
     public IClock Clock => Services.Clock;
 
     public IRandomSource Random => Services.Random;
 
-    public RoutineScheduler Routines { get; } = new();
+    /// <summary>The frame time, advanced once per <see cref="Tick"/>.</summary>
+    public FrameTime Time { get; } = new();
+
+    public RoutineScheduler Routines { get; }
 
     /// <summary>The window and the game area in it.</summary>
     public Display Display { get; }
@@ -88,10 +84,7 @@ public sealed class EngineHost : IDisposable
             _roots[i].DestroyImmediate();
         }
 
-        if (_current == this)
-        {
-            _current = null;
-        }
+        Services.Detach(this);
     }
 
     internal void AddRoot(SceneObject obj, int index = -1)

@@ -14,6 +14,7 @@ public sealed class EngineServices
     private DeviceService? _device;
     private IRenderBackend? _renderBackend;
     private IInputSource? _inputSource;
+    private readonly Dictionary<Type, object> _added = [];
 
     public required IClock Clock { get; init; }
 
@@ -70,6 +71,76 @@ public sealed class EngineServices
     {
         get => _inputSource ??= new HeadlessInput();
         init => _inputSource = value;
+    }
+
+    /// <summary>
+    /// A service from outside the engine (an SDK stand-in), by its type: the one set before, or one made now and
+    /// kept. Safe from any thread.
+    /// </summary>
+    public T GetOrAdd<T>(Func<T> create)
+        where T : class
+    {
+        lock (_added)
+        {
+            if (_added.TryGetValue(typeof(T), out object? service))
+            {
+                return (T)service;
+            }
+
+            T made = create();
+            _added[typeof(T)] = made;
+            return made;
+        }
+    }
+
+    /// <summary>Sets the service of its type, for a host that has not asked for it yet or to replace it; the one replaced is disposed.</summary>
+    public void Set<T>(T service)
+        where T : class
+    {
+        object? old;
+        lock (_added)
+        {
+            _added.TryGetValue(typeof(T), out old);
+            _added[typeof(T)] = service;
+        }
+
+        if (old != null && !ReferenceEquals(old, service))
+        {
+            (old as IDisposable)?.Dispose();
+        }
+    }
+
+    /// <summary>The service of its type if one was set or made.</summary>
+    public T? Find<T>()
+        where T : class
+    {
+        lock (_added)
+        {
+            return _added.TryGetValue(typeof(T), out object? service) ? (T)service : null;
+        }
+    }
+
+    /// <summary>The host these services now serve: answers that come on the main thread go through it.</summary>
+    internal void Attach(EngineHost host)
+    {
+        Device.MainThread = host.RunOnMainThread;
+        (Audio as HeadlessAudioBackend)?.Attach(host.Time);
+    }
+
+    /// <summary>The host has ended: the services set or made for it are let go (and disposed).</summary>
+    internal void Detach(EngineHost host)
+    {
+        object[] added;
+        lock (_added)
+        {
+            added = [.. _added.Values];
+            _added.Clear();
+        }
+
+        foreach (object service in added)
+        {
+            (service as IDisposable)?.Dispose();
+        }
     }
 
     /// <summary>

@@ -27,12 +27,12 @@ public sealed class HeadlessGame : IDisposable
         Services = services;
         Host = new EngineHost(services);
 
-        var cameraObject = new SceneObject("UICamera");
+        var cameraObject = new SceneObject(Host, "UICamera");
         UICamera = cameraObject.AddComponent<Camera>();
         UICamera.OrthographicSize = Camera.UI_ORTHOGRAPHIC_SIZE;
         UICamera.CullingMask = Layers.EVERYTHING & ~Layers.MaskOf(Layers.SCREEN_OVERLAY);
 
-        var rootObject = new SceneObject("UIRoot", isRect: true) { Layer = Layers.UI };
+        var rootObject = new SceneObject(Host, "UIRoot", isRect: true) { Layer = Layers.UI };
         UIRoot = rootObject.AddComponent<UIRoot>();
         UIRoot.RenderMode = UIRenderMode.ScreenSpaceCamera;
         UIRoot.WorldCamera = UICamera;
@@ -40,7 +40,7 @@ public sealed class HeadlessGame : IDisposable
         rootObject.AddComponent<HitTester>();
         MatchPortrait();
 
-        InputDispatcher = new SceneObject("InputDispatcher");
+        InputDispatcher = new SceneObject(Host, "InputDispatcher");
         InputDispatcher.AddComponent<InputDispatcher>();
         Host.Renderer.UpdateLayout();
     }

@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Timberline.Engine;
 
 /// <summary>
@@ -9,28 +5,28 @@ namespace Timberline.Engine;
 /// Each component is made fresh (its constructor and field initialisers run) and then takes every field of the
 /// original, private state too: values, strings and shared assets (sprites, textures, materials, meshes, fonts) as they are; references to
 /// objects, transforms and components of the copied tree point to their copies; arrays are copied element by
-/// element. Collections, delegates and event lists keep the fresh component's own, so listeners are not shared.
-/// Every component of the copy exists before any of them wakes (creation hooks run parents first).
+/// element. Collections, delegates, running iterators and event lists keep the fresh component's own, so listeners and
+/// routines are not shared.
+/// Every component of the copy exists before any of them wakes (creation hooks run parents first). Nothing here uses
+/// reflection: each class's factory and field copier are written at compile time (<see cref="ComponentCopiers"/>).
 /// </summary>
 public static class SceneCloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> _fields = new();
-
     /// <summary>A copy of <paramref name="original"/> as the last child of <paramref name="parent"/> (null: the scene root).</summary>
     public static SceneObject Clone(SceneObject original, SceneObject? parent)
     {
-        var objects = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var map = new CloneMap();
         var pending = new List<(Component Original, Component Copy)>();
-        SceneObject copy = CopyTree(original, parent, objects, pending);
+        SceneObject copy = CopyTree(original, parent, map, pending);
 
         foreach ((Component from, Component to) in pending)
         {
-            objects[from] = to;
+            map.Add(from, to);
         }
 
         foreach ((Component from, Component to) in pending)
         {
-            CopyFields(from, to, objects);
+            ComponentCopiers.CopyFields(from, to, map);
         }
 
         foreach ((Component _, Component to) in pending)
@@ -67,17 +63,17 @@ public static class SceneCloner
         throw new InvalidOperationException("The component is not on its object.");
     }
 
-    private static SceneObject CopyTree(SceneObject original, SceneObject? parent, Dictionary<object, object> objects, List<(Component, Component)> pending)
+    private static SceneObject CopyTree(SceneObject original, SceneObject? parent, CloneMap map, List<(Component, Component)> pending)
     {
-        var copy = new SceneObject(original.Name, original.RectTransform != null, parent)
+        var copy = new SceneObject(original.Host, original.Name, original.RectTransform != null, parent)
         {
             Layer = original.Layer,
             Tag = original.Tag,
         };
         CopyTransform(original.Transform, copy.Transform);
         copy.SetActive(original.ActiveSelf);
-        objects[original] = copy;
-        objects[original.Transform] = copy.Transform;
+        map.Add(original, copy);
+        map.Add(original.Transform, copy.Transform);
 
         foreach (Component component in original.Components)
         {
@@ -86,8 +82,7 @@ public static class SceneCloner
                 continue;
             }
 
-            Component fresh = (Component)(Activator.CreateInstance(component.GetType(), nonPublic: true)
-                ?? throw new InvalidOperationException($"{component.GetType().Name} cannot be copied."));
+            Component fresh = ComponentCopiers.Create(component);
             fresh.Enabled = component.Enabled;
             copy.AttachUnawakened(fresh);
             pending.Add((component, fresh));
@@ -97,7 +92,7 @@ public static class SceneCloner
         {
             if (!child.IsDestroyed)
             {
-                CopyTree(child, copy, objects, pending);
+                CopyTree(child, copy, map, pending);
             }
         }
 
@@ -117,69 +112,4 @@ public static class SceneCloner
             b.SizeDelta = a.SizeDelta;
         }
     }
-
-    private static void CopyFields(Component from, Component to, Dictionary<object, object> objects)
-    {
-        foreach (FieldInfo field in FieldsOf(from.GetType()))
-        {
-            object? value = field.GetValue(from);
-            if (TryCopyValue(field.FieldType, value, objects, out object? copied))
-            {
-                field.SetValue(to, copied);
-            }
-        }
-    }
-
-    private static bool TryCopyValue(Type type, object? value, Dictionary<object, object> objects, out object? copied)
-    {
-        copied = value;
-        if (value == null || type.IsValueType || value is string)
-        {
-            return true;
-        }
-
-        if (value is SceneObject or Component or Transform)
-        {
-            copied = objects.GetValueOrDefault(value, value);
-            return true;
-        }
-
-        if (value is Array array)
-        {
-            Type element = array.GetType().GetElementType()!;
-            var copy = Array.CreateInstance(element, array.Length);
-            for (int i = 0; i < array.Length; i++)
-            {
-                if (TryCopyValue(element, array.GetValue(i), objects, out object? item))
-                {
-                    copy.SetValue(item, i);
-                }
-            }
-
-            copied = copy;
-            return true;
-        }
-
-        // Lists, listeners and running state belong to the one component that made them.
-        if (value is IEnumerable or Delegate or Routine || IsEventList(value.GetType()))
-        {
-            return false;
-        }
-
-        return true;
-    }
-
-    private static bool IsEventList(Type type) =>
-        type == typeof(UIEvent) || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(UIEvent<>));
-
-    private static FieldInfo[] FieldsOf(Type type) => _fields.GetOrAdd(type, static t =>
-    {
-        var fields = new List<FieldInfo>();
-        for (Type? c = t; c != null && c != typeof(Component); c = c.BaseType)
-        {
-            fields.AddRange(c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
-        }
-
-        return [.. fields];
-    });
 }

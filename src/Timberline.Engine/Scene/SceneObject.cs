@@ -2,7 +2,7 @@ namespace Timberline.Engine;
 
 /// <summary>
 /// A node of the scene: a name, ordered children (a later sibling draws above), a transform, components and an
-/// active switch. Objects live in the current <see cref="EngineHost"/>.
+/// active switch. Objects live in the <see cref="EngineHost"/> they were made in.
 /// </summary>
 public sealed class SceneObject
 {
@@ -11,10 +11,22 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
 
-    public SceneObject(string name = "Object", bool isRect = false, SceneObject? parent = null)
+    /// <summary>The last child of <paramref name="parent"/>, in its host's scene.</summary>
+    public SceneObject(string name, SceneObject parent, bool isRect = false)
+        : this(parent.Host, name, isRect, parent)
     {
+    }
+
+    /// <summary>A root of <paramref name="host"/>'s scene, or, when a parent is given, its last child.</summary>
+    public SceneObject(EngineHost host, string name = "Object", bool isRect = false, SceneObject? parent = null)
+    {
+        if (parent != null && parent.Host != host)
+        {
+            throw new ArgumentException("A child lives in its parent's host.", nameof(parent));
+        }
+
         Name = name;
-        Host = EngineHost.Current;
+        Host = host;
         Transform = isRect ? new RectTransform(this) : new Transform(this);
         if (parent != null)
         {

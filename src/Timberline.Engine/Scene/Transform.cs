@@ -111,7 +111,7 @@ public class Transform
     protected virtual Vector2 LayoutOffset => Vector2.Zero;
 
     /// <summary>Marks every cached world matrix stale: a transform, a layout value or the hierarchy changed.</summary>
-    internal static void Changed() => _version++;
+    internal static void Changed() => Interlocked.Increment(ref _version);
 
     public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, WorldMatrix);
 

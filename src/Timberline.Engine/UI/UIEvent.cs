@@ -4,7 +4,7 @@ namespace Timberline.Engine;
 /// A list of listeners that a control calls in order, as design data binds them. A listener added or removed while
 /// the event runs takes effect from the next call.
 /// </summary>
-public sealed class UIEvent
+public sealed class UIEvent : IUIEventList
 {
     private readonly List<Action> _listeners = [];
     private Action[] _snapshot = [];

@@ -1,7 +1,7 @@
 namespace Timberline.Engine;
 
 /// <summary>A list of listeners called with a value (a slider's value, a field's text).</summary>
-public sealed class UIEvent<T>
+public sealed class UIEvent<T> : IUIEventList
 {
     private readonly List<Action<T>> _listeners = [];
     private Action<T>[] _snapshot = [];

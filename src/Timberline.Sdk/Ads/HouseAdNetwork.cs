@@ -8,11 +8,8 @@ namespace Timberline.Sdk.Ads;
 /// <see cref="IAdEventDelivery"/> (thread-pool threads unless told otherwise). Thread-safe: requests come from the
 /// main thread, callbacks run elsewhere.
 /// </summary>
-public sealed class HouseAdNetwork
+public sealed class HouseAdNetwork : IHostedStandIn
 {
-    private static readonly object _currentGate = new();
-    private static HouseAdNetwork? _current;
-    private static EngineHost? _currentHost;
 
     private readonly object _gate = new();
     private readonly HouseAdNetworkOptions _options;
@@ -70,50 +67,12 @@ public sealed class HouseAdNetwork
 
     public event Action<string, AdReward, AdInfo>? OnRewardedAdReceivedRewardEvent;
 
-    /// <summary>Whether <see cref="Current"/> has been given or made for the running host.</summary>
-    public static bool IsSetForCurrentHost
-    {
-        get
-        {
-            lock (_currentGate)
-            {
-                return _current != null && _currentHost == (EngineHost.HasCurrent ? EngineHost.Current : null);
-            }
-        }
-    }
-
-    /// <summary>
-    /// The network of the running host. Set it before the game starts to configure it (tests pass a seeded one with
-    /// a <see cref="ManualAdDelivery"/>); a new host gets a fresh default one.
-    /// </summary>
-    public static HouseAdNetwork Current
-    {
-        get
-        {
-            lock (_currentGate)
-            {
-                EngineHost? host = EngineHost.HasCurrent ? EngineHost.Current : null;
-                if (_current == null || _currentHost != host)
-                {
-                    _current = new HouseAdNetwork();
-                    _currentHost = host;
-                }
-
-                return _current;
-            }
-        }
-
-        set
-        {
-            lock (_currentGate)
-            {
-                _current = value;
-                _currentHost = EngineHost.HasCurrent ? EngineHost.Current : null;
-            }
-        }
-    }
-
     public HouseAdNetworkOptions Options => _options;
+
+    /// <summary>The host the network's screens are drawn in, once it has been given one.</summary>
+    public EngineHost? Host { get; private set; }
+
+    public void Attach(EngineHost host) => Host = host;
 
     public bool IsInitialized => _initialized;
 

@@ -19,10 +19,10 @@ public sealed class HouseAdOverlay : Component, IAdPresenter
 
     public MediationDebuggerView? Debugger { get; private set; }
 
-    /// <summary>Puts the overlay up and makes it the network's presenter.</summary>
-    public static HouseAdOverlay Install(HouseAdNetwork network)
+    /// <summary>Puts the overlay up in the host's scene and makes it the network's presenter.</summary>
+    public static HouseAdOverlay Install(EngineHost host, HouseAdNetwork network)
     {
-        var obj = new SceneObject("HouseAds", isRect: true) { Layer = Layers.UI };
+        var obj = new SceneObject(host, "HouseAds", isRect: true) { Layer = Layers.UI };
         UIRoot root = obj.AddComponent<UIRoot>();
         root.RenderMode = UIRenderMode.ScreenSpaceOverlay;
         root.SortOrder = SORT_ORDER;

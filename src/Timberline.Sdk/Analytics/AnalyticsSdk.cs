@@ -6,11 +6,10 @@ namespace Timberline.Sdk.Analytics;
 /// The analytics stand-ins of one run: app services, analytics, crash reporter, attribution and the second
 /// analytics service, sharing options, a redactor and the data folder.
 /// </summary>
-public sealed class AnalyticsSdk
+public sealed class AnalyticsSdk : IHostedStandIn, IDisposable
 {
-    private static readonly object _currentGate = new();
-    private static AnalyticsSdk? _current;
-    private static EngineHost? _currentHost;
+    private static readonly SystemClock _systemClock = new();
+
 
     public AnalyticsSdk(AnalyticsSdkOptions? options = null)
     {
@@ -20,43 +19,6 @@ public sealed class AnalyticsSdk
         Crashes = new CrashReporter(this);
         Attribution = new AttributionService(this);
         SecondAnalytics = new SecondAnalyticsService(this);
-    }
-
-    /// <summary>
-    /// The stand-ins of the running host. Set it before the game starts to configure them (tests give a hook or a
-    /// folder); a new host gets a fresh default set that writes no files.
-    /// </summary>
-    public static AnalyticsSdk Current
-    {
-        get
-        {
-            lock (_currentGate)
-            {
-                EngineHost? host = EngineHost.HasCurrent ? EngineHost.Current : null;
-                if (_current == null || _currentHost != host)
-                {
-                    _current?.Crashes.Uninstall();
-                    _current = new AnalyticsSdk();
-                    _currentHost = host;
-                }
-
-                return _current;
-            }
-        }
-
-        set
-        {
-            lock (_currentGate)
-            {
-                if (_current != value)
-                {
-                    _current?.Crashes.Uninstall();
-                }
-
-                _current = value;
-                _currentHost = EngineHost.HasCurrent ? EngineHost.Current : null;
-            }
-        }
     }
 
     public AnalyticsSdkOptions Options { get; }
@@ -73,9 +35,13 @@ public sealed class AnalyticsSdk
 
     public SecondAnalyticsService SecondAnalytics { get; }
 
-    internal DateTime UtcNow()
-    {
-        IClock? clock = Options.Clock ?? (EngineHost.HasCurrent ? EngineHost.Current.Clock : null);
-        return clock?.UtcNow ?? new SystemClock().UtcNow;
-    }
+    /// <summary>The host whose clock, routines and main thread the stand-ins use, once it has been given one.</summary>
+    public EngineHost? Host { get; private set; }
+
+    public void Attach(EngineHost host) => Host = host;
+
+    /// <summary>Lets go of the crash reporter's handler.</summary>
+    public void Dispose() => Crashes.Uninstall();
+
+    internal DateTime UtcNow() => (Options.Clock ?? Host?.Clock ?? _systemClock).UtcNow;
 }

@@ -28,7 +28,8 @@ public sealed class AppServices : SdkStandIn
     {
         ArgumentNullException.ThrowIfNull(completed);
         DependencyStatus status = Ask("check_dependencies").Fails ? DependencyStatus.UnavailableOther : _sdk.Options.DependencyResult;
-        EngineHost.Current.Routines.Start(null, Check(status, completed));
+        EngineHost host = _sdk.Host ?? throw new InvalidOperationException("The app services answer on a host's main thread; give the stand-ins to one first.");
+        host.Routines.Start(null, Check(status, completed));
     }
 
     public void SetLogLevel(string level)

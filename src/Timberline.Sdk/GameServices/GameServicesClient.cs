@@ -8,14 +8,11 @@ namespace Timberline.Sdk.GameServices;
 /// player's best, queries read it back, and the leaderboard screen is drawn by the game's presenter. Every answer
 /// arrives later on the main thread, as a real client's would.
 /// </summary>
-public sealed class GameServicesClient
+public sealed class GameServicesClient : IHostedStandIn
 {
     public const string USER_ID_PREFIX = "local:";
 
-    private static readonly object _currentGate = new();
     private static readonly SystemClock _systemClock = new();
-    private static GameServicesClient? _current;
-    private static EngineHost? _currentHost;
 
     private readonly GameServicesOptions _options;
     private readonly List<string> _shownLeaderboards = [];
@@ -31,38 +28,12 @@ public sealed class GameServicesClient
         LocalUserId = USER_ID_PREFIX + name;
     }
 
-    /// <summary>
-    /// The client of the running host. Set it before the game starts to configure it (the desktop gives it the data
-    /// folder; tests give a hook); a new host gets a fresh one that keeps its boards in memory.
-    /// </summary>
-    public static GameServicesClient Current
-    {
-        get
-        {
-            lock (_currentGate)
-            {
-                EngineHost? host = EngineHost.HasCurrent ? EngineHost.Current : null;
-                if (_current == null || _currentHost != host)
-                {
-                    _current = new GameServicesClient();
-                    _currentHost = host;
-                }
-
-                return _current;
-            }
-        }
-
-        set
-        {
-            lock (_currentGate)
-            {
-                _current = value;
-                _currentHost = EngineHost.HasCurrent ? EngineHost.Current : null;
-            }
-        }
-    }
-
     public GameServicesOptions Options => _options;
+
+    /// <summary>The host whose clock and main thread the client uses and whose scene its screen is drawn in.</summary>
+    public EngineHost? Host { get; private set; }
+
+    public void Attach(EngineHost host) => Host = host;
 
     public OnlineBoard Board { get; }
 
@@ -154,11 +125,11 @@ public sealed class GameServicesClient
         {
             presenter.ShowLeaderboard(page);
         }
-        else if (EngineHost.HasCurrent)
+        else if (Host is { } host)
         {
             if (_screen == null || _screen.IsDestroyed)
             {
-                _screen = LeaderboardScreen.Create();
+                _screen = LeaderboardScreen.Create(host);
             }
 
             _screen.ShowLeaderboard(page);
@@ -220,13 +191,13 @@ public sealed class GameServicesClient
         }
     }
 
-    private DateTime Now() => (Options.Clock ?? (EngineHost.HasCurrent ? EngineHost.Current.Clock : _systemClock)).UtcNow;
+    private DateTime Now() => (Options.Clock ?? Host?.Clock ?? _systemClock).UtcNow;
 
-    private static void Deliver(Action answer)
+    private void Deliver(Action answer)
     {
-        if (EngineHost.HasCurrent)
+        if (Host is { } host)
         {
-            EngineHost.Current.RunOnMainThread(answer);
+            host.RunOnMainThread(answer);
         }
         else
         {

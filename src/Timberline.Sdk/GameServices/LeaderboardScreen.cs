@@ -41,9 +41,9 @@ public sealed class LeaderboardScreen : Component, ILeaderboardPresenter
     public IReadOnlyList<(string Rank, string Name, string Score, bool IsPlayer)> Rows { get; private set; } = [];
 
     /// <summary>Builds the screen, hidden, as its own overlay root above the game's UI.</summary>
-    public static LeaderboardScreen Create()
+    public static LeaderboardScreen Create(EngineHost host)
     {
-        var root = new SceneObject("LeaderboardScreen", isRect: true) { Layer = Layers.UI };
+        var root = new SceneObject(host, "LeaderboardScreen", isRect: true) { Layer = Layers.UI };
         UIRoot ui = root.AddComponent<UIRoot>();
         ui.SortOrder = SORT_ORDER;
         root.AddComponent<UIScaler>();

@@ -20,13 +20,6 @@ public sealed class OnlineBoard
 
     private const long LAST_UNIX_SECOND = 253_402_300_799;
 
-    private static readonly JsonSerializerOptions _json = new()
-    {
-        WriteIndented = true,
-        MaxDepth = 8,
-        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
-    };
-
     private readonly string? _path;
     private readonly Dictionary<string, Dictionary<string, Entry>> _boards = new(StringComparer.Ordinal);
     private readonly HashSet<string> _signedIn = new(StringComparer.Ordinal);
@@ -123,7 +116,7 @@ public sealed class OnlineBoard
 
         try
         {
-            BoardFile? file = JsonSerializer.Deserialize<BoardFile>(File.ReadAllBytes(_path), _json);
+            BoardFile? file = JsonSerializer.Deserialize(File.ReadAllBytes(_path), LeaderboardFileRecords.Default.BoardFile);
             if (file == null)
             {
                 throw new JsonException("empty file");
@@ -188,7 +181,7 @@ public sealed class OnlineBoard
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            AtomicFile.Write(_path, Encoding.UTF8.GetBytes(JsonSerializer.Serialize(file, _json)));
+            AtomicFile.Write(_path, Encoding.UTF8.GetBytes(JsonSerializer.Serialize(file, LeaderboardFileRecords.Default.BoardFile)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -196,7 +189,7 @@ public sealed class OnlineBoard
         }
     }
 
-    private sealed class BoardFile
+    internal sealed class BoardFile
     {
         [JsonPropertyName("signed_in")]
         public List<string>? SignedIn { get; set; }
@@ -205,7 +198,7 @@ public sealed class OnlineBoard
         public Dictionary<string, List<Entry>?>? Boards { get; set; }
     }
 
-    private sealed class Entry
+    internal sealed class Entry
     {
         [JsonPropertyName("user_id")]
         public string UserId { get; set; } = string.Empty;

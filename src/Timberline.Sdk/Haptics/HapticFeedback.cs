@@ -7,32 +7,11 @@ namespace Timberline.Sdk.Haptics;
 /// its own: a gamepad's rumble, where the platform offers one, plays the patterns instead; a device that says it
 /// has haptics records what it would have played.
 /// </summary>
-public sealed class HapticFeedback
+public sealed class HapticFeedback : IHostedStandIn
 {
-    private static readonly object _currentGate = new();
-    private static HapticFeedback? _current;
-    private static EngineHost? _currentHost;
 
     private readonly List<HapticPattern> _played = [];
-
-    /// <summary>The library of the running host; a new host gets a fresh one.</summary>
-    public static HapticFeedback Current
-    {
-        get
-        {
-            lock (_currentGate)
-            {
-                EngineHost? host = EngineHost.HasCurrent ? EngineHost.Current : null;
-                if (_current == null || _currentHost != host)
-                {
-                    _current = new HapticFeedback();
-                    _currentHost = host;
-                }
-
-                return _current;
-            }
-        }
-    }
+    private EngineHost? _host;
 
     public bool IsInitialized { get; private set; }
 
@@ -42,8 +21,10 @@ public sealed class HapticFeedback
     /// <summary>The rumble that plays the patterns, when the host has one.</summary>
     public IHapticMotor? Motor { get; set; }
 
-    public static bool IsSupported =>
-        EngineHost.HasCurrent && (EngineHost.Current.Services.Device.HapticsSupported || Current.Motor is { IsAvailable: true });
+    /// <summary>The device of the host it plays on has a motor, or a rumble stands in for one.</summary>
+    public bool IsSupported => (_host?.Services.Device.HapticsSupported ?? false) || Motor is { IsAvailable: true };
+
+    public void Attach(EngineHost host) => _host = host;
 
     /// <summary>What was played, in order, on a device with haptics while the switch was on.</summary>
     public IReadOnlyList<HapticPattern> Played => _played;

@@ -14,9 +14,8 @@ public sealed class FileRemoteConfigSource : IRemoteConfigSource
     public string Path { get; }
 
     [SuppressMessage("ApiDesign", "RS0030", Justification = "The file is read off the main thread, as a fetch over the network would be")]
-    public void Fetch(Action<RemoteFetchResponse> done)
+    public void Fetch(EngineHost host, Action<RemoteFetchResponse> done)
     {
-        EngineHost host = EngineHost.Current;
         string path = Path;
         _ = Task.Run(() =>
         {

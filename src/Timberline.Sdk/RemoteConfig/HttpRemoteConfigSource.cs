@@ -16,13 +16,13 @@ public sealed class HttpRemoteConfigSource : IRemoteConfigSource
 
     public float TimeoutSeconds { get; }
 
-    public void Fetch(Action<RemoteFetchResponse> done)
+    public void Fetch(EngineHost host, Action<RemoteFetchResponse> done)
     {
         HttpRequest request = HttpRequest.Get(Url);
         request.TimeoutSeconds = TimeoutSeconds;
         request.SetHeader("Accept", "application/json");
-        request.Send();
-        EngineHost.Current.Routines.Start(null, Await(request, done));
+        request.Send(host.Services.Http);
+        host.Routines.Start(null, Await(request, done));
     }
 
     private static IEnumerator Await(HttpRequest request, Action<RemoteFetchResponse> done)

@@ -11,7 +11,7 @@ namespace Timberline.Sdk.RemoteConfig;
 /// reason, and typed readings. Used on the main thread only; fetch completions are called there, on a later frame.
 /// A document that does not read leaves every value as it was, with a warning.
 /// </summary>
-public sealed class RemoteConfigClient
+public sealed class RemoteConfigClient : IHostedStandIn
 {
     public const string KEY_FETCHED = "REMOTE_VALUES_FETCHED";
     public const string KEY_ACTIVE = "REMOTE_VALUES_ACTIVE";
@@ -19,10 +19,6 @@ public sealed class RemoteConfigClient
 
     /// <summary>Documents up to this length are read within the frame that receives them.</summary>
     public const int INLINE_PARSE_CHARS = 64 * 1024;
-
-    private static readonly object _currentGate = new();
-    private static RemoteConfigClient? _current;
-    private static EngineHost? _currentHost;
 
     private readonly IRemoteConfigSource _source;
     private readonly ISettingsStore _store;
@@ -32,6 +28,7 @@ public sealed class RemoteConfigClient
     private Snapshot? _fetched;
     private Snapshot? _active;
     private bool _fetching;
+    private EngineHost? _host;
 
     public RemoteConfigClient(IRemoteConfigSource source, ISettingsStore store, IClock clock)
     {
@@ -40,49 +37,6 @@ public sealed class RemoteConfigClient
         _clock = clock;
         _fetched = Restore(KEY_FETCHED);
         _active = Restore(KEY_ACTIVE);
-    }
-
-    /// <summary>Whether <see cref="Current"/> has been given or made for the running host.</summary>
-    public static bool IsSetForCurrentHost
-    {
-        get
-        {
-            lock (_currentGate)
-            {
-                return _current != null && _currentHost == (EngineHost.HasCurrent ? EngineHost.Current : null);
-            }
-        }
-    }
-
-    /// <summary>
-    /// The client of the running host. Set it before the game starts to choose the source (tests pass a
-    /// <see cref="ScriptedRemoteConfigSource"/>); a new host gets a fresh one on the default address.
-    /// </summary>
-    public static RemoteConfigClient Current
-    {
-        get
-        {
-            lock (_currentGate)
-            {
-                EngineHost host = EngineHost.Current;
-                if (_current == null || _currentHost != host)
-                {
-                    _current = ForHost(host, new HttpRemoteConfigSource(DefaultUrl));
-                    _currentHost = host;
-                }
-
-                return _current;
-            }
-        }
-
-        set
-        {
-            lock (_currentGate)
-            {
-                _current = value;
-                _currentHost = EngineHost.HasCurrent ? EngineHost.Current : null;
-            }
-        }
     }
 
     /// <summary>The local ops server's document, used when nothing else is configured.</summary>
@@ -99,9 +53,17 @@ public sealed class RemoteConfigClient
 
     public IRemoteConfigSource Source => _source;
 
-    /// <summary>A client on the host's settings store and clock.</summary>
-    public static RemoteConfigClient ForHost(EngineHost host, IRemoteConfigSource source) =>
-        new(source, host.Services.Settings, host.Clock);
+    /// <summary>A client on the host's settings store and clock, answering on its main thread.</summary>
+    public static RemoteConfigClient ForHost(EngineHost host, IRemoteConfigSource source)
+    {
+        var client = new RemoteConfigClient(source, host.Services.Settings, host.Clock);
+        client.Attach(host);
+        return client;
+    }
+
+    public void Attach(EngineHost host) => _host = host;
+
+    private EngineHost Host => _host ?? throw new InvalidOperationException("The remote-configuration client answers on a host's main thread; give it to one first.");
 
     /// <summary>A source for an address: http(s) or file; a plain path is a file.</summary>
     public static IRemoteConfigSource SourceFor(string address)
@@ -154,7 +116,7 @@ public sealed class RemoteConfigClient
         {
             LastFetchStatus = LastFetchStatus.Success;
             LastFetchFailureReason = FetchFailureReason.Invalid;
-            EngineHost.Current.RunOnMainThread(() => onComplete?.Invoke());
+            Host.RunOnMainThread(() => onComplete?.Invoke());
             return;
         }
 
@@ -163,7 +125,7 @@ public sealed class RemoteConfigClient
         LastFetchStatus = LastFetchStatus.Pending;
         try
         {
-            _source.Fetch(Complete);
+            _source.Fetch(Host, Complete);
         }
         catch
         {
@@ -211,7 +173,7 @@ public sealed class RemoteConfigClient
         if (response.IsSuccess && response.Body.Length > INLINE_PARSE_CHARS && response.Body.Length <= RemoteValuesPayload.MAX_CHARS)
         {
             // A document near the cap takes milliseconds to read: not on the main thread's frame.
-            EngineHost host = EngineHost.Current;
+            EngineHost host = Host;
             string body = response.Body;
             _ = Task.Run(() =>
             {

@@ -32,7 +32,7 @@ public sealed class ScriptedRemoteConfigSource : IRemoteConfigSource
         return this;
     }
 
-    public void Fetch(Action<RemoteFetchResponse> done)
+    public void Fetch(EngineHost host, Action<RemoteFetchResponse> done)
     {
         FetchCount++;
         RemoteFetchResponse? response = _responses.Count > 0 ? _responses.Dequeue() : _always?.Invoke();
@@ -43,7 +43,7 @@ public sealed class ScriptedRemoteConfigSource : IRemoteConfigSource
             throw new InvalidOperationException("Unexpected " + what);
         }
 
-        EngineHost.Current.RunOnMainThread(() => done(response));
+        host.RunOnMainThread(() => done(response));
     }
 
     public void AssertNoUnexpectedCalls()

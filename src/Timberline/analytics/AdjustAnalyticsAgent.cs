@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Timberline.Sdk;
 using Timberline.Sdk.Analytics;
 
 namespace Tessra.GameOps;
@@ -106,6 +107,6 @@ public sealed class AdjustAnalyticsAgent : UAAnalyticsAgent
         }
     }
 
-    private static void Track(AttributionEvent e) =>
-        SdkGuard.Run(TAG, "Track event", () => AnalyticsSdk.Current.Attribution.TrackEvent(e));
+    private void Track(AttributionEvent e) =>
+        SdkGuard.Run(TAG, "Track event", () => _appService.Host.AnalyticsSdk().Attribution.TrackEvent(e));
 }

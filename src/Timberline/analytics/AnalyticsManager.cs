@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Reflection;
+using Timberline.Sdk;
 using Timberline.Sdk.Analytics;
 
 namespace Tessra.GameOps;
@@ -69,7 +70,7 @@ public sealed class AnalyticsManager
 
     public AnalyticsManager(int durationSessionTimeout, IMainAppService appService)
     {
-        EngineServices services = EngineHost.Current.Services;
+        EngineServices services = appService.Host.Services;
         _settings = services.Settings;
         _clock = services.Clock;
         _device = services.Device;
@@ -695,8 +696,8 @@ public sealed class AnalyticsManager
 
     private TimeSpan LocalOffset() => TimeSpan.FromMinutes(Math.Round((_clock.Now - _clock.UtcNow).TotalMinutes));
 
-    private static void SetUserProperty(string name, string value) =>
-        SdkGuard.Run("[Analytics] ", "Set user property", () => AnalyticsSdk.Current.Analytics.SetUserProperty(name, value));
+    private void SetUserProperty(string name, string value) =>
+        SdkGuard.Run("[Analytics] ", "Set user property", () => _appService.Host.AnalyticsSdk().Analytics.SetUserProperty(name, value));
 
     /// <summary>The user properties as last read or reported.</summary>
     public sealed class UserInfo

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Timberline.Sdk;
 using Timberline.Sdk.Analytics;
 
 namespace Tessra.GameOps;
@@ -35,7 +36,7 @@ public sealed class FirebaseAnalyticsAgent : IAnalyticsAgent
             return;
         }
 
-        SdkGuard.Run(TAG, "Log event", () => AnalyticsSdk.Current.Analytics.LogEvent(eventName));
+        SdkGuard.Run(TAG, "Log event", () => _appService.Host.AnalyticsSdk().Analytics.LogEvent(eventName));
     }
 
     public void LogEventWithParameters(string eventName, OrderedDictionary<string, object?> parameters)
@@ -54,7 +55,7 @@ public sealed class FirebaseAnalyticsAgent : IAnalyticsAgent
             list[i++] = ToParameter(name, value);
         }
 
-        SdkGuard.Run(TAG, "Log event", () => AnalyticsSdk.Current.Analytics.LogEvent(eventName, list));
+        SdkGuard.Run(TAG, "Log event", () => _appService.Host.AnalyticsSdk().Analytics.LogEvent(eventName, list));
     }
 
     public void LogLoyalUser() => LogEvent("LoyalUsers");
@@ -136,7 +137,7 @@ public sealed class FirebaseAnalyticsAgent : IAnalyticsAgent
             _pendingUserProperties.Clear();
             foreach (UserProperty p in properties)
             {
-                SdkGuard.Run(TAG, "Set user property", () => AnalyticsSdk.Current.Analytics.SetUserProperty(p.Name, p.Value));
+                SdkGuard.Run(TAG, "Set user property", () => _appService.Host.AnalyticsSdk().Analytics.SetUserProperty(p.Name, p.Value));
             }
         }
 
@@ -146,7 +147,7 @@ public sealed class FirebaseAnalyticsAgent : IAnalyticsAgent
             _pendingSceneNames.Clear();
             foreach (SceneData s in scenes)
             {
-                SdkGuard.Run(TAG, "Set current screen", () => AnalyticsSdk.Current.Analytics.SetCurrentScreen(s.Name, s.Class));
+                SdkGuard.Run(TAG, "Set current screen", () => _appService.Host.AnalyticsSdk().Analytics.SetCurrentScreen(s.Name, s.Class));
             }
         }
     }

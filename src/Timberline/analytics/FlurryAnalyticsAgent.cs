@@ -7,12 +7,12 @@ public sealed class FlurryAnalyticsAgent : IAnalyticsAgent
 {
     private readonly bool _flurryDisabled;
 
-    public FlurryAnalyticsAgent(string apiKey, int durationSessionTimeout, bool disabled)
+    public FlurryAnalyticsAgent(string apiKey, int durationSessionTimeout, bool disabled, AnalyticsSdk sdk)
     {
         _flurryDisabled = disabled;
         if (!_flurryDisabled)
         {
-            SdkGuard.Run("[Analytics][Flurry] ", "Start", () => AnalyticsSdk.Current.SecondAnalytics.Start(
+            SdkGuard.Run("[Analytics][Flurry] ", "Start", () => sdk.SecondAnalytics.Start(
                 apiKey, durationSessionTimeout * 1000L, crashReporting: true, logging: true, SecondAnalyticsLogLevel.Warning));
         }
     }

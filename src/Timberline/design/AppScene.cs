@@ -10,7 +10,7 @@ public static class AppScene
 {
     public static GameFlow Build(EngineHost host, GameArt? art = null, Camera? uiCamera = null, GameSounds? sounds = null, bool keepLogOutput = false)
     {
-        SceneDirector.Create();
+        SceneDirector.Create(host);
         return GameScene.Build(host, art, uiCamera, painted =>
         {
             GameFlow flow = GameScene.CreateFlow(painted, sounds ?? GameSounds.Build());

@@ -33,5 +33,5 @@ public static class BuiltInGameConfigs
     };
 
     /// <summary>The built-in record as JSON, the default of the remote rule record.</summary>
-    public static string ToJson() => JsonObjectSerializer.ToJson(Create());
+    public static string ToJson() => JsonObjectSerializer.ToJson(Create(), GameRecords.Default);
 }

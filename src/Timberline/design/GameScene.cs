@@ -14,7 +14,7 @@ public static class GameScene
     /// </summary>
     public static GameFlow Build(EngineHost host, GameArt? art = null, Camera? uiCamera = null, Func<GameArt, GameFlow>? createFlow = null)
     {
-        UIManager ui = uiCamera != null ? UIStage.Create(uiCamera) : UIStage.Create();
+        UIManager ui = uiCamera != null ? UIStage.Create(uiCamera) : UIStage.Create(host);
         if (ui.CameraUI is { } camera)
         {
             camera.BackgroundColor = BackgroundColor;
@@ -28,12 +28,12 @@ public static class GameScene
             host.Renderer.WhiteSprite = art.GetSprite(GameArt.WHITE);
         }
 
-        FocusLayer.Create(art);
+        FocusLayer.Create(host, art);
         PlayScreens.Register(host.Services.Templates, art, ui.BaseUIPath);
         FlowScreens.Register(host.Services.Templates, art, ui.BaseUIPath);
         TutorialTemplate.Register(host.Services.Templates, art, ui.BaseUIPath);
         RatingTemplates.Register(host.Services.Templates, art, ui.BaseUIPath);
-        var flowObject = new SceneObject(nameof(GameFlow));
+        var flowObject = new SceneObject(host, nameof(GameFlow));
         return flowObject.AddComponent(createFlow?.Invoke(art) ?? CreateFlow(art, GameSounds.Build()));
     }
 

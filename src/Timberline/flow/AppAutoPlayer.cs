@@ -1,3 +1,4 @@
+using Timberline.Sdk;
 using Timberline.Sdk.Ads;
 
 /// <summary>
@@ -20,7 +21,7 @@ public sealed class AppAutoPlayer : Component
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        if (HouseAdNetwork.IsSetForCurrentHost && HouseAdNetwork.Current.Presenter is HouseAdOverlay { Fullscreen: { IsDestroyed: false } view }
+        if (SceneObject.Host.HasStandIn<HouseAdNetwork>() && SceneObject.Host.HouseAds().Presenter is HouseAdOverlay { Fullscreen: { IsDestroyed: false } view }
             && view.Session is { IsClosed: false, CanClose: true })
         {
             _adTimer += dt;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tessra.Common.Native;
 using Tessra.GameOps;
+using Timberline.Sdk;
 using Timberline.Sdk.Analytics;
 
 /// <summary>
@@ -105,7 +106,7 @@ public sealed partial class GameFlow
 
             try
             {
-                AnalyticsSdk.Current.Analytics.LogEvent(name, sdkParameters);
+                SceneObject.Host.AnalyticsSdk().Analytics.LogEvent(name, sdkParameters);
             }
             catch (SdkFailureException e)
             {

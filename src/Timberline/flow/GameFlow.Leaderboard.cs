@@ -1,4 +1,5 @@
 using Tessra.Common.UI;
+using Timberline.Sdk;
 using Timberline.Sdk.GameServices;
 
 /// <summary>
@@ -17,7 +18,7 @@ public sealed partial class GameFlow : ILeaderboardPresenter
     /// <summary>The name on the leaderboard; "Player" until the player chooses one, never the computer's login.</summary>
     public string PlayerName
     {
-        get => GameServicesClient.Current.PlayerName;
+        get => SceneObject.Host.GameServices().PlayerName;
         set
         {
             string name = string.IsNullOrWhiteSpace(value) ? GameServicesOptions.DEFAULT_PLAYER_NAME : value.Trim();
@@ -26,7 +27,7 @@ public sealed partial class GameFlow : ILeaderboardPresenter
                 name = name[..PLAYER_NAME_LIMIT];
             }
 
-            GameServicesClient.Current.PlayerName = name;
+            SceneObject.Host.GameServices().PlayerName = name;
             if (Settings.GetString(KEY_PLAYER_NAME, string.Empty) != name)
             {
                 SetStringFlushed(KEY_PLAYER_NAME, name);
@@ -43,7 +44,7 @@ public sealed partial class GameFlow : ILeaderboardPresenter
     /// <summary>The game draws the platform's leaderboard, and the stored name goes with the scores.</summary>
     private void SetUpLeaderboardScreen()
     {
-        GameServicesClient client = GameServicesClient.Current;
+        GameServicesClient client = SceneObject.Host.GameServices();
         client.Options.Presenter ??= this;
         client.PlayerName = Settings.GetString(KEY_PLAYER_NAME, GameServicesOptions.DEFAULT_PLAYER_NAME);
     }

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Timberline.Sdk.Haptics;
+using Timberline.Sdk;
 
 /// <summary>
 /// The player's persisted state: the sound and vibration switches, the unfinished game, the tutorial flag, the
@@ -74,7 +74,7 @@ public sealed partial class GameFlow
                 SetIntFlushed(KEY_VIBRATE, value ? 1 : 0);
             }
 
-            HapticFeedback.Current.Enabled = value;
+            SceneObject.Host.Haptics().Enabled = value;
         }
     }
 
@@ -231,7 +231,7 @@ public sealed partial class GameFlow
 
     public void ToggleVibrate() => IsVibrateOn = !IsVibrateOn;
 
-    public void SaveGame(GamePlayData gameData) => SetStringFlushed(KEY_SAVE_GAME, JsonObjectSerializer.ToJson(gameData));
+    public void SaveGame(GamePlayData gameData) => SetStringFlushed(KEY_SAVE_GAME, JsonObjectSerializer.ToJson(gameData, GameRecords.Default));
 
     /// <summary>
     /// The stored unfinished game, or null when there is none or it cannot be played on; the stored text is left as
@@ -245,7 +245,7 @@ public sealed partial class GameFlow
             return null;
         }
 
-        JsonResult<GamePlayData> parsed = JsonObjectSerializer.FromJson<GamePlayData>(text);
+        JsonResult<GamePlayData> parsed = JsonObjectSerializer.FromJson<GamePlayData>(text, GameRecords.Default);
         if (!parsed.Ok)
         {
             Log.Warning(string.Format(CultureInfo.InvariantCulture, "Load continue game with error: {0}", parsed.Error));

@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using Tessra.Common;
-using Tessra.Common.UI;
 using Tessra.Common.Native;
+using Tessra.Common.UI;
 using Tessra.GameOps;
-using Timberline.Sdk.Haptics;
+using Timberline.Sdk;
 using Timberline.Sdk.RemoteConfig;
 
 /// <summary>
@@ -136,8 +136,8 @@ public sealed partial class GameFlow : IFullscreenAdDelegate
         SetupTessraApp();
         LoadConfig();
         LoadPlayerSettings();
-        HapticFeedback.Current.Initialize();
-        _debugGameConfigString = JsonObjectSerializer.ToJson(_gameConfigs, prettyPrint: true);
+        SceneObject.Host.Haptics().Initialize();
+        _debugGameConfigString = JsonObjectSerializer.ToJson(_gameConfigs, GameRecords.Default, prettyPrint: true);
         _gsMachine = new GSMachine();
     }
 
@@ -157,7 +157,7 @@ public sealed partial class GameFlow : IFullscreenAdDelegate
 
     private void SetupTessraApp()
     {
-        var tessraObject = new SceneObject(TessraApp.OBJECT_NAME);
+        var tessraObject = new SceneObject(SceneObject.Host, TessraApp.OBJECT_NAME);
         _tessraApp = tessraObject.AddComponent<TessraApp>();
         _tessraApp.FullscreenAdDelegate = this;
         _tessraApp.OnRemoteConfigsUpdated += ApplyFetchedConfigs;
@@ -168,7 +168,7 @@ public sealed partial class GameFlow : IFullscreenAdDelegate
         _tessraApp.AddDefaultRemoteConfig("active_watch_ad_minimize", false);
         _tessraApp.AddDefaultRemoteConfig("active_watch_ad_init", false);
         _tessraApp.AddDefaultRemoteConfig("time_minimize_watch_ad", (float)DEFAULT_TIME_MINIMIZE_WATCH_AD);
-        _tessraApp.AddDefaultRemoteConfig("game_config", JsonObjectSerializer.ToJson(_gameConfigs));
+        _tessraApp.AddDefaultRemoteConfig("game_config", JsonObjectSerializer.ToJson(_gameConfigs, GameRecords.Default));
 
         string[] ids = ConfigString("GPGS_leaderboard_ids", "Leaderboard").Split(';');
         _leaderboardId = ids[0];

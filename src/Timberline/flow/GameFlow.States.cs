@@ -173,7 +173,7 @@ public sealed partial class GameFlow
 
     private GamePlayController CreatePlayController()
     {
-        var obj = new SceneObject(GamePlayController.OBJECT_NAME);
+        var obj = new SceneObject(SceneObject.Host, GamePlayController.OBJECT_NAME);
         _playController = obj.AddComponent<GamePlayController>();
 
         // Every game plays from the keys and the gamepad as well as the pointer.

@@ -19,7 +19,7 @@ public sealed class FeedbackManager
     {
         _feedbackEndPoint = endPoint ?? string.Empty;
         _appService = appService;
-        _settings = EngineHost.Current.Services.Settings;
+        _settings = appService.Host.Services.Settings;
 
         string pending = _settings.GetString(KEY_PENDING_FEEDBACK, string.Empty);
         if (pending.Length == 0)
@@ -35,7 +35,7 @@ public sealed class FeedbackManager
     {
         jsonString ??= string.Empty;
         using HttpRequest request = HttpRequest.Post(_feedbackEndPoint, jsonString);
-        request.Send();
+        request.Send(_appService.Host.Services.Http);
         yield return request.Wait();
 
         if (request.StatusCode == 200)

@@ -8,6 +8,9 @@ public interface IMainAppService
     /// <summary>Runs the action later on the main thread, never inline; the only call allowed from another thread.</summary>
     void RunOnMainThread(Action action);
 
+    /// <summary>The engine host the application runs on: its services, clock and stand-ins.</summary>
+    EngineHost Host { get; }
+
     Routine StartRoutine(IEnumerator routine);
 
     void StopRoutine(Routine routine);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
 using Tessra.Common.Native;
+using Timberline.Sdk;
 using Timberline.Sdk.Ads;
 
 namespace Tessra.GameOps;
@@ -48,7 +49,7 @@ public sealed partial class MAXAdManager : IAdManager
         bool showMediationDebugger,
         HouseAdNetwork? sdk = null)
     {
-        _sdk = sdk ?? HouseAdNetwork.Current;
+        _sdk = sdk ?? appService.Host.HouseAds();
         _onSDKInitialized = onSDKInitialized;
         _isPaddingBannerAd = enablePaddingBanner;
         _isUsingAdaptiveBanner = usingAdaptiveBanner;
@@ -170,8 +171,8 @@ public sealed partial class MAXAdManager : IAdManager
 
     private (float Width, float Height) CalculateBannerSize()
     {
-        DeviceService device = EngineHost.Current.Services.Device;
-        float density = NativeHelper.GetDeviceNativeScale();
+        DeviceService device = _appService.Host.Services.Device;
+        float density = NativeHelper.GetDeviceNativeScale(device);
         bool padded = IsPadded;
         float width = padded ? (int)((device.ScreenWidth / density) - (2 * _bannerPaddingX)) : device.ScreenWidth / density;
         float height = _isUsingAdaptiveBanner
@@ -182,8 +183,8 @@ public sealed partial class MAXAdManager : IAdManager
 
     private void CreateBannerView()
     {
-        DeviceService device = EngineHost.Current.Services.Device;
-        float d = NativeHelper.GetDeviceNativeScale();
+        DeviceService device = _appService.Host.Services.Device;
+        float d = NativeHelper.GetDeviceNativeScale(device);
         (float w, float h) = CalculateBannerSize();
         RectF safe = device.SafeArea;
         float r = (int)safe.Width != 0 && (int)safe.Height != 0 ? safe.YMax - safe.Y : device.ScreenHeight;
@@ -498,7 +499,7 @@ public sealed partial class MAXAdManager : IAdManager
         return WaitForVideoAdLoadedAndCallback(record, cb, timeout);
     }
 
-    private static IEnumerator WaitForVideoAdLoadedAndCallback(VideoAdInfo record, Action<bool, PollFullscreenAdErrorCode> cb, float timeout)
+    private IEnumerator WaitForVideoAdLoadedAndCallback(VideoAdInfo record, Action<bool, PollFullscreenAdErrorCode> cb, float timeout)
     {
         float t = 0f;
         while (record.AdState != FullscreenAdState.Loaded && record.AdState != FullscreenAdState.LoadFailed)
@@ -506,7 +507,7 @@ public sealed partial class MAXAdManager : IAdManager
             yield return null;
             if (timeout > 0f)
             {
-                t += Time.DeltaTime;
+                t += _appService.Host.Time.DeltaTime;
                 if (t >= timeout)
                 {
                     break;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Timberline.Sdk;
 using Timberline.Sdk.RemoteConfig;
 
 namespace Tessra.GameOps;
@@ -32,8 +33,8 @@ public sealed class RemoteConfigsManager
         _durationCacheExpired = durationCacheExpired;
         _durationRetryNextFetch = durationRetryNextFetch;
         _appService = appService;
-        _client = client ?? RemoteConfigClient.Current;
-        EngineServices services = EngineHost.Current.Services;
+        _client = client ?? appService.Host.RemoteConfig();
+        EngineServices services = appService.Host.Services;
         _store = services.Settings;
         _clock = services.Clock;
         _isRemoteConfigsExisted = _store.GetInt(KEY_REMOTE_CONFIGS_EXISTED) > 0;

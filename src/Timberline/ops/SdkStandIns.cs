@@ -1,4 +1,5 @@
 using System.Globalization;
+using Timberline.Sdk;
 using Timberline.Sdk.Ads;
 using Timberline.Sdk.RemoteConfig;
 
@@ -15,18 +16,17 @@ public static class SdkStandIns
     public const string HOUSE_ADS = "HouseAds";
     public const string REMOTE_VALUES = "RemoteValues";
 
-    public static void Configure(AppConfigs configs)
+    public static void Configure(EngineHost host, AppConfigs configs)
     {
-        EngineHost host = EngineHost.Current;
-        if (!HouseAdNetwork.IsSetForCurrentHost)
+        if (!host.HasStandIn<HouseAdNetwork>())
         {
-            HouseAdNetwork.Current = new HouseAdNetwork(AdNetworkOptions(configs, host.Services.Device));
+            host.Use(new HouseAdNetwork(AdNetworkOptions(configs, host.Services.Device)));
         }
 
-        if (!RemoteConfigClient.IsSetForCurrentHost)
+        if (!host.HasStandIn<RemoteConfigClient>())
         {
             string url = ReadString(configs, REMOTE_VALUES, "url", RemoteConfigClient.DefaultUrl);
-            RemoteConfigClient.Current = RemoteConfigClient.ForHost(host, RemoteConfigClient.SourceFor(url));
+            host.Use(RemoteConfigClient.ForHost(host, RemoteConfigClient.SourceFor(url)));
         }
     }
 

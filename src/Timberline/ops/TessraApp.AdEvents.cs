@@ -66,7 +66,7 @@ public sealed partial class TessraApp : IAdEventsListener
     public event RewardedAdUserEarned? evtRewardedAdUserEarned;
 #pragma warning restore IDE1006
 
-    private static bool IsOnline => EngineHost.Current.Services.Device.IsInternetReachable;
+    private bool IsOnline => Host.Services.Device.IsInternetReachable;
 
     public void OnBannerAdRefresh(string adPlacement, string adUnitId, string adNetwork, float MAXEstValueUSD) => RunOnMainThread(() =>
     {

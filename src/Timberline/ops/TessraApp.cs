@@ -1,4 +1,5 @@
 using System.Collections;
+using Timberline.Sdk;
 using Timberline.Sdk.Analytics;
 using Timberline.Sdk.RemoteConfig;
 
@@ -89,7 +90,9 @@ public sealed partial class TessraApp : Component, IMainAppService
 
     public bool IsInLowPerformance => _appInLowPerformance;
 
-    public void RunOnMainThread(Action action) => EngineHost.Current.RunOnMainThread(action);
+    public void RunOnMainThread(Action action) => SceneObject.Host.RunOnMainThread(action);
+
+    public EngineHost Host => SceneObject.Host;
 
     public bool ShouldMuteVideoAd() => FullscreenAdDelegate?.ShouldMuteVideoAd() ?? false;
 
@@ -171,13 +174,13 @@ public sealed partial class TessraApp : Component, IMainAppService
         }
 
         Instance = this;
-        _clock = EngineHost.Current.Clock;
-        _app = EngineHost.Current.Services.App;
+        _clock = Host.Clock;
+        _app = Host.Services.App;
         _app.Paused += OnApplicationPause;
         _app.FocusChanged += OnApplicationFocus;
         _app.Quitting += OnApplicationQuit;
 
-        AnalyticsSdk.Current.AppServices.CheckAndFixDependencies(status => RunOnMainThread(() => OnAppServicesChecked(status)));
+        Host.AnalyticsSdk().AppServices.CheckAndFixDependencies(status => RunOnMainThread(() => OnAppServicesChecked(status)));
         Initialize();
     }
 
@@ -256,7 +259,7 @@ public sealed partial class TessraApp : Component, IMainAppService
     private void LoadAppConfigs()
     {
         AppConfigs = new AppConfigs();
-        TextResources resources = EngineHost.Current.Services.Resources;
+        TextResources resources = Host.Services.Resources;
         resources.RegisterAssembly(typeof(TessraApp).Assembly);
         byte[]? bytes = resources.LoadBytes(AppConfigs.RESOURCE_NAME);
         if (bytes == null)
@@ -271,13 +274,13 @@ public sealed partial class TessraApp : Component, IMainAppService
         RegisterSecrets();
 
         // The stand-ins read their own sections first; their keys are optional.
-        SdkStandIns.Configure(AppConfigs);
+        SdkStandIns.Configure(Host, AppConfigs);
     }
 
     // Credentials must never reach the stand-ins' files, in clear or in Base64.
     private void RegisterSecrets()
     {
-        SecretRedactor redactor = AnalyticsSdk.Current.Redactor;
+        SecretRedactor redactor = Host.AnalyticsSdk().Redactor;
         redactor.Add(Text("MAX_SDK_key", AppConfigsCheck.MAX));
         redactor.Add(Text("android_app_token", AppConfigsCheck.ADJUST));
         redactor.Add(Text("android_api_key", AppConfigsCheck.FLURRY));
@@ -319,8 +322,8 @@ public sealed partial class TessraApp : Component, IMainAppService
             && Valid("android_api_key", AppConfigsCheck.FLURRY, ConfigReading.String))
         {
             string apiKey = AppConfigs.GetValue("android_api_key", AppConfigsCheck.FLURRY).StringValue;
-            int apiLevel = EngineHost.Current.Services.Device.ApiLevel;
-            AnalyticsManager.AddAgent(new FlurryAnalyticsAgent(apiKey, sessionTimeout, apiLevel < 23));
+            int apiLevel = Host.Services.Device.ApiLevel;
+            AnalyticsManager.AddAgent(new FlurryAnalyticsAgent(apiKey, sessionTimeout, apiLevel < 23, Host.AnalyticsSdk()));
         }
     }
 
@@ -421,7 +424,7 @@ public sealed partial class TessraApp : Component, IMainAppService
 
         IsFirebaseReady = true;
         Log.Info("Firebase is ready!");
-        AnalyticsSdk sdk = AnalyticsSdk.Current;
+        AnalyticsSdk sdk = Host.AnalyticsSdk();
         SdkGuard.Run("[TessraApp] ", "Enable analytics collection", () => sdk.Analytics.SetAnalyticsCollectionEnabled(true));
         SdkGuard.Run("[TessraApp] ", "Set app services log level", () => sdk.AppServices.SetLogLevel("Warning"));
         SdkGuard.Run("[TessraApp] ", "Install crash reporter", sdk.Crashes.Install);
@@ -493,10 +496,10 @@ public sealed partial class TessraApp : Component, IMainAppService
             SendInBackground = true,
         };
 
-        _ = new SceneObject("Adjust");
+        _ = new SceneObject(Host, "Adjust");
         try
         {
-            AnalyticsSdk.Current.Attribution.Start(config);
+            Host.AnalyticsSdk().Attribution.Start(config);
             IsAdjustReady = true;
         }
         catch (Exception e)
@@ -514,7 +517,7 @@ public sealed partial class TessraApp : Component, IMainAppService
             yield return null;
         }
 
-        AnalyticsSdk sdk = AnalyticsSdk.Current;
+        AnalyticsSdk sdk = Host.AnalyticsSdk();
         SdkGuard.Run("[TessraApp] ", "Set analytics user id", () => sdk.Analytics.SetUserId(userId));
         SdkGuard.Run("[TessraApp] ", "Set crash reporter user id", () => sdk.Crashes.SetUserId(userId));
         AnalyticsManager.TrackEvent("TGS_RegisterUserSuccess", false);

@@ -49,7 +49,7 @@ public sealed class TessraGameService
         MaxRetryCount = maxRetryCount;
         TimeToNextRegister = timeToNextRegister;
         _appService = appService;
-        _services = EngineHost.Current.Services;
+        _services = appService.Host.Services;
         _ownCredentials.AddBasicCredentials(TGSUsername, _password);
     }
 
@@ -199,7 +199,7 @@ public sealed class TessraGameService
     /// </summary>
     internal static bool TryReadResponse(string body, out TGSResponse response, out string error)
     {
-        if (!JsonObjectSerializer.TryFromJson(body, out response, out error))
+        if (!JsonObjectSerializer.TryFromJson(body, GameRecords.Default, out response, out error))
         {
             return false;
         }
@@ -237,7 +237,7 @@ public sealed class TessraGameService
             yield return null;
         }
 
-        HttpRequest request = HttpRequest.Post(url, JsonObjectSerializer.ToJson(body));
+        HttpRequest request = HttpRequest.Post(url, JsonObjectSerializer.ToJson(body, GameRecords.Default));
         request.SetHeader("AUTHORIZATION", "Basic " + Convert.ToBase64String(Encoding.Latin1.GetBytes(TGSUsername + ":" + _password)));
         request.TimeoutSeconds = TRANSPORT_TIMEOUT_SECONDS;
         yield return RequestStep(request);
@@ -248,7 +248,7 @@ public sealed class TessraGameService
     {
         _timeoutArmed = true;
         _timeoutRoutine = _appService.StartRoutine(TimeoutRoutine(request));
-        request.Send();
+        request.Send(_services.Http);
 
         // A fired time-out ends the wait at once: the aborted request may take a while to say so.
         yield return new WaitUntil(() => request.IsDone || !_timeoutArmed);

@@ -152,7 +152,7 @@ public class AnalyticsAgentTests
 
         using var f = new AnalyticsFixture(new AnalyticsSdkOptions { Hook = script }, device: new DeviceOptions { ApiLevel = apiLevel });
 
-        var agent = new FlurryAnalyticsAgent("flurry-secret-key", 30, disabled);
+        var agent = new FlurryAnalyticsAgent("flurry-secret-key", 30, disabled, f.Sdk);
         agent.LogEvent("x");
         agent.LogLoyalUser();
 

@@ -1,4 +1,5 @@
 using Tessra.GameOps;
+using Timberline.Sdk;
 using Timberline.Sdk.Analytics;
 using Timberline.Tests.Ops;
 
@@ -26,7 +27,7 @@ internal sealed class AnalyticsFixture : IDisposable
         };
         Host = new EngineHost(services);
         Sdk = new AnalyticsSdk(sdkOptions);
-        AnalyticsSdk.Current = Sdk;
+        Host.Use(Sdk);
         Relaunch(start: false);
     }
 
@@ -60,7 +61,7 @@ internal sealed class AnalyticsFixture : IDisposable
     /// <summary>A new app service and hub over the same store; StartTracking unless told not to.</summary>
     public void Relaunch(bool start = true)
     {
-        App = TestAppService.Create();
+        App = TestAppService.Create(Host);
         Hub = new AnalyticsManager(SESSION_TIMEOUT, App);
         UA = new RecordingAgent(isUAAgent: true);
         Other = new RecordingAgent(isUAAgent: false);
@@ -99,6 +100,5 @@ internal sealed class AnalyticsFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        AnalyticsSdk.Current = new AnalyticsSdk();
     }
 }

@@ -36,7 +36,8 @@ public sealed partial class AutoplaySmokeTests : IDisposable
         }
         string shot = Path.Combine(_root, "autoplay.png");
 
-        (int exitCode, string output) = DesktopRun.Run("--autoplay", "--seed", "7", "--screenshot", shot, "--frames", $"{FRAMES}", "--data-dir", data.Root, "--log");
+        // The log reports the moves; a release build (the player's native one) keeps it only when asked.
+        (int exitCode, string output) = DesktopRun.Run("--autoplay", "--seed", "7", "--log", "--screenshot", shot, "--frames", $"{FRAMES}", "--data-dir", data.Root);
         DesktopRun.WriteMarker();
 
         Assert.True(exitCode == 0, $"the program ended with {exitCode}:\n{output}");

@@ -4,11 +4,21 @@ using System.Text;
 
 namespace Timberline.Tests.Desktop;
 
-/// <summary>Runs the built desktop program (from this test's output folder) on a virtual X display.</summary>
+/// <summary>
+/// Runs the built desktop program (or the tools program's window) on a virtual X display: the assembly in this
+/// test's output folder, or the executable that <see cref="PROGRAM_VARIABLE"/> (<see cref="TOOLS_VARIABLE"/>) names:
+/// a native build, as CI tests it too.
+/// </summary>
 internal static class DesktopRun
 {
     public const string MARKER_VARIABLE = "TIMBERLINE_SMOKE_MARKER";
     public const string SCREEN = "1280x1024x24";
+
+    /// <summary>Names a native executable of the game to test instead of the assembly.</summary>
+    public const string PROGRAM_VARIABLE = "TIMBERLINE_DESKTOP";
+
+    /// <summary>Names a native executable of the tools program to test instead of its assembly.</summary>
+    public const string TOOLS_VARIABLE = "TIMBERLINE_TOOLS";
 
     private static readonly TimeSpan _timeout = TimeSpan.FromMinutes(2);
 
@@ -21,10 +31,10 @@ internal static class DesktopRun
         }
     }
 
-    public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Timberline.Desktop.dll");
+    public static string ProgramPath => Chosen(PROGRAM_VARIABLE, "Timberline.Desktop.dll");
 
     /// <summary>The developer's tools, whose window command runs the player's window with a tool's scene in it.</summary>
-    public static string ToolsPath => Path.Combine(AppContext.BaseDirectory, "Timberline.Tools.dll");
+    public static string ToolsPath => Chosen(TOOLS_VARIABLE, "Timberline.Tools.dll");
 
     public static string? FindOnPath(string name)
     {
@@ -55,7 +65,9 @@ internal static class DesktopRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string arg in (string[])["-a", "-s", $"-screen 0 {SCREEN}", DotnetHost(), program, .. args])
+        // An assembly runs on the dotnet host; a native build is started as it is.
+        string[] command = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? [DotnetHost(), program] : [program];
+        foreach (string arg in (string[])["-a", "-s", $"-screen 0 {SCREEN}", .. command, .. args])
         {
             start.ArgumentList.Add(arg);
         }
@@ -77,6 +89,9 @@ internal static class DesktopRun
         process.WaitForExit();
         return (process.ExitCode, output.ToString());
     }
+
+    private static string Chosen(string variable, string assembly) =>
+        Environment.GetEnvironmentVariable(variable) is { Length: > 0 } executable ? Path.GetFullPath(executable) : Path.Combine(AppContext.BaseDirectory, assembly);
 
     /// <summary>Tells .ci/run that the window really opened.</summary>
     public static void WriteMarker()

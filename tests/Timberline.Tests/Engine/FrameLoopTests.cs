@@ -38,7 +38,7 @@ public sealed class FrameLoopTests : IDisposable
     [Fact]
     public void AFrameRunsItsPhasesInOrder()
     {
-        var obj = new SceneObject("o");
+        var obj = new SceneObject(_host, "o");
         Recorder c = Add(obj, "c");
         _host.Tick(0.1f);
         _log.Clear();
@@ -46,7 +46,7 @@ public sealed class FrameLoopTests : IDisposable
         _host.DrawPhase += () => _log.Add("draw");
         c.OnUpdate = () =>
         {
-            if (Time.FrameCount == 2)
+            if (_host.Time.FrameCount == 2)
             {
                 c.StartRoutine(Body());
                 obj.Destroy();
@@ -68,11 +68,11 @@ public sealed class FrameLoopTests : IDisposable
     [Fact]
     public void StartRunsOnceBeforeTheFirstUpdateAndAComponentAddedDuringUpdatesStartsNextFrame()
     {
-        var obj = new SceneObject("o");
+        var obj = new SceneObject(_host, "o");
         Recorder a = Add(obj, "a");
         a.OnUpdate = () =>
         {
-            if (Time.FrameCount == 1)
+            if (_host.Time.FrameCount == 1)
             {
                 Add(obj, "b");
             }
@@ -87,7 +87,7 @@ public sealed class FrameLoopTests : IDisposable
     [Fact]
     public void AnInactiveComponentStartsWhenItFirstBecomesActive()
     {
-        var obj = new SceneObject("o");
+        var obj = new SceneObject(_host, "o");
         obj.SetActive(false);
         Recorder c = Add(obj, "c");
         _host.Tick(0.1f);
@@ -104,11 +104,11 @@ public sealed class FrameLoopTests : IDisposable
     [Fact]
     public void DestroyWaitsForTheEndOfTheFrameAndDestroyImmediateDoesNot()
     {
-        var parent = new SceneObject("parent");
+        var parent = new SceneObject(_host, "parent");
         var child = new SceneObject("child", parent: parent);
         Add(parent, "p");
         Add(child, "c");
-        var other = new SceneObject("other");
+        var other = new SceneObject(_host, "other");
         Add(other, "o");
         _host.Tick(0.1f);
         _log.Clear();

@@ -85,10 +85,10 @@ public sealed class FramePhaseTests : IDisposable
         target.AddComponent<Image>();
         Probe probe = target.AddComponent<Probe>();
         probe.Log = _log;
-        var doomed = new SceneObject("Doomed");
+        var doomed = new SceneObject(_game.Host, "Doomed");
         doomed.AddComponent<Doomed>().Destroyed = () => _log.Add($"destroyed, still drawn: {probe.Recording}");
         probe.ToDestroy = doomed;
-        var stepper = new SceneObject("Stepper").AddComponent<Stepper>();
+        var stepper = new SceneObject(_game.Host, "Stepper").AddComponent<Stepper>();
         stepper.Log = _log;
         stepper.Recording = () => probe.Recording;
         _game.RunFrame();
@@ -141,7 +141,7 @@ public sealed class FramePhaseTests : IDisposable
     [Fact]
     public void TheFrameIsStillOpenForEndOfFrameWorkAndPresentedAfterIt()
     {
-        var probe = new SceneObject("Probe").AddComponent<Doomed>();
+        var probe = new SceneObject(_game.Host, "Probe").AddComponent<Doomed>();
         bool openAtEnd = false;
         long presentedAtEnd = -1;
         IEnumerator Capture()

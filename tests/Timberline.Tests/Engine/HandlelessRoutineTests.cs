@@ -11,7 +11,7 @@ public sealed class HandlelessRoutineTests : IDisposable
     [Fact]
     public void ItStepsLikeAStartedRoutineAndEndsWithItsOwnersRoutines()
     {
-        var owner = new SceneObject("owner").AddComponent<Owner>();
+        var owner = new SceneObject(_host, "owner").AddComponent<Owner>();
         var counted = new Counter(frames: 1000);
         var short1 = new Counter(frames: 2);
 
@@ -33,7 +33,7 @@ public sealed class HandlelessRoutineTests : IDisposable
     [Fact]
     public void AnInactiveOwnerStartsNothing()
     {
-        var obj = new SceneObject("owner");
+        var obj = new SceneObject(_host, "owner");
         var owner = obj.AddComponent<Owner>();
         obj.SetActive(false);
         using LogCapture log = Log.Capture();
@@ -48,7 +48,7 @@ public sealed class HandlelessRoutineTests : IDisposable
     [Fact]
     public void RoutinesRunOneAfterAnotherReuseTheirBookkeepingAndAllocateNothing()
     {
-        var owner = new SceneObject("owner").AddComponent<Owner>();
+        var owner = new SceneObject(_host, "owner").AddComponent<Owner>();
         var bodies = new Counter[8];
         for (int i = 0; i < bodies.Length; i++)
         {

@@ -12,38 +12,38 @@ public sealed class RoutineTests : IDisposable
     {
     }
 
-    public static TheoryData<string, float, Func<IEnumerator>, long> Waits => new()
+    public static TheoryData<string, float, Func<RoutineTests, IEnumerator>, long> Waits => new()
     {
         // name, time scale, what the routine waits on after its first step, the frame it resumes in (0.1 s frames)
-        { "null", 1f, () => Yield(null), 1 },
-        { "zero seconds", 1f, () => Yield(new WaitForSeconds(0f)), 1 },
-        { "seconds", 1f, () => Yield(new WaitForSeconds(0.25f)), 3 },
-        { "seconds at half speed", 0.5f, () => Yield(new WaitForSeconds(0.25f)), 5 },
-        { "seconds while paused", 0f, () => Yield(new WaitForSeconds(0.05f)), -1 },
-        { "real seconds while paused", 0f, () => Yield(new WaitForSecondsRealtime(0.25f)), 3 },
-        { "until", 1f, () => Yield(new WaitUntil(() => Time.FrameCount >= 4)), 4 },
-        { "until, already true", 1f, () => Yield(new WaitUntil(() => true)), 1 },
-        { "while", 1f, () => Yield(new WaitWhile(() => Time.FrameCount < 4)), 4 },
-        { "end of frame", 1f, () => Yield(WaitForEndOfFrame.Instance), 1 },
-        { "nested iterator", 1f, () => Yield(Frames(2)), 2 },
-        { "nested iterator that ends at once", 1f, () => Yield(Frames(0)), 0 },
-        { "nested iterators two deep", 1f, () => Yield(Yield(Frames(3))), 3 },
-        { "another routine", 1f, () => Yield(StartHelper(Frames(3))), 3 },
-        { "a finished routine", 1f, () => Yield(StartHelper(Frames(0))), 1 },
-        { "a condition that throws", 1f, () => Yield(new WaitUntil(() => throw new InvalidOperationException())), -1 },
+        { "null", 1f, t => Yield(null), 1 },
+        { "zero seconds", 1f, t => Yield(new WaitForSeconds(0f)), 1 },
+        { "seconds", 1f, t => Yield(new WaitForSeconds(0.25f)), 3 },
+        { "seconds at half speed", 0.5f, t => Yield(new WaitForSeconds(0.25f)), 5 },
+        { "seconds while paused", 0f, t => Yield(new WaitForSeconds(0.05f)), -1 },
+        { "real seconds while paused", 0f, t => Yield(new WaitForSecondsRealtime(0.25f)), 3 },
+        { "until", 1f, t => Yield(new WaitUntil(() => t._host.Time.FrameCount >= 4)), 4 },
+        { "until, already true", 1f, t => Yield(new WaitUntil(() => true)), 1 },
+        { "while", 1f, t => Yield(new WaitWhile(() => t._host.Time.FrameCount < 4)), 4 },
+        { "end of frame", 1f, t => Yield(WaitForEndOfFrame.Instance), 1 },
+        { "nested iterator", 1f, t => Yield(Frames(2)), 2 },
+        { "nested iterator that ends at once", 1f, t => Yield(Frames(0)), 0 },
+        { "nested iterators two deep", 1f, t => Yield(Yield(Frames(3))), 3 },
+        { "another routine", 1f, t => Yield(t.StartHelper(Frames(3))), 3 },
+        { "a finished routine", 1f, t => Yield(t.StartHelper(Frames(0))), 1 },
+        { "a condition that throws", 1f, t => Yield(new WaitUntil(() => throw new InvalidOperationException())), -1 },
     };
 
     [Theory]
     [MemberData(nameof(Waits))]
-    public void EveryWaitResumesInItsFrame(string name, float timeScale, Func<IEnumerator> wait, long expectedFrame)
+    public void EveryWaitResumesInItsFrame(string name, float timeScale, Func<RoutineTests, IEnumerator> wait, long expectedFrame)
     {
-        var probe = new SceneObject("p").AddComponent<Probe>();
-        Time.TimeScale = timeScale;
+        var probe = new SceneObject(_host, "p").AddComponent<Probe>();
+        _host.Time.TimeScale = timeScale;
         long resumed = -1;
         IEnumerator Body()
         {
-            yield return wait();
-            resumed = Time.FrameCount;
+            yield return wait(this);
+            resumed = _host.Time.FrameCount;
         }
 
         using LogCapture log = Log.Capture();
@@ -60,17 +60,17 @@ public sealed class RoutineTests : IDisposable
     [Fact]
     public void EndOfFrameWaitsResumeAfterDrawingInTheSameFrame()
     {
-        var probe = new SceneObject("p").AddComponent<Probe>();
+        var probe = new SceneObject(_host, "p").AddComponent<Probe>();
         var log = new List<string>();
-        _host.DrawPhase += () => log.Add($"draw {Time.FrameCount}");
+        _host.DrawPhase += () => log.Add($"draw {_host.Time.FrameCount}");
         IEnumerator Body()
         {
             while (true)
             {
                 yield return null;
-                log.Add($"step {Time.FrameCount}");
+                log.Add($"step {_host.Time.FrameCount}");
                 yield return WaitForEndOfFrame.Instance;
-                log.Add($"end of frame {Time.FrameCount}");
+                log.Add($"end of frame {_host.Time.FrameCount}");
             }
         }
 
@@ -84,7 +84,7 @@ public sealed class RoutineTests : IDisposable
     [Fact]
     public void AThrowingRoutineEndsWithAnErrorAndTheOthersGoOn()
     {
-        var probe = new SceneObject("p").AddComponent<Probe>();
+        var probe = new SceneObject(_host, "p").AddComponent<Probe>();
         int steps = 0;
         IEnumerator Faulty()
         {
@@ -117,7 +117,7 @@ public sealed class RoutineTests : IDisposable
     [Fact]
     public void StoppingOneRoutineFromAnotherEndsItBeforeItsNextStep()
     {
-        var probe = new SceneObject("p").AddComponent<Probe>();
+        var probe = new SceneObject(_host, "p").AddComponent<Probe>();
         int victimSteps = 0;
         IEnumerator Victim()
         {
@@ -154,7 +154,7 @@ public sealed class RoutineTests : IDisposable
     [InlineData("stop all")]
     public void EndingTheOwnerEndsItsRoutines(string how)
     {
-        var parent = new SceneObject("parent");
+        var parent = new SceneObject(_host, "parent");
         var obj = new SceneObject("child", parent: parent);
         var probe = obj.AddComponent<Probe>();
         int steps = 0;
@@ -201,7 +201,7 @@ public sealed class RoutineTests : IDisposable
     [Fact]
     public void ARoutineCannotStartOnAnInactiveObject()
     {
-        var obj = new SceneObject("p");
+        var obj = new SceneObject(_host, "p");
         var probe = obj.AddComponent<Probe>();
         obj.SetActive(false);
         bool ran = false;
@@ -232,18 +232,18 @@ public sealed class RoutineTests : IDisposable
         }
     }
 
-    private static Routine StartHelper(IEnumerator body) => new SceneObject("helper").AddComponent<Probe>().StartRoutine(body);
+    private Routine StartHelper(IEnumerator body) => new SceneObject(_host, "helper").AddComponent<Probe>().StartRoutine(body);
 
     [Fact]
     public void WaitForSecondsUsesScaledTime()
     {
-        var probe = new SceneObject("p").AddComponent<Probe>();
+        var probe = new SceneObject(_host, "p").AddComponent<Probe>();
         var marks = new List<long>();
         IEnumerator Body()
         {
-            marks.Add(Time.FrameCount);
+            marks.Add(_host.Time.FrameCount);
             yield return new WaitForSeconds(0.25f);
-            marks.Add(Time.FrameCount);
+            marks.Add(_host.Time.FrameCount);
         }
 
         probe.StartRoutine(Body());
@@ -258,7 +258,7 @@ public sealed class RoutineTests : IDisposable
     [Fact]
     public void StopFromInsideEndsAfterThatStep()
     {
-        var probe = new SceneObject("p").AddComponent<Probe>();
+        var probe = new SceneObject(_host, "p").AddComponent<Probe>();
         int steps = 0;
         Routine? self = null;
         IEnumerator Body()
@@ -288,7 +288,7 @@ public sealed class RoutineTests : IDisposable
     [Fact]
     public void DeactivationStopsTheComponentsRoutines()
     {
-        var obj = new SceneObject("p");
+        var obj = new SceneObject(_host, "p");
         var probe = obj.AddComponent<Probe>();
         int steps = 0;
         IEnumerator Body()

@@ -11,7 +11,7 @@ public sealed class AdPolicyTests
     public void WithAGraceCountOfTwoOnlyTheThirdGameOverOwesAnAdvertAndNothingIsAskedForBefore()
     {
         MemorySettingsStore store = AppStage.ReturningPlayer(gamesToDelayAds: 2);
-        store.SetString(GameFlow.KEY_GAME_CONFIG, JsonObjectSerializer.ToJson(AppStage.ShortGameRules()));
+        store.SetString(GameFlow.KEY_GAME_CONFIG, JsonObjectSerializer.ToJson(AppStage.ShortGameRules(), GameRecords.Default));
         using AppStage stage = AtMenu(store);
         stage.Click(stage.Flow.MainMenu!.PlayButton!);
         stage.RunUntilState(GameFlow.GameState.Play);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessra.Common.UI;
 using Tessra.GameOps;
+using Timberline.Sdk;
 using Timberline.Sdk.Ads;
 using Timberline.Sdk.Analytics;
 using Timberline.Sdk.RemoteConfig;
@@ -59,21 +60,21 @@ internal sealed class AppStage : IDisposable
             InitializeDelay = TimeSpan.FromSeconds(0.2),
             InterstitialCountdownSeconds = 2f,
         });
-        HouseAdNetwork.Current = Network;
+        Game.Host.Use(Network);
         RemoteValues = new ScriptedRemoteConfigSource().RespondAlways(() => RemoteFetchResponse.Ok(remoteValues));
-        RemoteConfigClient.Current = RemoteConfigClient.ForHost(Game.Host, RemoteValues);
+        Game.Host.Use(RemoteConfigClient.ForHost(Game.Host, RemoteValues));
         Sdk = new AnalyticsSdk(new AnalyticsSdkOptions
         {
             DependencyCheckSeconds = 0.3f,
             TrackerName = string.Empty,
             DependencyResult = appServicesReady ? DependencyStatus.Available : DependencyStatus.UnavailableOther,
         });
-        AnalyticsSdk.Current = Sdk;
+        Game.Host.Use(Sdk);
         beforeStart?.Invoke(this);
 
         Flow = GameScene.Build(Game.Host, ViewStage.Art, Game.UICamera, art =>
         {
-            SceneDirectorObject = Tessra.Common.SceneDirector.Create().SceneObject;
+            SceneDirectorObject = Tessra.Common.SceneDirector.Create(Game.Host).SceneObject;
             GameFlow flow = GameScene.CreateFlow(art, Sounds);
             AppScene.Configure(flow, art, keepLogOutput);
             return flow;
@@ -173,7 +174,7 @@ internal sealed class AppStage : IDisposable
     public void Frame(float dt = DT)
     {
         Delivery.Advance(dt);
-        if (!SpinWait.SpinUntil(() => HttpRequest.InFlight == 0, TimeSpan.FromSeconds(20)))
+        if (!SpinWait.SpinUntil(() => Game.Host.Services.Http.InFlight == 0, TimeSpan.FromSeconds(20)))
         {
             Assert.Fail("An in-process request did not end in time.");
         }
@@ -299,7 +300,6 @@ internal sealed class AppStage : IDisposable
     {
         Host.Input.SteeredPointer = null;
         Game.Dispose();
-        AnalyticsSdk.Current = new AnalyticsSdk();
         Ads.AssertNoUnexpectedCalls();
     }
 

@@ -7,7 +7,7 @@ public sealed class EndToEndTests
     public void AFirstLaunchPlaysPausesGoesHomeContinuesTheSameGameAndPlaysAgainAfterEachResult()
     {
         MemorySettingsStore store = new();
-        store.SetString(GameFlow.KEY_GAME_CONFIG, JsonObjectSerializer.ToJson(AppStage.ShortGameRules()));
+        store.SetString(GameFlow.KEY_GAME_CONFIG, JsonObjectSerializer.ToJson(AppStage.ShortGameRules(), GameRecords.Default));
         using var stage = new AppStage(store);
         stage.RunUntilState(GameFlow.GameState.MainMenu);
         stage.RunUntilInteractable();
@@ -110,7 +110,7 @@ public sealed class EndToEndTests
     public void TheStoredGameFollowsThePauseOfAGameButNotOfAFinishedOne()
     {
         MemorySettingsStore store = AppStage.ReturningPlayer();
-        store.SetString(GameFlow.KEY_GAME_CONFIG, JsonObjectSerializer.ToJson(AppStage.ShortGameRules()));
+        store.SetString(GameFlow.KEY_GAME_CONFIG, JsonObjectSerializer.ToJson(AppStage.ShortGameRules(), GameRecords.Default));
         using var stage = new AppStage(store);
         stage.RunUntilState(GameFlow.GameState.MainMenu);
         stage.RunUntilInteractable();
@@ -136,7 +136,7 @@ public sealed class EndToEndTests
     {
         GameConfigs remote = AppStage.ShortGameRules();
         remote.ConfigID = "from_remote";
-        string remoteValues = "{\"game_config\":" + System.Text.Json.JsonSerializer.Serialize(JsonObjectSerializer.ToJson(remote)) + "}";
+        string remoteValues = "{\"game_config\":" + System.Text.Json.JsonSerializer.Serialize(JsonObjectSerializer.ToJson(remote, GameRecords.Default)) + "}";
         MemorySettingsStore store = AppStage.ReturningPlayer();
         using (var first = new AppStage(store, remoteValues: remoteValues))
         {

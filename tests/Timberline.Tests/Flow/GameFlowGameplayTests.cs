@@ -10,7 +10,7 @@ public sealed class GameFlowGameplayTests : IDisposable
     public GameFlowGameplayTests()
     {
         _cells = [.. Enumerable.Range(0, 8).Select(i => Sprite.Whole(new Texture(i + 1, 4, 4, $"cell{i}")))];
-        _flow = new SceneObject(nameof(GameFlow)).AddComponent(new GameFlow
+        _flow = new SceneObject(_game.Host, nameof(GameFlow)).AddComponent(new GameFlow
         {
             CellSprites = _cells,
             HighlightSprites = [.. _cells.Reverse()],

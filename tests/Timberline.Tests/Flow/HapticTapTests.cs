@@ -1,3 +1,4 @@
+using Timberline.Sdk;
 using Timberline.Sdk.Haptics;
 
 namespace Timberline.Tests.Flow;
@@ -10,14 +11,14 @@ public sealed class HapticTapTests
     {
         using var stage = new AppStage(AppStage.ReturningPlayer(), haptics: true);
         var motor = new RecordingMotor();
-        HapticFeedback.Current.Motor = motor;
+        stage.Host.Haptics().Motor = motor;
         stage.RunUntilState(GameFlow.GameState.MainMenu);
         stage.RunUntilInteractable();
         stage.Click(stage.Flow.MainMenu!.PlayButton!);
         stage.RunUntilState(GameFlow.GameState.Play);
 
         ScoreOnce(stage);
-        Assert.Contains(HapticPattern.LightTap, HapticFeedback.Current.Played);
+        Assert.Contains(HapticPattern.LightTap, stage.Host.Haptics().Played);
         Assert.Contains(HapticPattern.LightTap, motor.Played);
 
         stage.Flow.IsVibrateOn = false;

@@ -199,9 +199,9 @@ public sealed class PlayUITests : IDisposable
         Assert.Equal(1, _pauses);
         _stage.Manager.SetUIInteractable(true);
 
-        _stage.Game.Services.Templates.Register("UI/Cover", parent =>
+        _stage.Game.Services.Templates.Register("UI/Cover", (host, parent) =>
         {
-            var obj = new SceneObject("Cover", isRect: true, parent);
+            var obj = new SceneObject(host, "Cover", isRect: true, parent: parent);
             obj.AddComponent<Tessra.Common.UI.UIController>();
             return obj;
         });

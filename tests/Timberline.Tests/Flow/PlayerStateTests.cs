@@ -1,4 +1,4 @@
-using Timberline.Sdk.Haptics;
+using Timberline.Sdk;
 
 namespace Timberline.Tests.Flow;
 
@@ -66,11 +66,11 @@ public sealed class PlayerStateTests : IDisposable
     public void TheVibrationSwitchIsTheHapticsLibrarysGlobalSwitch()
     {
         _flow.LoadPlayerSettings();
-        Assert.True(HapticFeedback.Current.Enabled);
+        Assert.True(_host.Haptics().Enabled);
 
         _flow.ToggleVibrate();
 
-        Assert.False(HapticFeedback.Current.Enabled);
+        Assert.False(_host.Haptics().Enabled);
         Assert.Equal(0, _store.GetInt(GameFlow.KEY_VIBRATE, -1));
     }
 
@@ -144,7 +144,7 @@ public sealed class PlayerStateTests : IDisposable
         GamePlayData? read = _flow.LoadContinueGame();
 
         Assert.NotNull(read);
-        Assert.Equal(JsonObjectSerializer.ToJson(game), JsonObjectSerializer.ToJson(read));
+        Assert.Equal(JsonObjectSerializer.ToJson(game, GameRecords.Default), JsonObjectSerializer.ToJson(read, GameRecords.Default));
         Assert.True(_store.HasKey(GameFlow.KEY_SAVE_GAME));
 
         _flow.ClearLastSaveGameData();
@@ -208,7 +208,7 @@ public sealed class PlayerStateTests : IDisposable
         ResultData = new ResultData { TimeSpent = 31f, Streak = 1 },
     };
 
-    private GameFlow NewFlow() => new SceneObject("GameFlow").AddComponent<GameFlow>();
+    private GameFlow NewFlow() => new SceneObject(_host, "GameFlow").AddComponent<GameFlow>();
 
     /// <summary>A store that notes which keys are read and written.</summary>
     private sealed class CountingStore : ISettingsStore

@@ -1,4 +1,4 @@
-using Timberline.Sdk.GameServices;
+using Timberline.Sdk;
 using Timberline.Sdk.Haptics;
 
 namespace Timberline.Tests.Flow;
@@ -47,7 +47,7 @@ public sealed class ScreensTests
     public void TheMenusLeaderboardButtonOpensThePlatformsLeaderboardWithTheLocalBest()
     {
         using AppStage stage = AppStage.AtMainMenu();
-        stage.RunUntil(() => GameServicesClient.Current.IsAuthenticated, 5);
+        stage.RunUntil(() => stage.Host.GameServices().IsAuthenticated, 5);
         stage.Flow.ReportUserScore(3210);
         stage.Frames(90);
 
@@ -57,8 +57,8 @@ public sealed class ScreensTests
         // The game draws the platform's screen: the player's row, lit, under the name chosen in the settings.
         LeaderboardUI board = stage.Flow.LeaderboardUI!;
         Assert.True(stage.UI.IsActiveOnTop(board));
-        Assert.Null(GameServicesClient.Current.Screen);
-        Assert.Equal([stage.Flow.LeaderboardId], GameServicesClient.Current.ShownLeaderboards);
+        Assert.Null(stage.Host.GameServices().Screen);
+        Assert.Equal([stage.Flow.LeaderboardId], stage.Host.GameServices().ShownLeaderboards);
         Assert.Equal(("1", "Player", "3,210", true), Assert.Single(board.Shown));
         Assert.Equal(3210, stage.Flow.LeaderboardManager!.GetLocalHighScore(stage.Flow.LeaderboardId));
 
@@ -87,12 +87,12 @@ public sealed class ScreensTests
 
         if (haptics)
         {
-            int felt = HapticFeedback.Current.Played.Count;
+            int felt = stage.Host.Haptics().Played.Count;
             stage.Click(settings.VibrateButton);
             Assert.False(stage.Flow.IsVibrateOn);
             stage.Click(settings.VibrateButton);
             Assert.True(stage.Flow.IsVibrateOn);
-            Assert.Equal([HapticPattern.Success], HapticFeedback.Current.Played.Skip(felt));
+            Assert.Equal([HapticPattern.Success], stage.Host.Haptics().Played.Skip(felt));
         }
 
         stage.Click(settings.CloseButton!);

@@ -1,4 +1,4 @@
-using Timberline.Sdk.GameServices;
+using Timberline.Sdk;
 using Timberline.Sdk.RemoteConfig;
 
 namespace Timberline.Tests.Flow;
@@ -18,7 +18,7 @@ public sealed class StartUpTests
                 states.Add(stage.Flow.CurrentState);
             }
 
-            signedInBeforeMenu |= stage.Flow.CurrentState != GameFlow.GameState.MainMenu && GameServicesClient.Current.IsAuthenticated;
+            signedInBeforeMenu |= stage.Flow.CurrentState != GameFlow.GameState.MainMenu && stage.Host.GameServices().IsAuthenticated;
             return stage.Flow.CurrentState == GameFlow.GameState.MainMenu;
         });
         stage.RunUntilInteractable();
@@ -109,7 +109,7 @@ public sealed class StartUpTests
     {
         using var stage = new AppStage(AppStage.ReturningPlayer(gamesToDelayAds: 0, gamesToShowGoal: 0));
         stage.RunUntilState(GameFlow.GameState.MainMenu);
-        stage.RunUntil(() => GameServicesClient.Current.IsAuthenticated, 5);
+        stage.RunUntil(() => stage.Host.GameServices().IsAuthenticated, 5);
 
         Assert.Equal((0, 0), (stage.Flow.GamesToShowGoalText, stage.Flow.GamesToDelayShowingAds));
         Assert.Contains(stage.Ads.LoadCalls, c => c.AdUnitId == AppStage.LAUNCH_INTERSTITIAL);

@@ -9,7 +9,7 @@ public sealed class AllocationTests
     public void AMoveAllocatesNothingOnceWarm()
     {
         var game = new Resolution(_rows, Resolution.Rules(3));
-        BoardData snapshot = JsonObjectSerializer.FromJson<BoardData>(JsonObjectSerializer.ToJson(game.Board.GetBoardData())).Value!;
+        BoardData snapshot = JsonObjectSerializer.FromJson<BoardData>(JsonObjectSerializer.ToJson(game.Board.GetBoardData(), GameRecords.Default), GameRecords.Default).Value!;
         void Move()
         {
             game.Board.Load(snapshot);

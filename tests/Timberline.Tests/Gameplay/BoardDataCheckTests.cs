@@ -57,7 +57,7 @@ public sealed class BoardDataCheckTests
     [InlineData("{\"ColumnCounts\":[1],\"Cells\":[1],\"BoardOffset\":\"NaN\"}")]
     public void HostileTextNeverBecomesABoard(string json)
     {
-        JsonResult<BoardData> parsed = JsonObjectSerializer.FromJson<BoardData>(json);
+        JsonResult<BoardData> parsed = JsonObjectSerializer.FromJson<BoardData>(json, GameRecords.Default);
 
         Assert.True(parsed.Ok);
         Assert.NotNull(BoardDataCheck.FindProblem(parsed.Value));
@@ -68,6 +68,6 @@ public sealed class BoardDataCheckTests
         Board board = TestBoards.FromRows("RGB", "GBR", "*..");
         board.AddCountDownCell(board.GetCellId(1, 1), 3, CellColor.Yellow);
         BoardData data = board.GetBoardData();
-        return JsonObjectSerializer.FromJson<BoardData>(JsonObjectSerializer.ToJson(data)).Value!;
+        return JsonObjectSerializer.FromJson<BoardData>(JsonObjectSerializer.ToJson(data, GameRecords.Default), GameRecords.Default).Value!;
     }
 }

@@ -107,11 +107,11 @@ public sealed class BoardPropertyTests
 
     private static void AssertSnapshotReloads(Board board, HeadlessBoardDisplay display)
     {
-        string json = JsonObjectSerializer.ToJson(board.GetBoardData());
+        string json = JsonObjectSerializer.ToJson(board.GetBoardData(), GameRecords.Default);
         var copyDisplay = new HeadlessBoardDisplay();
         var copy = new Board(new RandomSource(1), copyDisplay);
 
-        Assert.True(copy.Load(JsonObjectSerializer.FromJson<BoardData>(json).Value!));
+        Assert.True(copy.Load(JsonObjectSerializer.FromJson<BoardData>(json, GameRecords.Default).Value!));
         Assert.Equal(TestBoards.Rows(board), TestBoards.Rows(copy));
         Assert.Equal(board.OffsetTopRow, copy.OffsetTopRow);
         Assert.Equal(board.KnockingBackRows, copy.KnockingBackRows);
@@ -120,6 +120,6 @@ public sealed class BoardPropertyTests
         Assert.Equal(board.CountdownCell?.Row, copy.CountdownCell?.Row);
         Assert.Equal(board.CountdownCell?.TurnRemain, copy.CountdownCell?.TurnRemain);
         Assert.Equal(board.ColumnCellAddColor, copy.ColumnCellAddColor);
-        Assert.Equal(json, JsonObjectSerializer.ToJson(copy.GetBoardData()));
+        Assert.Equal(json, JsonObjectSerializer.ToJson(copy.GetBoardData(), GameRecords.Default));
     }
 }

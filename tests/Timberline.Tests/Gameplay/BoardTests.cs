@@ -346,7 +346,7 @@ public sealed class BoardTests
         Assert.Equal([2, 0, 1], data.ColumnCounts);
         Assert.Equal([CellColor.Red, CellColor.Blue, CellColor.Green], data.Cells);
         Assert.Equal(-1, data.PosCellCountdown);
-        string json = JsonObjectSerializer.ToJson(data);
+        string json = JsonObjectSerializer.ToJson(data, GameRecords.Default);
         Assert.Contains("\"NextColor\":0,\"ColumnCounts\":[2,0,1],\"Cells\":[1,3,2]", json, StringComparison.Ordinal);
         Assert.StartsWith("{\"CellCountdownRemain\":", json, StringComparison.Ordinal);
         Assert.Same(data, board.GetBoardData());
@@ -360,11 +360,11 @@ public sealed class BoardTests
         board.MoveDown(0.75f, rows => board.InsertExtraRow([CellColor.Yellow, CellColor.Purple, CellColor.Yellow]), 0f);
         board.MoveUp(0.25f);
         board.AddCountDownCell(board.GetCellId(2, 2), 5, CellColor.Purple);
-        string json = JsonObjectSerializer.ToJson(board.GetBoardData());
+        string json = JsonObjectSerializer.ToJson(board.GetBoardData(), GameRecords.Default);
 
         var copyDisplay = new HeadlessBoardDisplay();
         var copy = new Board(new RandomSource(3), copyDisplay);
-        Assert.True(copy.Load(JsonObjectSerializer.FromJson<BoardData>(json).Value!));
+        Assert.True(copy.Load(JsonObjectSerializer.FromJson<BoardData>(json, GameRecords.Default).Value!));
 
         Assert.Equal(TestBoards.Rows(board), TestBoards.Rows(copy));
         Assert.Equal(board.BOARD_SIZE, copy.BOARD_SIZE);

@@ -225,7 +225,7 @@ public sealed class BoardViewTests : IDisposable
 
         board.Create(columns, 9);
         GameConfigs configs = BuiltInGameConfigs.Create();
-        var runner = new SceneObject("Runner").AddComponent<Runner>();
+        var runner = new SceneObject(_stage.Game.Host, "Runner").AddComponent<Runner>();
         var collect = new CollectController();
         int scored = 0;
         collect.Init(board, configs, runner.RunRoutine, null, points => scored += points);

@@ -172,7 +172,7 @@ public sealed class BounceCellPlayerTests : IDisposable
     public void AStreakPicksItsBadgeHeldBelowTheLastOnes(int badges, int streak, int entry)
     {
         Sprite[] sprites = [.. Enumerable.Range(0, badges).Select(i => Sprite.Whole(new Texture(i + 100, 4, 4, $"badge{i}")))];
-        var player = new SceneObject("Effects", isRect: true).AddComponent(new BounceCellPlayer { SpriteStreaks = sprites });
+        var player = new SceneObject(_stage.Game.Host, "Effects", isRect: true).AddComponent(new BounceCellPlayer { SpriteStreaks = sprites });
 
         Assert.Same(sprites[entry], player.StreakSprite(streak));
     }

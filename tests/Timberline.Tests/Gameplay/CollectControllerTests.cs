@@ -148,7 +148,7 @@ public sealed class CollectControllerTests
         var effects = new HeldEffects();
         var display = new HeadlessBoardDisplay(effects: effects);
         Board board = TestBoards.FromRows(display, _threeSteps);
-        var owner = new SceneObject("routines").AddComponent<RoutineOwner>();
+        var owner = new SceneObject(host, "routines").AddComponent<RoutineOwner>();
         var controller = new CollectController();
         var streaks = new List<int>();
         controller.Init(board, Resolution.Rules(), r => owner.StartRoutine(r), streak =>
@@ -185,7 +185,7 @@ public sealed class CollectControllerTests
         using var host = new EngineHost(EngineServices.ForTests());
         var effects = new InstantCollectEffects();
         Board board = TestBoards.FromRows(new HeadlessBoardDisplay(effects: effects), _threeSteps);
-        var owner = new SceneObject("routines").AddComponent<RoutineOwner>();
+        var owner = new SceneObject(host, "routines").AddComponent<RoutineOwner>();
         var controller = new CollectController();
         var points = new List<int>();
         controller.Init(board, Resolution.Rules(), r => owner.StartRoutine(r), null, points.Add);

@@ -17,7 +17,7 @@ public sealed class GameConfigsTests
         GameConfigs read = GameConfigsReader.Read(json);
 
         Assert.Empty(log.Entries);
-        Assert.Equal(json, JsonObjectSerializer.ToJson(read));
+        Assert.Equal(json, JsonObjectSerializer.ToJson(read, GameRecords.Default));
         Assert.Equal(BuiltInGameConfigs.Create().InitColors, read.InitColors);
         Assert.Equal(BuiltInGameConfigs.Create().ScoreConfigs, read.ScoreConfigs);
     }
@@ -37,7 +37,7 @@ public sealed class GameConfigsTests
         string json = BuiltInGameConfigs.ToJson().Replace(",\"HandCellGenOption\":0", string.Empty, StringComparison.Ordinal);
         GameConfigs custom = BuiltInGameConfigs.Create();
         custom.HandCellGenOption = 2;
-        string withOption = JsonObjectSerializer.ToJson(custom);
+        string withOption = JsonObjectSerializer.ToJson(custom, GameRecords.Default);
 
         Assert.Equal(0, GameConfigsReader.Read(json).HandCellGenOption);
         Assert.Equal(2, GameConfigsReader.Read(withOption).HandCellGenOption);
@@ -53,7 +53,7 @@ public sealed class GameConfigsTests
         custom.NumTurnsToMoveBoardDown = 999;
         custom.StreakMoveUp = 999;
 
-        GameConfigs read = GameConfigsReader.Read(JsonObjectSerializer.ToJson(custom));
+        GameConfigs read = GameConfigsReader.Read(JsonObjectSerializer.ToJson(custom, GameRecords.Default));
 
         Assert.Equal("hard", read.ConfigID);
         Assert.Equal(12, read.BoardSize);
@@ -104,7 +104,7 @@ public sealed class GameConfigsTests
         spoil(custom);
         using LogCapture log = Log.Capture();
 
-        GameConfigs read = GameConfigsReader.Read(JsonObjectSerializer.ToJson(custom));
+        GameConfigs read = GameConfigsReader.Read(JsonObjectSerializer.ToJson(custom, GameRecords.Default));
 
         Assert.Equal("builtin_easy", read.ConfigID);
         LogEntry warning = Assert.Single(log.Entries);

@@ -246,7 +246,7 @@ public sealed class GamePlayControllerTests
             first.Board.AddCountDownCell(countdownAt, 1, CellColor.Yellow);
             GamePlayData data = first.Controller.GetGamePlayData();
             data.BoardData = first.Board.GetBoardData();
-            saved = JsonObjectSerializer.FromJson<GamePlayData>(JsonObjectSerializer.ToJson(data)).Value!;
+            saved = JsonObjectSerializer.FromJson<GamePlayData>(JsonObjectSerializer.ToJson(data, GameRecords.Default), GameRecords.Default).Value!;
         }
 
         using var stage = new PlayStage(rules, setup: false);
@@ -307,7 +307,7 @@ public sealed class GamePlayControllerTests
         using (var first = new PlayStage(seed: 5, autoplay: true))
         {
             Assert.True(first.RunUntil(() => first.Controller.CurrentTurn >= 8 && first.Controller.IsWaitingForShot, 6000));
-            json = JsonObjectSerializer.ToJson(first.Controller.GetGamePlayData());
+            json = JsonObjectSerializer.ToJson(first.Controller.GetGamePlayData(), GameRecords.Default);
             boardRows = TestBoards.Rows(first.Board);
             score = first.Controller.Score;
             turn = first.Controller.CurrentTurn;
@@ -315,9 +315,9 @@ public sealed class GamePlayControllerTests
 
         Assert.StartsWith("{\"CurrentTurn\":", json);
         Assert.Contains("\"ResultData\":{\"TimeSpent\":", json);
-        GamePlayData back = JsonObjectSerializer.FromJson<GamePlayData>(json).Value!;
-        Assert.Equal(json, JsonObjectSerializer.ToJson(back));
-        string savedBoard = JsonObjectSerializer.ToJson(back.BoardData);
+        GamePlayData back = JsonObjectSerializer.FromJson<GamePlayData>(json, GameRecords.Default).Value!;
+        Assert.Equal(json, JsonObjectSerializer.ToJson(back, GameRecords.Default));
+        string savedBoard = JsonObjectSerializer.ToJson(back.BoardData, GameRecords.Default);
 
         using var second = new PlayStage(setup: false);
         second.Controller.ContinueGame(back, second.Config, 0, second.Flow, second.Flow);
@@ -329,7 +329,7 @@ public sealed class GamePlayControllerTests
         Assert.Equal(back.HandCells, second.Controller.HandCells);
         Assert.Equal(back.ResultData.TimeSpent, second.Controller.ResultData.TimeSpent);
         Assert.Equal([(true, false)], second.GameStarts);
-        Assert.Equal(savedBoard, JsonObjectSerializer.ToJson(second.Controller.GetGamePlayData().BoardData));
+        Assert.Equal(savedBoard, JsonObjectSerializer.ToJson(second.Controller.GetGamePlayData().BoardData, GameRecords.Default));
         second.Shoot(0);
         Assert.Equal(turn + 1, second.Controller.CurrentTurn);
     }

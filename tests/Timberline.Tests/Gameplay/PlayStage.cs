@@ -42,7 +42,7 @@ internal sealed class PlayStage : IDisposable
             SfxHighScore = Clip("high_score"),
         });
 
-        var obj = new SceneObject(GamePlayController.OBJECT_NAME);
+        var obj = new SceneObject(Game.Host, GamePlayController.OBJECT_NAME);
         Controller = obj.AddComponent<GamePlayController>();
         if (autoplay)
         {

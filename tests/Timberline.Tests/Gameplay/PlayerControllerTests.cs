@@ -115,9 +115,9 @@ public sealed class PlayerControllerTests
             Vector2 target = stage.Board.GetWorldPositionAtCell(column, stage.Board.GetColumnCount(column));
             height = target.Y - start.Y;
             stage.Release();
-            int before = Time.FrameCount > int.MaxValue ? 0 : (int)Time.FrameCount;
+            int before = stage.Game.Host.Time.FrameCount > int.MaxValue ? 0 : (int)stage.Game.Host.Time.FrameCount;
             Assert.True(stage.RunUntil(() => stage.Controller.CurrentTurn > 0 && !stage.Input.IsInsertingCell));
-            frames = (int)Time.FrameCount - before;
+            frames = (int)stage.Game.Host.Time.FrameCount - before;
             return stage.Input.FlightSeconds;
         }
 

@@ -29,7 +29,7 @@ internal sealed class ViewStage : IDisposable
         Game.InputDispatcher.DestroyImmediate();
         Manager = UIStage.Create(Game.UICamera);
         PlayScreens.Register(Game.Services.Templates, Art);
-        Flow = new SceneObject("GameFlow").AddComponent(new GameFlow
+        Flow = new SceneObject(Game.Host, "GameFlow").AddComponent(new GameFlow
         {
             CellSprites = Art.CellSprites(),
             HighlightSprites = Art.HighlightSprites(),
@@ -54,7 +54,7 @@ internal sealed class ViewStage : IDisposable
     public BoardView ShowBoard(Vector2 cellSize, Vector2 spacing)
     {
         const string name = "UI/SizedBoard";
-        Game.Services.Templates.Register(name, parent => BoardTemplate.Build(parent, Art, cellSize, spacing));
+        Game.Services.Templates.Register(name, (host, parent) => BoardTemplate.Build(host, parent, Art, cellSize, spacing));
         return Manager.ShowUIOnTop<BoardView>("SizedBoard");
     }
 

@@ -25,7 +25,8 @@ public abstract class AdManagerFixture : IDisposable
             Random = new RandomSource(7),
             InitializeDelay = TimeSpan.Zero,
         });
-        App = new TestAppService();
+        App = new TestAppService(Host);
+        Listener = new RecordingAdListener(Host.Time);
     }
 
     internal EngineHost Host { get; }
@@ -38,7 +39,7 @@ public abstract class AdManagerFixture : IDisposable
 
     internal TestAppService App { get; }
 
-    internal RecordingAdListener Listener { get; } = new();
+    internal RecordingAdListener Listener { get; }
 
     internal int InitializedCalls { get; private set; }
 

@@ -20,8 +20,8 @@ public sealed class HouseAdNetworkTests : IDisposable
             FillRate = 1,
             Random = new RandomSource(3),
         });
-        var app = new TestAppService();
-        var listener = new RecordingAdListener();
+        var app = new TestAppService(_host);
+        var listener = new RecordingAdListener(_host.Time);
         using var loaded = new ManualResetEventSlim();
         listener.Called += call =>
         {

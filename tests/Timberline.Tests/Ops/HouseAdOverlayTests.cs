@@ -29,7 +29,7 @@ public sealed class HouseAdOverlayTests : IDisposable
         _network.OnRewardedAdHiddenEvent += (id, _) => _events.Add("hidden " + id);
         _network.OnRewardedAdReceivedRewardEvent += (id, reward, _) => _events.Add($"reward {reward.Amount} {reward.Label}");
         _network.OnBannerAdClickedEvent += (id, _) => _events.Add("banner clicked " + id);
-        _overlay = HouseAdOverlay.Install(_network);
+        _overlay = HouseAdOverlay.Install(_game.Host, _network);
         _network.InitializeSdk();
         _delivery.RunDue();
     }

@@ -86,7 +86,7 @@ public sealed class MAXAdManagerTests : AdManagerFixture
         Script.ExpectLoad(AdLoadAnswer.Fill(delay: TimeSpan.FromHours(1)), INTERSTITIAL);
         Ads.RequestInterstitial(autoRetry: false);
         var results = new List<(bool, PollFullscreenAdErrorCode, double)>();
-        App.StartRoutine(Ads.WaitForInterstitialAdLoadedAndCallback((ok, code) => results.Add((ok, code, Time.TimeSinceStart)), 5f));
+        App.StartRoutine(Ads.WaitForInterstitialAdLoadedAndCallback((ok, code) => results.Add((ok, code, App.Host.Time.TimeSinceStart)), 5f));
 
         RunSeconds(4.8);
         Assert.Empty(results);

@@ -1,4 +1,5 @@
 using Tessra.Common.Native;
+using Timberline.Sdk;
 using Timberline.Sdk.GameServices;
 using Timberline.Tests.Sdk.GameServices;
 
@@ -18,7 +19,7 @@ public sealed class NativeLeaderboardManagerTests : IDisposable
     public NativeLeaderboardManagerTests()
     {
         _client = new GameServicesClient(new GameServicesOptions { LocalUserName = "alice", Hook = _hook });
-        GameServicesClient.Current = _client;
+        _ops.Host.Use(_client);
     }
 
     private string Alice => _client.LocalUserId;
@@ -183,7 +184,7 @@ public sealed class NativeLeaderboardManagerTests : IDisposable
         _hook.SignIns.Clear();
         var nextLaunch = new GameServicesClient(new GameServicesOptions { LocalUserName = "alice", Hook = _hook });
         CopyBoard(_client, nextLaunch);
-        GameServicesClient.Current = nextLaunch;
+        _ops.Host.Use(nextLaunch);
         Create().Authenticate("TessraApp", silent: true);
         _ops.Pump(5);
 

@@ -25,7 +25,7 @@ public sealed class OpsTestHost : IDisposable
             Http = new HttpTransport(_wire),
             Device = new DeviceService(Settings, new DeviceOptions { Reachability = () => Online, AdvertisingIdError = advertisingIdError }),
         });
-        App = TestAppService.Create();
+        App = TestAppService.Create(Host);
     }
 
     public EngineHost Host { get; }
@@ -73,7 +73,7 @@ public sealed class OpsTestHost : IDisposable
 
     private void Step()
     {
-        if (WaitForWire && !SpinWait.SpinUntil(() => HttpRequest.InFlight == 0, _wireLimit))
+        if (WaitForWire && !SpinWait.SpinUntil(() => Host.Services.Http.InFlight == 0, _wireLimit))
         {
             Assert.Fail("A loopback request did not end in time.");
         }

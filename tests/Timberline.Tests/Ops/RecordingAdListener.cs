@@ -6,6 +6,13 @@ namespace Timberline.Tests.Ops;
 internal sealed class RecordingAdListener : IAdEventsListener
 {
     private readonly List<(string Call, int Thread, double Time)> _calls = [];
+    private readonly FrameTime _time;
+
+    /// <summary>Each event is stamped with the frame time of <paramref name="time"/>'s host when it arrives.</summary>
+    public RecordingAdListener(FrameTime time)
+    {
+        _time = time;
+    }
 
     public event Action<string>? Called;
 
@@ -70,7 +77,7 @@ internal sealed class RecordingAdListener : IAdEventsListener
         string call = $"{name}({string.Join(",", args)})";
         lock (_calls)
         {
-            _calls.Add((call, Environment.CurrentManagedThreadId, Time.TimeSinceStart));
+            _calls.Add((call, Environment.CurrentManagedThreadId, _time.TimeSinceStart));
         }
 
         Called?.Invoke(call);

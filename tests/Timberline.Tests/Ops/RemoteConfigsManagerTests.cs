@@ -116,14 +116,14 @@ public sealed class RemoteConfigsManagerTests : IDisposable
         using LogCapture log = Log.Capture();
         manager.Run();
         RunUntil(() => manager.IsFirstFetchCompleted);
-        double failedAt = Time.TimeSinceStart;
+        double failedAt = _host.Time.TimeSinceStart;
         Assert.False(manager.IsFirstFetchSuccessful);
         Assert.True(log.Contains($"[RemoteConfigs] FetchRemoteConfigs failed with reason: {reason}"));
 
         _source.RespondOk(GOOD);
         RunUntil(() => _source.FetchCount == 2, maxSeconds: wait + 10);
 
-        Assert.InRange(Time.TimeSinceStart - failedAt, wait - 1.0, wait + 1.0);
+        Assert.InRange(_host.Time.TimeSinceStart - failedAt, wait - 1.0, wait + 1.0);
         Assert.Contains(log.Entries, e => Regex.IsMatch(e.Message, $@"^\[RemoteConfigs\] Waiting for next fetch time: ({wait}|{wait - 1})s$"));
         Assert.Equal("default-banner", _client.GetValue("banner_ad_id").StringValue);
     }
@@ -137,11 +137,11 @@ public sealed class RemoteConfigsManagerTests : IDisposable
         using LogCapture log = Log.Capture();
         manager.Run();
         RunUntil(() => manager.IsFirstFetchSuccessful, maxSeconds: 100);
-        double succeededAt = Time.TimeSinceStart;
+        double succeededAt = _host.Time.TimeSinceStart;
 
         RunUntil(() => _source.FetchCount == 3, maxSeconds: 400);
 
-        Assert.InRange(Time.TimeSinceStart - succeededAt, 300.0, 300.5);
+        Assert.InRange(_host.Time.TimeSinceStart - succeededAt, 300.0, 300.5);
         string[] afterSuccess = log.Entries.Select(e => e.Message)
             .SkipWhile(m => m != "[RemoteConfigs] FetchRemoteConfigsComplete => ActivateFetched!").ToArray();
         Assert.Contains("[RemoteConfigs] Waiting for cached expired: 300s", afterSuccess);
@@ -185,7 +185,7 @@ public sealed class RemoteConfigsManagerTests : IDisposable
         var host = new EngineHost(new EngineServices { Clock = clock, Random = new RandomSource(1), Settings = _store });
         var client = RemoteConfigClient.ForHost(host, _source);
         client.SetDefaults([new("banner_ad_id", "default-banner"), new("padding_banner_x_value", 0L)]);
-        return (host, clock, new TestAppService(), client);
+        return (host, clock, new TestAppService(host), client);
     }
 
     private RemoteConfigsManager Create(int cache = 3600, int retry = 60) => new(cache, retry, _app, _client);

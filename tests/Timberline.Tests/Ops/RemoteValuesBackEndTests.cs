@@ -21,7 +21,7 @@ public sealed class RemoteValuesBackEndTests : IDisposable
     {
         File.WriteAllText(_backEnd.Options.RemoteValuesPath, """{ "MAX_banner_ad_id": "operator-banner", "padding_banner_y_value": 16, "game_config": { "BoardSize": 9 } }""");
         var client = RemoteConfigClient.ForHost(_host, new HttpRemoteConfigSource(_backEnd.BaseUrl + OpsServerApp.REMOTE_VALUES_PATH.TrimStart('/')));
-        var app = new TestAppService();
+        var app = new TestAppService(_host);
         var manager = new RemoteConfigsManager(3600, 60, app, client);
         manager.Initialize();
         manager.Run();

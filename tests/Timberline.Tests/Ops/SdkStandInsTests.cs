@@ -1,5 +1,6 @@
 using System.Text;
 using Tessra.GameOps;
+using Timberline.Sdk;
 using Timberline.Sdk.Ads;
 using Timberline.Sdk.RemoteConfig;
 
@@ -24,9 +25,9 @@ public sealed class SdkStandInsTests : IDisposable
             [RemoteValues]
             url=file:///tmp/remote-values.json
             """);
-        SdkStandIns.Configure(configs);
+        SdkStandIns.Configure(_host, configs);
 
-        HouseAdNetworkOptions options = HouseAdNetwork.Current.Options;
+        HouseAdNetworkOptions options = _host.HouseAds().Options;
         Assert.Equal(0.25, options.FillRate);
         Assert.Equal(TimeSpan.FromSeconds(1), options.MinLoadDelay);
         Assert.Equal(TimeSpan.FromSeconds(3.5), options.MaxLoadDelay);
@@ -34,7 +35,7 @@ public sealed class SdkStandInsTests : IDisposable
         Assert.Equal(new HouseAdNetworkOptions().NetworkNames, options.NetworkNames);
         Assert.Equal(_host.Services.Device.AdvertisingId, options.DeviceAdvertisingId);
         Assert.Equal(360f, options.ScreenWidthDp());
-        var source = Assert.IsType<FileRemoteConfigSource>(RemoteConfigClient.Current.Source);
+        var source = Assert.IsType<FileRemoteConfigSource>(_host.RemoteConfig().Source);
         Assert.Equal("/tmp/remote-values.json", source.Path);
     }
 
@@ -42,12 +43,12 @@ public sealed class SdkStandInsTests : IDisposable
     public void MissingSectionsAndBadValuesKeepTheDefaults()
     {
         using LogCapture log = Log.Capture();
-        SdkStandIns.Configure(Parse("[HouseAds]\nfill_rate=plenty\nmax_load_delay=-4\n"));
+        SdkStandIns.Configure(_host, Parse("[HouseAds]\nfill_rate=plenty\nmax_load_delay=-4\n"));
 
-        Assert.Equal(0.9, HouseAdNetwork.Current.Options.FillRate);
-        Assert.Equal(TimeSpan.FromSeconds(2), HouseAdNetwork.Current.Options.MaxLoadDelay);
+        Assert.Equal(0.9, _host.HouseAds().Options.FillRate);
+        Assert.Equal(TimeSpan.FromSeconds(2), _host.HouseAds().Options.MaxLoadDelay);
         Assert.Equal(2, log.Warnings.Count());
-        var source = Assert.IsType<HttpRemoteConfigSource>(RemoteConfigClient.Current.Source);
+        var source = Assert.IsType<HttpRemoteConfigSource>(_host.RemoteConfig().Source);
         Assert.Equal(RemoteConfigClient.DefaultUrl, source.Url);
     }
 
@@ -56,24 +57,24 @@ public sealed class SdkStandInsTests : IDisposable
     {
         var network = new HouseAdNetwork(new HouseAdNetworkOptions { Delivery = new ManualAdDelivery() });
         var client = RemoteConfigClient.ForHost(_host, new ScriptedRemoteConfigSource());
-        HouseAdNetwork.Current = network;
-        RemoteConfigClient.Current = client;
+        _host.Use(network);
+        _host.Use(client);
 
-        SdkStandIns.Configure(Parse("[HouseAds]\nfill_rate=0.1\n"));
+        SdkStandIns.Configure(_host, Parse("[HouseAds]\nfill_rate=0.1\n"));
 
-        Assert.Same(network, HouseAdNetwork.Current);
-        Assert.Same(client, RemoteConfigClient.Current);
+        Assert.Same(network, _host.HouseAds());
+        Assert.Same(client, _host.RemoteConfig());
     }
 
     [Fact]
     public void ANewHostGetsFreshStandIns()
     {
-        HouseAdNetwork first = HouseAdNetwork.Current;
+        HouseAdNetwork first = _host.HouseAds();
         _host.Dispose();
         using var next = new EngineHost(EngineServices.ForTests());
 
-        Assert.NotSame(first, HouseAdNetwork.Current);
-        Assert.False(RemoteConfigClient.IsSetForCurrentHost);
+        Assert.NotSame(first, _host.HouseAds());
+        Assert.False(_host.HasStandIn<RemoteConfigClient>());
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Tessra.GameOps;
+using Timberline.Sdk;
 using Timberline.Sdk.Ads;
 using Timberline.Sdk.Analytics;
 using Timberline.Sdk.RemoteConfig;
@@ -43,16 +44,16 @@ internal sealed class TessraAppFixture : IDisposable
             Resources = resources,
             Device = new DeviceService(Settings, new DeviceOptions { Reachability = () => Online }),
         });
-        HouseAdNetwork.Current = new HouseAdNetwork(new HouseAdNetworkOptions
+        Host.Use(new HouseAdNetwork(new HouseAdNetworkOptions
         {
             Delivery = Delivery,
             Random = new RandomSource(5),
             InitializeDelay = TimeSpan.FromSeconds(0.3),
-        });
+        }));
         RemoteValues = new ScriptedRemoteConfigSource().RespondAlways(() => RemoteFetchResponse.Ok("{\"MAX_banner_ad_id\":\"remote_banner\"}"));
-        RemoteConfigClient.Current = RemoteConfigClient.ForHost(Host, RemoteValues);
+        Host.Use(RemoteConfigClient.ForHost(Host, RemoteValues));
         Sdk = new AnalyticsSdk(new AnalyticsSdkOptions { DependencyCheckSeconds = 0.5f, TrackerName = "" });
-        AnalyticsSdk.Current = Sdk;
+        Host.Use(Sdk);
     }
 
     public EngineHost Host { get; }
@@ -93,7 +94,7 @@ internal sealed class TessraAppFixture : IDisposable
 
     public TessraApp Create()
     {
-        Tessra = new SceneObject(TessraApp.OBJECT_NAME).AddComponent<TessraApp>();
+        Tessra = new SceneObject(Host, TessraApp.OBJECT_NAME).AddComponent<TessraApp>();
         Tessra.AnalyticsManager?.AddAgent(UA);
         Tessra.AnalyticsManager?.AddAgent(Other);
         return Tessra;
@@ -102,7 +103,7 @@ internal sealed class TessraAppFixture : IDisposable
     public void Frame(float dt = DT)
     {
         Delivery.Advance(dt);
-        if (!SpinWait.SpinUntil(() => HttpRequest.InFlight == 0, TimeSpan.FromSeconds(20)))
+        if (!SpinWait.SpinUntil(() => Host.Services.Http.InFlight == 0, TimeSpan.FromSeconds(20)))
         {
             Assert.Fail("An in-process request did not end in time.");
         }
@@ -147,7 +148,6 @@ internal sealed class TessraAppFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        AnalyticsSdk.Current = new AnalyticsSdk();
         if (_overrideFolder != null)
         {
             Directory.Delete(_overrideFolder, recursive: true);

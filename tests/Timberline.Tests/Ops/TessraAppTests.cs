@@ -1,4 +1,5 @@
 using Tessra.GameOps;
+using Timberline.Sdk;
 using Timberline.Sdk.Analytics;
 
 namespace Timberline.Tests.Ops;
@@ -62,7 +63,7 @@ public class TessraAppTests
         TessraApp first = f.Create();
         using LogCapture log = Log.Capture();
 
-        TessraApp second = new SceneObject("Another").AddComponent<TessraApp>();
+        TessraApp second = new SceneObject(f.Host, "Another").AddComponent<TessraApp>();
         f.Frames(3);
 
         Assert.True(log.Contains("Tessra instance is already created!"));
@@ -147,9 +148,9 @@ public class TessraAppTests
 
         // A frozen game (time scale 0) in the middle of the window must not spoil it.
         f.Frames(10, (float)(1 / fps));
-        Time.TimeScale = 0f;
+        f.Host.Time.TimeScale = 0f;
         f.Frames(10, (float)(1 / fps));
-        Time.TimeScale = 1f;
+        f.Host.Time.TimeScale = 1f;
         f.RunUntilWindowEnds(app, (float)(1 / fps));
 
         // Frame times are floats, so a steady rate may read one lower; 48 itself must stay normal.
@@ -229,11 +230,11 @@ public class TessraAppTests
         {
             using var f = new TessraAppFixture(answer: _ => HttpHook.Respond(401, "{\"success\":false}"));
             // No attribution callback: its thread would still be writing into the folder while it is removed.
-            AnalyticsSdk.Current = new AnalyticsSdk(new AnalyticsSdkOptions { DataFolder = new DataFolder(root), DependencyCheckSeconds = 0.1f, TrackerName = string.Empty });
+            f.Host.Use(new AnalyticsSdk(new AnalyticsSdkOptions { DataFolder = new DataFolder(root), DependencyCheckSeconds = 0.1f, TrackerName = string.Empty }));
             using LogCapture log = Log.Capture();
             TessraApp app = f.Create();
             f.RunSeconds(30);
-            AnalyticsSdk.Current.Crashes.RecordException(new InvalidOperationException("header was Basic " + Basic()));
+            f.Host.AnalyticsSdk().Crashes.RecordException(new InvalidOperationException("header was Basic " + Basic()));
 
             string files = string.Concat(Directory.GetFiles(root, "*", SearchOption.AllDirectories).Select(File.ReadAllText));
             string logged = string.Join("\n", log.Entries.Select(e => e.Message));

@@ -6,7 +6,13 @@ namespace Timberline.Tests.Ops;
 /// <summary>The application as an ops service sees it, with every call recorded and the notifications raisable.</summary>
 public sealed class TestAppService : IMainAppService
 {
-    private readonly Runner _runner = new SceneObject("TestApp").AddComponent<Runner>();
+    private readonly Runner _runner;
+
+    public TestAppService(EngineHost host)
+    {
+        Host = host;
+        _runner = new SceneObject(host, "TestApp").AddComponent<Runner>();
+    }
 
     public event AppPaused? AppPaused;
 
@@ -31,9 +37,11 @@ public sealed class TestAppService : IMainAppService
     public List<AppPaused> PauseListeners { get; } = [];
 
     /// <summary>An application whose services have not reported ready yet.</summary>
-    public static TestAppService Create() => new() { IsFirebaseReady = false };
+    public EngineHost Host { get; }
 
-    public void RunOnMainThread(Action action) => EngineHost.Current.RunOnMainThread(action);
+    public static TestAppService Create(EngineHost host) => new(host) { IsFirebaseReady = false };
+
+    public void RunOnMainThread(Action action) => Host.RunOnMainThread(action);
 
     public Routine StartRoutine(IEnumerator routine) => _runner.StartRoutine(routine);
 

@@ -78,7 +78,7 @@ public sealed class BasicAuthorizationTests
         using var stage = new NetworkStage(url, (_, _) => HttpHook.Respond(200, "{}"), waitForWire: true);
         HttpRequest request = HttpRequest.Post(url, "{}").SetHeader("authorization", "basic dTpw");
 
-        request.Send();
+        request.Send(stage.Host.Services.Http);
         Assert.True(stage.RunUntil(() => request.IsDone, 5));
 
         Assert.Equal(sent ? 1 : 0, stage.Hook.Requests.Count);
@@ -116,9 +116,8 @@ public sealed class BasicAuthorizationTests
 
         using var host = new EngineHost(EngineServices.ForTests());
         HttpRequest request = HttpRequest.Post(home.Url + "api/users", "{}").SetHeader("AUTHORIZATION", "Basic " + Convert.ToBase64String(Encoding.Latin1.GetBytes("timberline:s3cret-Pa55")));
-        request.Transport = HttpTransport.Shared;
         request.TimeoutSeconds = 10f;
-        request.Send();
+        request.Send(HttpTransport.Shared);
         Assert.True(SpinWait.SpinUntil(() => request.IsDone, TimeSpan.FromSeconds(15)));
         await Task.WhenAny(away, Task.Delay(TimeSpan.FromSeconds(5)));
         listener.Stop();

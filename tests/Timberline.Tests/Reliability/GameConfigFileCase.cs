@@ -19,7 +19,7 @@ internal sealed class GameConfigFileCase : StoredFile
 
     public override bool EmptyMeansNone => true;
 
-    public override byte[] Good() => Encoding.UTF8.GetBytes(JsonObjectSerializer.ToJson(Remote()));
+    public override byte[] Good() => Encoding.UTF8.GetBytes(JsonObjectSerializer.ToJson(Remote(), GameRecords.Default));
 
     public override FileOutcome Read(byte[] content)
     {
@@ -28,13 +28,13 @@ internal sealed class GameConfigFileCase : StoredFile
 
         GameConfigs read = GameConfigsReader.Read(store.GetString("GAME_CONFIG"));
         Assert.Null(GameConfigsReader.FindProblem(read));
-        string json = JsonObjectSerializer.ToJson(read);
-        if (json == JsonObjectSerializer.ToJson(BuiltInGameConfigs.Create()))
+        string json = JsonObjectSerializer.ToJson(read, GameRecords.Default);
+        if (json == JsonObjectSerializer.ToJson(BuiltInGameConfigs.Create(), GameRecords.Default))
         {
             return FileOutcome.BuiltIn;
         }
 
-        if (json == JsonObjectSerializer.ToJson(Remote()))
+        if (json == JsonObjectSerializer.ToJson(Remote(), GameRecords.Default))
         {
             return FileOutcome.Good;
         }

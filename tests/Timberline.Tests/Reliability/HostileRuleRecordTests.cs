@@ -67,7 +67,7 @@ public sealed class HostileRuleRecordTests
         GameConfigs read = GameConfigsReader.Read(client.GetValue("game_config").StringValue);
 
         stage.AssertNoFault("game_config");
-        Assert.Equal(BuiltInGameConfigs.ToJson(), JsonObjectSerializer.ToJson(read));
+        Assert.Equal(BuiltInGameConfigs.ToJson(), JsonObjectSerializer.ToJson(read, GameRecords.Default));
         LogEntry warning = Assert.Single(stage.Log.Warnings, w => w.Message.StartsWith("[GameConfigs]", StringComparison.Ordinal));
         Assert.True(warning.Message.Contains(field, StringComparison.Ordinal) || warning.Message.Contains("does not parse", StringComparison.Ordinal), warning.Message);
     }

@@ -39,7 +39,7 @@ internal sealed class NetworkStage : IDisposable
             Resources = resources ?? new TextResources(),
             Device = new DeviceService(Settings, new DeviceOptions { Reachability = () => true }),
         });
-        App = TestAppService.Create();
+        App = TestAppService.Create(Host);
     }
 
     public string Name { get; }
@@ -119,7 +119,7 @@ internal sealed class NetworkStage : IDisposable
     {
         // Ends every answer still on the wire, so no request of this test outlives it.
         _stop.Cancel();
-        SpinWait.SpinUntil(() => HttpRequest.InFlight == 0, TimeSpan.FromSeconds(10));
+        SpinWait.SpinUntil(() => Host.Services.Http.InFlight == 0, TimeSpan.FromSeconds(10));
         _log.Dispose();
         Host.Dispose();
     }
@@ -130,7 +130,7 @@ internal sealed class NetworkStage : IDisposable
         BeforeFrame?.Invoke(dt);
         if (WaitForWire)
         {
-            Assert.True(SpinWait.SpinUntil(() => HttpRequest.InFlight == 0, TimeSpan.FromSeconds(20)), "A request did not end in time.");
+            Assert.True(SpinWait.SpinUntil(() => Host.Services.Http.InFlight == 0, TimeSpan.FromSeconds(20)), "A request did not end in time.");
         }
 
         long before = GC.GetAllocatedBytesForCurrentThread();

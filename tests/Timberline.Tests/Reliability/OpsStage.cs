@@ -1,4 +1,5 @@
 using Tessra.GameOps;
+using Timberline.Sdk;
 using Timberline.Sdk.Ads;
 using Timberline.Sdk.Analytics;
 using Timberline.Tests.Engine.Storage;
@@ -25,14 +26,14 @@ internal sealed class OpsStage : IDisposable
 
         var delivery = new ManualAdDelivery();
         Network.BeforeFrame = dt => delivery.Advance(dt);
-        HouseAdNetwork.Current = new HouseAdNetwork(new HouseAdNetworkOptions
+        Network.Host.Use(new HouseAdNetwork(new HouseAdNetworkOptions
         {
             Delivery = delivery,
             Random = new RandomSource(5),
             InitializeDelay = TimeSpan.FromSeconds(0.3),
-        });
+        }));
         Sdk = new AnalyticsSdk(new AnalyticsSdkOptions { DataFolder = Data, DependencyCheckSeconds = 0.5f });
-        AnalyticsSdk.Current = Sdk;
+        Network.Host.Use(Sdk);
     }
 
     public NetworkStage Network { get; }
@@ -50,12 +51,11 @@ internal sealed class OpsStage : IDisposable
         Directory.EnumerateFiles(Data.Root, "*", SearchOption.AllDirectories)
             .Select(f => (Path.GetRelativePath(Data.Root, f), File.ReadAllText(f)));
 
-    public TessraApp Create() => new SceneObject(TessraApp.OBJECT_NAME).AddComponent<TessraApp>();
+    public TessraApp Create() => new SceneObject(Network.Host, TessraApp.OBJECT_NAME).AddComponent<TessraApp>();
 
     public void Dispose()
     {
         Network.Dispose();
-        AnalyticsSdk.Current = new AnalyticsSdk();
         _resources.Dispose();
         _sandbox.Dispose();
     }

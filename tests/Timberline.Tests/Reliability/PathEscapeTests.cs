@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Tessra.GameOps;
+using Timberline.Sdk;
 using Timberline.Sdk.GameServices;
 using Timberline.Tests.Ops;
 
@@ -31,13 +32,13 @@ public sealed class PathEscapeTests
             string url when url.EndsWith("/api/remote-values", StringComparison.Ordinal) => HttpHook.Respond(200, document.ToJsonString()),
             _ => HttpHook.Respond(200, "{}"),
         });
-        GameServicesClient.Current = new GameServicesClient(new GameServicesOptions { DataFolder = stage.Data, LocalUserName = paths[0] });
+        stage.Network.Host.Use(new GameServicesClient(new GameServicesOptions { DataFolder = stage.Data, LocalUserName = paths[0] }));
 
         TessraApp app = stage.Create();
         stage.Network.RunSeconds(10);
         foreach (string path in paths)
         {
-            GameServicesClient.Current.Board.Submit(path, path, path, 10, stage.Network.Clock.UtcNow);
+            stage.Network.Host.GameServices().Board.Submit(path, path, path, 10, stage.Network.Clock.UtcNow);
             app.AnalyticsManager.TrackEventWithParameters(path, new OrderedDictionary<string, object?> { [path] = path }, true);
             stage.Sdk.Analytics.SetUserProperty(path, path);
             stage.Sdk.Crashes.RecordException(new IOException(path));

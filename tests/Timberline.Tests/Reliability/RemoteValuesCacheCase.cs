@@ -19,7 +19,7 @@ internal sealed class RemoteValuesCacheCase : StoredFile
         using var host = new EngineHost(EngineServices.ForTests());
         var store = (MemorySettingsStore)host.Services.Settings;
         var source = new ScriptedRemoteConfigSource().RespondOk($"{{\"{KEY}\":\"{FETCHED}\",\"game_config\":{{\"BoardSize\":9}}}}");
-        var client = new RemoteConfigClient(source, store, host.Clock);
+        var client = RemoteConfigClient.ForHost(host, source);
         bool done = false;
         client.Fetch(TimeSpan.FromHours(1), () => done = true);
         for (int i = 0; i < 10 && !done; i++)
@@ -40,7 +40,7 @@ internal sealed class RemoteValuesCacheCase : StoredFile
         store.SetString(RemoteConfigClient.KEY_FETCHED, text);
         store.SetString(RemoteConfigClient.KEY_ACTIVE, text);
 
-        var client = new RemoteConfigClient(new ScriptedRemoteConfigSource(), store, host.Clock);
+        var client = RemoteConfigClient.ForHost(host, new ScriptedRemoteConfigSource());
         client.SetDefaults([new(KEY, DEFAULT)]);
         RemoteConfigValue value = client.GetValue(KEY);
         if (store.GetString(RemoteConfigClient.KEY_ACTIVE).Length == 0)

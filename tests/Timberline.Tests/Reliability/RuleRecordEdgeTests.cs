@@ -48,12 +48,12 @@ public sealed class RuleRecordEdgeTests
         busy.TurnAddNewColor = 3;
         busy.NumTurnsToMoveBoardDown = 2;
         busy.LoopRandomColor = 2;
-        JsonObject record = JsonNode.Parse(JsonObjectSerializer.ToJson(busy))!.AsObject();
+        JsonObject record = JsonNode.Parse(JsonObjectSerializer.ToJson(busy, GameRecords.Default))!.AsObject();
         record[field] = JsonNode.Parse(value);
 
         GameConfigs read = GameConfigsReader.Read(record.ToJsonString());
 
-        Assert.Equal(record.ToJsonString(), JsonObjectSerializer.ToJson(read));
+        Assert.Equal(record.ToJsonString(), JsonObjectSerializer.ToJson(read, GameRecords.Default));
         RulePlay.Play(read, field + " " + value);
     }
 }

@@ -27,7 +27,7 @@ internal sealed class SaveGameFileCase : StoredFile
             return FileOutcome.BuiltIn;
         }
 
-        string read = JsonObjectSerializer.ToJson(data);
+        string read = JsonObjectSerializer.ToJson(data, GameRecords.Default);
         PlayOn(data, read);
         return read == GoodText ? FileOutcome.Good : FileOutcome.OtherValid;
     }
@@ -37,7 +37,7 @@ internal sealed class SaveGameFileCase : StoredFile
     {
         using var host = new EngineHost(EngineServices.ForTests());
         host.Services.Settings.SetString(GameFlow.KEY_SAVE_GAME, text);
-        GameFlow flow = new SceneObject("GameFlow").AddComponent(new GameFlow { GameConfigs = BuiltInGameConfigs.Create() });
+        GameFlow flow = new SceneObject(host, "GameFlow").AddComponent(new GameFlow { GameConfigs = BuiltInGameConfigs.Create() });
         return flow.LoadContinueGame();
     }
 
@@ -62,6 +62,6 @@ internal sealed class SaveGameFileCase : StoredFile
     {
         using var stage = new PlayStage(autoplay: true);
         Assert.True(stage.RunUntil(() => stage.Player!.Shots >= 12 && stage.Controller.IsWaitingForShot && stage.Controller.GetGamePlayData().BoardData.PosCellCountdown >= 0, 60 * 60));
-        return Encoding.UTF8.GetBytes(JsonObjectSerializer.ToJson(stage.Controller.GetGamePlayData()));
+        return Encoding.UTF8.GetBytes(JsonObjectSerializer.ToJson(stage.Controller.GetGamePlayData(), GameRecords.Default));
     }
 }

@@ -14,7 +14,7 @@ public sealed class GalleryShowcaseTests : IDisposable
     public void The_showcase_goes_through_every_piece_and_comes_back_without_a_fault()
     {
         using LogCapture log = Log.Capture();
-        GalleryShowcase showcase = GalleryShowcase.Open();
+        GalleryShowcase showcase = GalleryShowcase.Open(_game.Host);
         UIManager ui = UIManager.Instance!;
         var phases = new List<string>();
         var stacks = new HashSet<string>();
@@ -45,7 +45,7 @@ public sealed class GalleryShowcaseTests : IDisposable
     [Fact]
     public void The_first_screen_shows_every_curve_and_its_numbers_from_one_atlas()
     {
-        GalleryShowcase showcase = GalleryShowcase.Open();
+        GalleryShowcase showcase = GalleryShowcase.Open(_game.Host);
         _game.RunFrames(30);
 
         SceneObject first = UIManager.Instance!.GetLoadedUI(GalleryTemplates.FIRST)!;

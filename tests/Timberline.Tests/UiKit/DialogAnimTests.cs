@@ -17,13 +17,13 @@ public sealed class DialogAnimTests : IDisposable
     public DialogAnimTests()
     {
         SceneObject layer = _stage.Manager.UILayers[0];
-        var dialog = new SceneObject("Dialog", isRect: true, layer);
+        var dialog = new SceneObject("Dialog", layer, isRect: true);
         dialog.RectTransform!.Stretch();
-        var overlay = new SceneObject("Overlay", isRect: true, dialog);
+        var overlay = new SceneObject("Overlay", dialog, isRect: true);
         overlay.RectTransform!.Stretch();
         _overlay = overlay.AddComponent<Image>();
         _overlay.Color = new Color(0f, 0f, 0f, FULL_ALPHA);
-        var panel = new SceneObject("Panel", isRect: true, dialog);
+        var panel = new SceneObject("Panel", dialog, isRect: true);
         _panel = panel.RectTransform!;
         _panel.SizeDelta = new Vector2(500f, 300f);
         _panel.AnchoredPosition = _rest;

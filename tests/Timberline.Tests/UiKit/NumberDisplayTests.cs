@@ -98,7 +98,7 @@ public sealed class NumberDisplayTests : IDisposable
     [Fact]
     public void A_sprite_number_starts_after_its_sign_and_takes_its_alpha_every_frame()
     {
-        var root = new SceneObject("Count");
+        var root = new SceneObject(_game.Host, "Count");
         var row = new SceneObject("Row", parent: root);
         var sample = new SceneObject("Sample", parent: row);
         SpriteRenderer sampleRenderer = sample.AddComponent<SpriteRenderer>();
@@ -267,13 +267,13 @@ public sealed class NumberDisplayTests : IDisposable
 
     private BitmapNumberUI CreateUI(int slots)
     {
-        var root = new SceneObject("Number", isRect: true, _game.UIRoot.SceneObject);
-        var row = new SceneObject("Row", isRect: true, root);
+        var root = new SceneObject("Number", _game.UIRoot.SceneObject, isRect: true);
+        var row = new SceneObject("Row", root, isRect: true);
         row.RectTransform!.SizeDelta = Vector2.Zero;
-        var sample = new SceneObject("Sample", isRect: true, row);
+        var sample = new SceneObject("Sample", row, isRect: true);
         Image sampleImage = sample.AddComponent<Image>();
         sample.SetActive(false);
-        var signObject = new SceneObject("Sign", isRect: true, row);
+        var signObject = new SceneObject("Sign", row, isRect: true);
         Image sign = signObject.AddComponent<Image>();
         sign.Sprite = _sign;
         sign.SetNativeSize();
@@ -292,7 +292,7 @@ public sealed class NumberDisplayTests : IDisposable
 
     private (NumberRunText Run, TextLabel Label) CreateRun(float duration)
     {
-        var obj = new SceneObject("Score", isRect: true, _game.UIRoot.SceneObject);
+        var obj = new SceneObject("Score", _game.UIRoot.SceneObject, isRect: true);
         TextLabel label = obj.AddComponent<TextLabel>();
         NumberRunText run = obj.AddComponent(new NumberRunText { Duration = duration });
         return (run, label);

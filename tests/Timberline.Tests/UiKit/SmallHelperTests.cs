@@ -12,9 +12,9 @@ public sealed class SmallHelperTests
     public void Landscape_adapter_matches_height_only_on_screens_wider_than_its_design(int width, int height, float match)
     {
         using HeadlessGame game = Phone(width, height);
-        var root = new SceneObject("Landscape", isRect: true);
+        var root = new SceneObject(game.Host, "Landscape", isRect: true);
         UIScaler scaler = root.AddComponent<UIScaler>();
-        var child = new SceneObject("Panel", isRect: true, root);
+        var child = new SceneObject("Panel", root, isRect: true);
         child.RectTransform!.SizeDelta = new Vector2(30f, 40f);
         root.AddComponent(new CanvasScalerLandscape { DesignRatio = new Vector2(16f, 9f) });
 
@@ -30,7 +30,7 @@ public sealed class SmallHelperTests
     public void Portrait_adapter_matches_height_on_screens_at_least_as_wide_as_its_design(int width, int height, float match)
     {
         using HeadlessGame game = Phone(width, height);
-        var root = new SceneObject("Portrait", isRect: true);
+        var root = new SceneObject(game.Host, "Portrait", isRect: true);
         UIScaler scaler = root.AddComponent<UIScaler>();
         scaler.MatchWidthOrHeight = 0.5f;
         root.AddComponent<CanvasScalerPortrait>();
@@ -45,7 +45,7 @@ public sealed class SmallHelperTests
     public void Portrait_camera_keeps_the_design_width_on_tall_screens(int width, int height, float size)
     {
         using HeadlessGame game = Phone(width, height);
-        var obj = new SceneObject("Camera");
+        var obj = new SceneObject(game.Host, "Camera");
         Camera camera = obj.AddComponent<Camera>();
         camera.OrthographicSize = 5f;
         obj.AddComponent<PortraitCamera>();
@@ -57,8 +57,8 @@ public sealed class SmallHelperTests
     public void A_pool_hands_back_what_it_stored_first_in_first_out_and_copies_when_empty()
     {
         using var game = new HeadlessGame();
-        var parent = new SceneObject("Cells", isRect: true);
-        var sampleObject = new SceneObject("Cell", isRect: true, parent);
+        var parent = new SceneObject(game.Host, "Cells", isRect: true);
+        var sampleObject = new SceneObject("Cell", parent, isRect: true);
         Image sample = sampleObject.AddComponent<Image>();
         sample.Color = Color.Green;
         sampleObject.SetActive(false);

@@ -12,7 +12,7 @@ public sealed class TransitionTests : IDisposable
 
     public TransitionTests()
     {
-        _director = SceneDirector.Create();
+        _director = SceneDirector.Create(_game.Host);
         _game.Backend.OnQuad = (Texture? _, RectF _, in Quad _, Color _, Material? material) =>
         {
             if (material?.ShaderName == ShaderNames.SCREEN_COLOR_OVERLAY)

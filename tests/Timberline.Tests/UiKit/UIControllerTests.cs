@@ -10,7 +10,7 @@ public sealed class UIControllerTests : IDisposable
 
     public UIControllerTests()
     {
-        _screen = new SceneObject("Screen", isRect: true).AddComponent(new RecordingController(_log));
+        _screen = new SceneObject(_host, "Screen", isRect: true).AddComponent(new RecordingController(_log));
     }
 
     public static TheoryData<string, string[]> Orders => new()

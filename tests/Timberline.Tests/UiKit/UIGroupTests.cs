@@ -11,7 +11,7 @@ public sealed class UIGroupTests : IDisposable
     [Fact]
     public void Hiding_adds_an_opacity_group_and_showing_restores_alpha_and_input()
     {
-        var obj = new SceneObject("Part", isRect: true);
+        var obj = new SceneObject(_host, "Part", isRect: true);
         var group = obj.AddComponent<Probe>();
 
         group.Switch(false);
@@ -26,7 +26,7 @@ public sealed class UIGroupTests : IDisposable
     [Fact]
     public void Hiding_an_inactive_object_without_an_opacity_group_changes_only_the_enabled_state()
     {
-        var obj = new SceneObject("Part", isRect: true);
+        var obj = new SceneObject(_host, "Part", isRect: true);
         var group = obj.AddComponent<Probe>();
         obj.SetActive(false);
 
@@ -44,7 +44,7 @@ public sealed class UIGroupTests : IDisposable
     [Fact]
     public void Hiding_stops_the_per_frame_update()
     {
-        var obj = new SceneObject("Part", isRect: true);
+        var obj = new SceneObject(_host, "Part", isRect: true);
         var group = obj.AddComponent<Probe>();
         _host.Tick(0.016f);
         _host.Tick(0.016f);
@@ -58,7 +58,7 @@ public sealed class UIGroupTests : IDisposable
     [InlineData(false, 0)]
     public void Scene_status_sets_visibility_and_calls_the_hook_when_visible(bool visible, int hooks)
     {
-        var group = new SceneObject("Part").AddComponent<Probe>();
+        var group = new SceneObject(_host, "Part").AddComponent<Probe>();
         group.UpdateSceneStatus(visible);
         Assert.Equal(visible, group.IsVisible());
         Assert.Equal(visible, group.IsCurrentScene);

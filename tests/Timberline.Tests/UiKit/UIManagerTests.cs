@@ -193,7 +193,7 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void Instance_shows_always_add_an_entry_and_start_the_screen()
     {
-        var placed = new SceneObject("P", isRect: true);
+        var placed = new SceneObject(_stage.Game.Host, "P", isRect: true);
         placed.AddComponent<HitTester>();
         UiStageFixture.LoggingScreen p = placed.AddComponent<UiStageFixture.LoggingScreen>();
         p.Log = _stage.Log;
@@ -218,7 +218,7 @@ public sealed class UIManagerTests : IDisposable
     {
         _stage.Show("A");
         SceneObject layer = _stage.Manager.UILayers[0];
-        var placed = new SceneObject("Q", isRect: true, layer);
+        var placed = new SceneObject("Q", layer, isRect: true);
         placed.SetAsFirstSibling();
         placed.AddComponent<HitTester>();
         UiStageFixture.LoggingScreen q = placed.AddComponent<UiStageFixture.LoggingScreen>();
@@ -238,10 +238,10 @@ public sealed class UIManagerTests : IDisposable
         using var game = new HeadlessGame();
         var log = new List<string>();
         UIManager first = UIStage.Create(game.UICamera);
-        var placed = new SceneObject("P", isRect: true, first.UILayers[1]);
+        var placed = new SceneObject("P", first.UILayers[1], isRect: true);
         placed.AddComponent<HitTester>();
         placed.AddComponent<UiStageFixture.LoggingScreen>().Log = log;
-        var hidden = new SceneObject("H", isRect: true, first.UILayers[1]);
+        var hidden = new SceneObject("H", first.UILayers[1], isRect: true);
         hidden.AddComponent<UiStageFixture.LoggingScreen>().Log = log;
         hidden.SetActive(false);
 

@@ -28,9 +28,9 @@ internal sealed class UiStageFixture : IDisposable
     public List<string> Log { get; } = [];
 
     public void Register(string name) =>
-        Game.Services.Templates.Register($"UI/{name}", parent =>
+        Game.Services.Templates.Register($"UI/{name}", (host, parent) =>
         {
-            var root = new SceneObject(name, isRect: true, parent) { Layer = Layers.UI };
+            var root = new SceneObject(host, name, isRect: true, parent: parent) { Layer = Layers.UI };
             root.AddComponent<HitTester>();
             Image face = root.AddComponent<Image>();
             face.Color = Color.Gray;

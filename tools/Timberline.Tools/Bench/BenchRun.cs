@@ -15,11 +15,17 @@ internal sealed class BenchRun
     private readonly string? _fontPath;
     private readonly Func<bool> _ready;
     private readonly FrameMeter _meter;
+    private readonly StartupTimeline _timeline;
+    private readonly List<(string Name, Func<bool> Probe)> _milestones;
     private DrawScript? _script;
 
     /// <param name="firstShownUnixMs">When the window first showed a picture, before the loop.</param>
-    public BenchRun(string reportPath, int frames, RaylibRenderBackend backend, string? fontPath, Func<bool> ready, double firstShownUnixMs)
+    /// <param name="milestones">Moments to note besides the ready one: each at the first present its probe is true.</param>
+    public BenchRun(string reportPath, int frames, RaylibRenderBackend backend, string? fontPath, Func<bool> ready, double firstShownUnixMs,
+        StartupTimeline timeline, IEnumerable<(string Name, Func<bool> Probe)> milestones)
     {
+        _timeline = timeline;
+        _milestones = [.. milestones];
         _reportPath = reportPath;
         _backend = backend;
         _fontPath = fontPath;
@@ -55,6 +61,14 @@ internal sealed class BenchRun
         _meter.Count("targetSwitches", stats.TargetSwitches);
         _meter.Count("drawn", _backend.LastFrameReused ? 0 : 1);
         _meter.Presented(_ready());
+        for (int i = _milestones.Count - 1; i >= 0; i--)
+        {
+            if (_milestones[i].Probe())
+            {
+                _timeline.Mark(_milestones[i].Name);
+                _milestones.RemoveAt(i);
+            }
+        }
     }
 
     /// <summary>Writes the report and the saved frame.</summary>
@@ -62,6 +76,11 @@ internal sealed class BenchRun
     {
         _meter.Note("window", $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         _meter.Note("font", _fontPath ?? string.Empty);
+        foreach ((string step, double unixMs) in _timeline.Marks)
+        {
+            _meter.Milestone(step, unixMs);
+        }
+
         _meter.Write(_reportPath, "game");
         _script?.Save(ScriptPath(_reportPath));
         Log.Info($"[Desktop] Wrote the frame report {_reportPath}");

@@ -15,13 +15,24 @@ internal static class BenchScenes
     public const string MENU = "menu";
     public const string PLAY = "play";
 
-    /// <summary>The application's first start on a fresh data folder, as it is; ready when its first screen takes input.</summary>
+    /// <summary>A new player's start: the application as it is on a fresh data folder; ready when the tutorial's first board waits for a shot.</summary>
     public const string START = "start";
+
+    /// <summary>
+    /// A returning player's start on a data folder an earlier run left: the application as it is, PLAY pressed as
+    /// soon as the main menu takes input; the menu's moment is noted (<see cref="MENU_READY"/>), ready when the board waits for a shot.
+    /// </summary>
+    public const string RETURNING = "returning";
+
+    public const string MENU_READY = "menu ready";
 
     public const int WORST_COLUMNS = 12;
     public const int WORST_ROWS = 15;
 
-    public static readonly string[] Names = [WORST, PLAY, PAUSED, MENU, START];
+    public static readonly string[] Names = [WORST, PLAY, PAUSED, MENU, START, RETURNING];
+
+    /// <summary>Whether the scene is the whole application rather than a game built on its own.</summary>
+    public static bool IsApplication(string name) => name is MENU or START or RETURNING;
 
     /// <summary>
     /// Builds a game scene on a running host, with <paramref name="art"/> or art painted here, and a game on it
@@ -41,7 +52,7 @@ internal static class BenchScenes
             configs.InitColors = [CellColor.Red, CellColor.Green, CellColor.Blue, CellColor.Yellow];
         }
 
-        var obj = new SceneObject(GamePlayController.OBJECT_NAME);
+        var obj = new SceneObject(host, GamePlayController.OBJECT_NAME);
         GamePlayController game = obj.AddComponent<GamePlayController>();
         WorstCaseDriver? driver = name == WORST ? obj.AddComponent<WorstCaseDriver>() : null;
         PausingDriver? pausing = name == PAUSED ? obj.AddComponent<PausingDriver>() : null;

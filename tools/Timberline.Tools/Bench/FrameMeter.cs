@@ -22,6 +22,7 @@ internal sealed partial class FrameMeter
     private readonly int _warmup;
     private readonly Dictionary<string, double> _counters = new(16, StringComparer.Ordinal);
     private readonly Dictionary<string, string> _facts = new(StringComparer.Ordinal);
+    private readonly List<(string Name, double UnixMs)> _milestones = [];
     private long _lastTimestamp;
     private int _frames;
     private TimeSpan _cpuStart;
@@ -63,6 +64,9 @@ internal sealed partial class FrameMeter
             _counters[name] = _counters.GetValueOrDefault(name) + value;
         }
     }
+
+    /// <summary>A moment of the run for the report (a start-up step's end, a screen ready), Unix milliseconds.</summary>
+    public void Milestone(string name, double unixMs) => _milestones.Add((name, unixMs));
 
     /// <summary>A fact about the run for the report (window size, font file...).</summary>
     public void Note(string name, string value) => _facts[name] = value;
@@ -142,6 +146,13 @@ internal sealed partial class FrameMeter
         foreach ((string name, double total) in _counters)
         {
             json.WriteNumber(name, measured > 0 ? total / measured : 0);
+        }
+
+        json.WriteEndObject();
+        json.WriteStartObject("milestones");
+        foreach ((string name, double unixMs) in _milestones)
+        {
+            json.WriteNumber(name, unixMs);
         }
 
         json.WriteEndObject();

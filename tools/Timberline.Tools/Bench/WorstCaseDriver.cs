@@ -40,7 +40,7 @@ internal sealed class WorstCaseDriver : Component
                 return;
             }
 
-            EngineHost.Current.Input.SteeredPointer = TouchPoints.OnCurrentPiece(controller);
+            SceneObject.Host.Input.SteeredPointer = TouchPoints.OnCurrentPiece(controller);
             playUI.OnTouch();
             return;
         }
@@ -51,16 +51,16 @@ internal sealed class WorstCaseDriver : Component
         float left = TouchPoints.OverColumn(controller, 0).X;
         float right = TouchPoints.OverColumn(controller, columns - 1).X;
         Vector2 at = TouchPoints.OnCurrentPiece(controller);
-        EngineHost.Current.Input.SteeredPointer = new Vector2(left + ((right - left) * t), at.Y);
+        SceneObject.Host.Input.SteeredPointer = new Vector2(left + ((right - left) * t), at.Y);
         Throw(controller, columns);
         IsRunning = true;
     }
 
     protected override void OnDisable()
     {
-        if (EngineHost.Current.Input.SteeredPointer != null)
+        if (SceneObject.Host.Input.SteeredPointer != null)
         {
-            EngineHost.Current.Input.SteeredPointer = null;
+            SceneObject.Host.Input.SteeredPointer = null;
         }
     }
 

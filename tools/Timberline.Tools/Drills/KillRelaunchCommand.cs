@@ -4,9 +4,10 @@ using System.Globalization;
 namespace Timberline.Tools;
 
 /// <summary>
-/// <c>kill-relaunch --runs N [--seed S] [--data-dir DIR]</c>: the desktop program killed at N random moments of
-/// automatic play and relaunched each time on one data folder; fails on any relaunch that errs, finds the settings
-/// unreadable or loses a stored game. Needs xvfb-run.
+/// <c>kill-relaunch --runs N [--seed S] [--data-dir DIR] [--program FILE]</c>: the desktop program (its assembly
+/// beside this one, or the native executable FILE) killed at N random moments of automatic play and relaunched each
+/// time on one data folder; fails on any relaunch that errs, finds the settings unreadable or loses a stored game.
+/// Needs xvfb-run.
 /// </summary>
 public static class KillRelaunchCommand
 {
@@ -17,6 +18,7 @@ public static class KillRelaunchCommand
         int runs = 100;
         int seed = 1;
         string? dataDir = null;
+        string? program = null;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -30,8 +32,11 @@ public static class KillRelaunchCommand
                 case "--data-dir":
                     dataDir = args[i + 1];
                     break;
+                case "--program":
+                    program = Path.GetFullPath(args[i + 1]);
+                    break;
                 default:
-                    Console.Error.WriteLine($"Unknown option \"{args[i]}\". Usage: {NAME} --runs N [--seed S] [--data-dir DIR]");
+                    Console.Error.WriteLine($"Unknown option \"{args[i]}\". Usage: {NAME} --runs N [--seed S] [--data-dir DIR] [--program FILE]");
                     return 2;
             }
         }
@@ -48,7 +53,7 @@ public static class KillRelaunchCommand
         var clock = Stopwatch.StartNew();
         try
         {
-            IReadOnlyList<string> failures = new KillRelaunchDrill(dataDir, seed, line => Console.WriteLine($"[{NAME}] {line} ({clock.Elapsed.TotalSeconds:F0} s)")).Run(runs);
+            IReadOnlyList<string> failures = new KillRelaunchDrill(dataDir, seed, line => Console.WriteLine($"[{NAME}] {line} ({clock.Elapsed.TotalSeconds:F0} s)"), program).Run(runs);
             foreach (string failure in failures)
             {
                 Console.WriteLine($"[{NAME}] FAILED {failure}");

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
-using Timberline.Desktop;
 
 namespace Timberline.Tools;
 
@@ -28,9 +27,10 @@ internal sealed class KillRelaunchDrill
     private readonly Random _random;
     private readonly Action<string> _report;
 
+    /// <param name="program">The game's assembly (the default, beside this one) or a native executable of it.</param>
     public KillRelaunchDrill(string dataDir, int seed, Action<string> report, string? program = null)
     {
-        _program = program ?? typeof(DesktopApp).Assembly.Location;
+        _program = program ?? Path.Combine(AppContext.BaseDirectory, "Timberline.Desktop.dll");
         _xvfbRun = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed; the drill needs a virtual display");
         _dataDir = dataDir;
         _random = new Random(seed);
@@ -195,7 +195,9 @@ internal sealed class KillRelaunchDrill
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string arg in (string[])["-a", "-s", $"-screen 0 {SCREEN}", DotnetHost(), _program, .. args])
+        // An assembly runs on the dotnet host; a native build is started as it is.
+        string[] program = _program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? [DotnetHost(), _program] : [_program];
+        foreach (string arg in (string[])["-a", "-s", $"-screen 0 {SCREEN}", .. program, .. args])
         {
             start.ArgumentList.Add(arg);
         }

@@ -27,16 +27,15 @@ public sealed class GalleryShowcase : Component
     public GalleryArt? Art { get; private set; }
 
     /// <summary>Paints the art, registers the screens, sets up the UI manager and the director and starts the loop.</summary>
-    public static GalleryShowcase Open()
+    public static GalleryShowcase Open(EngineHost host)
     {
-        EngineHost host = EngineHost.Current;
         GalleryArt art = GalleryArt.Build(host.Renderer.Backend);
-        UIManager ui = UIManager.Instance ?? UIStage.Create();
+        UIManager ui = UIManager.Instance ?? UIStage.Create(host);
         GalleryTemplates.Register(host.Services.Templates, art, ui.BaseUIPath);
         ui.CameraUI?.BackgroundColor = GalleryLook.Background;
-        SceneDirector director = SceneDirector.Instance ?? SceneDirector.Create();
+        SceneDirector director = SceneDirector.Instance ?? SceneDirector.Create(host);
 
-        GalleryShowcase showcase = new SceneObject(nameof(GalleryShowcase)).AddComponent<GalleryShowcase>();
+        GalleryShowcase showcase = new SceneObject(host, nameof(GalleryShowcase)).AddComponent<GalleryShowcase>();
         showcase.Art = art;
         showcase._ui = ui;
         showcase._director = director;

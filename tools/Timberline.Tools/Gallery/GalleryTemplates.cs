@@ -17,19 +17,19 @@ public static class GalleryTemplates
 
     public static void Register(TemplateRegistry templates, GalleryArt art, string baseUIPath = "UI")
     {
-        templates.Register($"{baseUIPath}/{FIRST}", parent => First(parent, art));
-        templates.Register($"{baseUIPath}/{SECOND}", parent => Second(parent, art));
-        templates.Register($"{baseUIPath}/{DIALOG}", parent => Dialog(parent, art));
-        templates.Register($"{baseUIPath}/{POPUP}", parent => Popup(parent, art));
+        templates.Register($"{baseUIPath}/{FIRST}", (host, parent) => First(host, parent, art));
+        templates.Register($"{baseUIPath}/{SECOND}", (host, parent) => Second(host, parent, art));
+        templates.Register($"{baseUIPath}/{DIALOG}", (host, parent) => Dialog(host, parent, art));
+        templates.Register($"{baseUIPath}/{POPUP}", (host, parent) => Popup(host, parent, art));
     }
 
     /// <summary>The curves in the order the plot shows them.</summary>
     public static IReadOnlyList<TweenFunc.TweenType> PlottedCurves { get; } =
         [.. Enum.GetValues<TweenFunc.TweenType>().Where(t => t != TweenFunc.TweenType.TWEEN_EASING_MAX)];
 
-    private static SceneObject First(SceneObject? parent, GalleryArt art)
+    private static SceneObject First(EngineHost host, SceneObject? parent, GalleryArt art)
     {
-        SceneObject root = ScreenRoot(FIRST, parent);
+        SceneObject root = ScreenRoot(host, FIRST, parent);
         Fill(root, art, GalleryLook.Background);
         Header(root, art, "Timberline UI kit");
 
@@ -61,9 +61,9 @@ public static class GalleryTemplates
         return root;
     }
 
-    private static SceneObject Second(SceneObject? parent, GalleryArt art)
+    private static SceneObject Second(EngineHost host, SceneObject? parent, GalleryArt art)
     {
-        SceneObject root = ScreenRoot(SECOND, parent);
+        SceneObject root = ScreenRoot(host, SECOND, parent);
         Fill(root, art, GalleryLook.SecondBackground);
         Header(root, art, "Second screen");
         SceneObject panel = Element("Panel", root, new Vector2(0f, 120f), new Vector2(560f, 320f));
@@ -75,9 +75,9 @@ public static class GalleryTemplates
         return root;
     }
 
-    private static SceneObject Dialog(SceneObject? parent, GalleryArt art)
+    private static SceneObject Dialog(EngineHost host, SceneObject? parent, GalleryArt art)
     {
-        SceneObject root = ScreenRoot(DIALOG, parent);
+        SceneObject root = ScreenRoot(host, DIALOG, parent);
         Image overlay = Fill(root, art, GalleryLook.Dim);
         SceneObject content = Element("Content", root, Vector2.Zero, new Vector2(520f, 360f));
         Plate(content, art, GalleryLook.Dialog);
@@ -96,9 +96,9 @@ public static class GalleryTemplates
         return root;
     }
 
-    private static SceneObject Popup(SceneObject? parent, GalleryArt art)
+    private static SceneObject Popup(EngineHost host, SceneObject? parent, GalleryArt art)
     {
-        SceneObject root = ScreenRoot(POPUP, parent);
+        SceneObject root = ScreenRoot(host, POPUP, parent);
         Image overlay = Fill(root, art, GalleryLook.Dim);
         SceneObject content = Element("Content", root, new Vector2(0f, -80f), new Vector2(440f, 260f));
         Plate(content, art, GalleryLook.Popup);
@@ -147,9 +147,9 @@ public static class GalleryTemplates
         ? "Custom"
         : type.ToString().Replace("_Ease", " ", StringComparison.Ordinal);
 
-    private static SceneObject ScreenRoot(string name, SceneObject? parent)
+    private static SceneObject ScreenRoot(EngineHost host, string name, SceneObject? parent)
     {
-        var root = new SceneObject(name, isRect: true, parent) { Layer = Layers.UI };
+        var root = new SceneObject(host, name, isRect: true, parent: parent) { Layer = Layers.UI };
         root.RectTransform!.Stretch();
         root.AddComponent<HitTester>();
         return root;
@@ -157,7 +157,7 @@ public static class GalleryTemplates
 
     private static SceneObject Element(string name, SceneObject parent, Vector2 position, Vector2 size)
     {
-        var obj = new SceneObject(name, isRect: true, parent) { Layer = parent.Layer };
+        var obj = new SceneObject(name, parent, isRect: true) { Layer = parent.Layer };
         obj.RectTransform!.SizeDelta = size;
         obj.RectTransform.AnchoredPosition = position;
         return obj;
@@ -165,7 +165,7 @@ public static class GalleryTemplates
 
     private static Image Fill(SceneObject root, GalleryArt art, Color color)
     {
-        var obj = new SceneObject("Fill", isRect: true, root) { Layer = root.Layer };
+        var obj = new SceneObject("Fill", root, isRect: true) { Layer = root.Layer };
         obj.RectTransform!.Stretch();
         Image image = obj.AddComponent<Image>();
         image.Sprite = art.White;
@@ -175,7 +175,7 @@ public static class GalleryTemplates
 
     private static void Header(SceneObject root, GalleryArt art, string title)
     {
-        var band = new SceneObject("Header", isRect: true, root) { Layer = root.Layer };
+        var band = new SceneObject("Header", root, isRect: true) { Layer = root.Layer };
         RectTransform rect = band.RectTransform!;
         rect.Stretch();
         rect.AnchorMin = new Vector2(0f, 1f - GalleryLook.HEADER_SHARE);

@@ -40,14 +40,14 @@ internal static class RenderCheckScene
 
     public static void Build(EngineHost host)
     {
-        var cameraObject = new SceneObject("UICamera");
+        var cameraObject = new SceneObject(host, "UICamera");
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.BackgroundColor = BackgroundColor;
         camera.CullingMask = Layers.EVERYTHING & ~Layers.MaskOf(TARGET_LAYER);
         Sprite twoRows = TwoRowSprite(host.Renderer.Backend);
-        RenderTarget target = TargetOf(host.Renderer.Backend, twoRows);
+        RenderTarget target = TargetOf(host, twoRows);
 
-        var rootObject = new SceneObject("RenderCheckRoot", isRect: true) { Layer = Layers.UI };
+        var rootObject = new SceneObject(host, "RenderCheckRoot", isRect: true) { Layer = Layers.UI };
         UIRoot root = rootObject.AddComponent<UIRoot>();
         root.RenderMode = UIRenderMode.ScreenSpaceCamera;
         root.WorldCamera = camera;
@@ -99,10 +99,10 @@ internal static class RenderCheckScene
     }
 
     /// <summary>A camera that draws the two-row sprite over the whole of a small render target, before the UI.</summary>
-    private static RenderTarget TargetOf(IRenderBackend backend, Sprite sprite)
+    private static RenderTarget TargetOf(EngineHost host, Sprite sprite)
     {
-        RenderTarget target = backend.CreateRenderTarget(32, 32, "RenderCheckSwatch");
-        var cameraObject = new SceneObject("SwatchCamera");
+        RenderTarget target = host.Renderer.Backend.CreateRenderTarget(32, 32, "RenderCheckSwatch");
+        var cameraObject = new SceneObject(host, "SwatchCamera");
         cameraObject.Transform.LocalPosition = new Vector2(1000f, 0f);
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.TargetTexture = target;
@@ -110,7 +110,7 @@ internal static class RenderCheckScene
         camera.CullingMask = Layers.MaskOf(TARGET_LAYER);
         camera.BackgroundColor = BackgroundColor;
 
-        var spriteObject = new SceneObject("Swatch") { Layer = TARGET_LAYER };
+        var spriteObject = new SceneObject(host, "Swatch") { Layer = TARGET_LAYER };
         spriteObject.Transform.LocalPosition = cameraObject.Transform.LocalPosition;
         float cover = 2f * Camera.UI_ORTHOGRAPHIC_SIZE * sprite.PixelsPerUnit;
         spriteObject.Transform.LocalScale = new Vector2(cover / sprite.Size.X, cover / sprite.Size.Y);

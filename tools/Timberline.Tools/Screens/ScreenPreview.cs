@@ -43,13 +43,13 @@ public sealed class ScreenPreview : Component
             throw new ArgumentException($"No screen called '{screen}'.", nameof(screen));
         }
 
-        var obj = new SceneObject(nameof(ScreenPreview));
+        var obj = new SceneObject(flow.SceneObject.Host, nameof(ScreenPreview));
         ScreenPreview preview = obj.AddComponent<ScreenPreview>();
         preview._screen = screen;
         preview._art = art;
         if (screen is PAUSE or RESULT or HIGH_SCORE)
         {
-            preview._game = new SceneObject(GamePlayController.OBJECT_NAME).AddComponent<GamePlayController>();
+            preview._game = new SceneObject(flow.SceneObject.Host, GamePlayController.OBJECT_NAME).AddComponent<GamePlayController>();
             preview._game.Setup(flow.GameConfigs, flow, flow, PREVIEW_BEST);
         }
 

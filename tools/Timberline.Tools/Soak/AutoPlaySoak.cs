@@ -121,7 +121,7 @@ public sealed class AutoPlaySoak
     // A game on a controller of its own, as the application makes one for every stay on the play screen.
     private static GamePlayController StartGame(GameFlow flow)
     {
-        var obj = new SceneObject(GamePlayController.OBJECT_NAME);
+        var obj = new SceneObject(flow.SceneObject.Host, GamePlayController.OBJECT_NAME);
         GamePlayController controller = obj.AddComponent<GamePlayController>();
         obj.AddComponent(new AutoPlayer { ThinkSeconds = 0f, DragSeconds = FRAME_STEP, PlayAgainSeconds = -1f });
         controller.Setup(flow.GameConfigs, flow, flow, 0);

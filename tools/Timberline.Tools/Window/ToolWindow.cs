@@ -18,7 +18,7 @@ internal sealed record ToolWindow
           --screen NAME                  show one screen (menu, pause, result, highscore, settings, message, loading)
           --rating-dialog NAME           open a rating dialog once the main menu is up (RatingUI, StoreRatingUI,
                                          FeedbackUI or FeedbackResultUI; for pictures)
-          --bench-scene NAME             one of the frame harness's scenes (worst, play, paused, menu, start)
+          --bench-scene NAME             one of the frame harness's scenes (worst, play, paused, menu, start, returning)
           --bench-report FILE            write the frame harness's report (needs --frames N)
           --bench-uncapped               run the frames as fast as they go
         """;
@@ -162,6 +162,8 @@ internal sealed record ToolWindow
     private sealed class Tool : WindowTool
     {
         private readonly ToolWindow _options;
+        private readonly StartupTimeline _timeline = new();
+        private readonly List<(string Name, Func<bool> Probe)> _milestones = [];
         private BenchRun? _bench;
 
         public Tool(ToolWindow options)
@@ -178,9 +180,11 @@ internal sealed record ToolWindow
             Func<bool> ready = OpenScene(stage);
             if (_options.BenchReport != null)
             {
-                _bench = new BenchRun(_options.BenchReport, stage.Options.Frames, stage.Backend, stage.FontPath, ready, stage.ShownAtUnixMs);
+                _bench = new BenchRun(_options.BenchReport, stage.Options.Frames, stage.Backend, stage.FontPath, ready, stage.ShownAtUnixMs, _timeline, _milestones);
             }
         }
+
+        public override void StartupStep(string step) => _timeline.Mark(step);
 
         public override void BeginFrame() => _bench?.BeginFrame();
 
@@ -192,7 +196,7 @@ internal sealed record ToolWindow
         private Func<bool> OpenScene(WindowStage stage)
         {
             EngineHost host = stage.Host;
-            if (_options.BenchScene is { } scene && scene != BenchScenes.MENU && scene != BenchScenes.START)
+            if (_options.BenchScene is { } scene && !BenchScenes.IsApplication(scene))
             {
                 return BenchScenes.Open(scene, host, stage.TakeArt());
             }
@@ -205,7 +209,7 @@ internal sealed record ToolWindow
 
             if (_options.Gallery)
             {
-                GalleryShowcase.Open();
+                GalleryShowcase.Open(host);
                 return () => true;
             }
 
@@ -228,7 +232,13 @@ internal sealed record ToolWindow
                 flow.SceneObject.AddComponent(new RatingDialogOpener { Dialog = dialog });
             }
 
-            return menu || _options.BenchScene == BenchScenes.START ? BenchScenes.MenuReady(flow) : BenchScenes.GameReady(flow);
+            if (_options.BenchScene == BenchScenes.RETURNING)
+            {
+                _milestones.Add((BenchScenes.MENU_READY, BenchScenes.MenuReady(flow)));
+                flow.SceneObject.AddComponent<PlayPresser>();
+            }
+
+            return menu ? BenchScenes.MenuReady(flow) : BenchScenes.GameReady(flow);
         }
     }
 }

@@ -8,6 +8,13 @@ public sealed class ArtImage
         Slice = slice;
     }
 
+    /// <summary>A picture known by name only: its pixels are in an atlas laid out earlier (a cached one).</summary>
+    public ArtImage(string name, int slice)
+    {
+        Name = name;
+        Slice = slice;
+    }
+
     public string Name { get; }
 
     /// <summary>The painted pixels; given up once they are in the atlas.</summary>
@@ -20,6 +27,8 @@ public sealed class ArtImage
     public Sprite? Sprite { get; private set; }
 
     public override string ToString() => Name;
+
+    internal void Laid() => Image = null;
 
     internal void Packed(Sprite sprite)
     {

@@ -28,6 +28,14 @@ public static class CellPainter
         return PixelPainter.Paint(SIZE, SIZE, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Pixel(color, emblem, highlighted, new Vector2(x, y) - new Vector2(SIZE / 2f)));
     }
 
+    /// <summary>The plain cell at another side in pixels, shadow and all (the program's icon is one).</summary>
+    public static RgbaImage PaintAt(int color, int side)
+    {
+        Func<Vector2, float> emblem = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => CellEmblems.Distance(color, new Vector2(p.X, -p.Y) / EMBLEM_RADIUS) * EMBLEM_RADIUS;
+        float scale = SIZE / (float)side;
+        return PixelPainter.Paint(side, side, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Pixel(color, emblem, false, (new Vector2(x, y) * scale) - new Vector2(SIZE / 2f)));
+    }
+
     /// <summary>A ghost of a cell's outline: where the shot will land.</summary>
     public static RgbaImage PaintAimGhost() => PixelPainter.Paint(SIZE, SIZE, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {

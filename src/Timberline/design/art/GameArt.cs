@@ -53,6 +53,8 @@ public sealed class GameArt
 
     private const float SPRITE_PIXELS_PER_UNIT = Sprite.DEFAULT_PIXELS_PER_UNIT * PIXELS_PER_UNIT;
 
+    private const string ATLAS_NAME = "GameArt";
+
     private static readonly string[] _colorNames = ["none", "red", "green", "blue", "purple", "yellow", "black", "rainbow"];
 
     private readonly Dictionary<string, ArtImage> _byName;
@@ -229,21 +231,66 @@ public sealed class GameArt
     /// <summary>The colour of a chain's points per cell colour, red first.</summary>
     public static Color[] ScoreColors() => ArtPalette.ScoreColors();
 
+    /// <summary>
+    /// The share of the painted size the atlas keeps: below 1 when no window on this screen can show the pictures at
+    /// <see cref="PIXELS_PER_UNIT"/>, so the atlas holds no more pixels than are drawn.
+    /// </summary>
+    public float Scale { get; private set; } = 1f;
+
+    /// <summary>The art of an atlas laid out before (by <see cref="Layout"/>, kept in a cache), each picture by name and slice.</summary>
+    public static GameArt FromLayout(IEnumerable<(string Name, int Slice)> images, float scale) =>
+        new(images.Select(i => new ArtImage(i.Name, i.Slice))) { Scale = scale };
+
+    /// <summary>The art's scale for a screen whose game area is at most <paramref name="pixelsPerUnit"/> pixels per UI unit, in steps of an eighth.</summary>
+    public static float ScaleFor(float pixelsPerUnit) => Math.Clamp(MathF.Ceiling(pixelsPerUnit / PIXELS_PER_UNIT * 8f) / 8f, 0.25f, 1f);
+
     /// <summary>Puts every picture into one atlas (a page or two) and gives each its sprite.</summary>
-    public void Pack(IRenderBackend backend)
+    public void Pack(IRenderBackend backend) => Load(Layout(), backend);
+
+    /// <summary>
+    /// Lays the painted pictures out on the atlas's pages, shrunk to <paramref name="scale"/> of their painted size;
+    /// the pictures' own pixels are given up.
+    /// </summary>
+    public PackedAtlas Layout(float scale = 1f)
     {
         if (Atlas is not null)
         {
             throw new InvalidOperationException("The art is already packed.");
         }
 
-        var atlas = new SpriteAtlas("GameArt");
-        foreach (ArtImage image in Images)
+        Scale = Math.Clamp(scale, 0.05f, 1f);
+        ArtImage[] images = [.. Images];
+        var shrunk = new RgbaImage[images.Length];
+        Parallel.For(0, images.Length, i =>
         {
-            atlas.Add(image.Name, image.Image!, null, SPRITE_PIXELS_PER_UNIT);
+            RgbaImage painted = images[i].Image ?? throw new InvalidOperationException($"{images[i].Name} was not painted.");
+            shrunk[i] = ImageScaler.Shrink(painted, Scale);
+            if (shrunk[i] != painted)
+            {
+                PixelPainter.BleedEdges(shrunk[i]);
+            }
+        });
+
+        var atlas = new SpriteAtlas(ATLAS_NAME);
+        for (int i = 0; i < images.Length; i++)
+        {
+            atlas.Add(images[i].Name, shrunk[i], null, SPRITE_PIXELS_PER_UNIT * Scale);
+            images[i].Laid();
         }
 
-        atlas.Pack(backend);
+        return atlas.Layout();
+    }
+
+    /// <summary>Makes the laid-out pages textures of the backend and gives every picture its sprite.</summary>
+    public void Load(PackedAtlas packed, IRenderBackend backend)
+    {
+        if (Atlas is not null)
+        {
+            throw new InvalidOperationException("The art is already packed.");
+        }
+
+        var atlas = new SpriteAtlas(ATLAS_NAME);
+        atlas.Load(packed, backend);
         foreach (ArtImage image in Images)
         {
             image.Packed(atlas[image.Name]);
@@ -290,7 +337,7 @@ public sealed class GameArt
         GetSprite(IconButtonName(icon, ButtonState.Disabled)));
 
     /// <summary>An image's slice border as left, bottom, right, top, in the sprite's pixels.</summary>
-    public Vector4 SliceBorder(string name) => new(_byName[name].Slice);
+    public Vector4 SliceBorder(string name) => new(_byName[name].Slice * Scale);
 
     private static ArtImage?[] Table(Func<int, ArtImage> pick)
     {

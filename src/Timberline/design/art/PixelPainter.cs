@@ -53,7 +53,7 @@ public static class PixelPainter
     // visible pixels next to them keeps edges from going dark when a sprite is scaled. One pixel is all the
     // filter reaches.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void BleedEdges(RgbaImage image)
+    internal static void BleedEdges(RgbaImage image)
     {
         byte[] pixels = image.Pixels;
         for (int y = 0; y < image.Height; y++)

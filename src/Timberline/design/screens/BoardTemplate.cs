@@ -12,12 +12,12 @@ internal static class BoardTemplate
 
     private const float SCORE_FONT = 44f;
 
-    public static SceneObject Build(SceneObject? parent, GameArt art) => Build(parent, art, PlayLayout.CellSize, PlayLayout.Spacing);
+    public static SceneObject Build(EngineHost host, SceneObject? parent, GameArt art) => Build(host, parent, art, PlayLayout.CellSize, PlayLayout.Spacing);
 
     /// <summary>The board screen with cells of another size and spacing.</summary>
-    public static SceneObject Build(SceneObject? parent, GameArt art, Vector2 cellSize, Vector2 spacing)
+    public static SceneObject Build(EngineHost host, SceneObject? parent, GameArt art, Vector2 cellSize, Vector2 spacing)
     {
-        var root = new SceneObject(NAME, isRect: true, parent) { Layer = parent?.Layer ?? Layers.UI };
+        var root = new SceneObject(host, NAME, isRect: true, parent: parent) { Layer = parent?.Layer ?? Layers.UI };
         root.RectTransform!.Stretch();
 
         UiBuild.AddImage(UiBuild.Stretched("Background", root), art.GetSprite(GameArt.BACKGROUND));

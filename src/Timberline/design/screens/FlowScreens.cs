@@ -6,13 +6,13 @@ public static class FlowScreens
 {
     public static void Register(TemplateRegistry templates, GameArt art, string baseUIPath = "UI")
     {
-        templates.Register($"{baseUIPath}/{MainMenuUI.NAME}", parent => MainMenuTemplate.Build(parent, art));
-        templates.Register($"{baseUIPath}/{SettingUI.NAME}", parent => SettingTemplate.Build(parent, art));
-        templates.Register($"{baseUIPath}/{MessageUI.NAME}", parent => MessageTemplate.Build(parent, art));
-        templates.Register($"{baseUIPath}/{PauseUI.NAME}", parent => PauseTemplate.Build(parent, art));
-        templates.Register($"{baseUIPath}/{ResultUI.NAME}", parent => ResultTemplate.Build(parent, art));
-        templates.Register($"{baseUIPath}/{HighScoreUI.NAME}", parent => HighScoreTemplate.Build(parent, art));
-        templates.Register($"{baseUIPath}/{LeaderboardUI.NAME}", parent => LeaderboardTemplate.Build(parent, art));
+        templates.Register($"{baseUIPath}/{MainMenuUI.NAME}", (host, parent) => MainMenuTemplate.Build(host, parent, art));
+        templates.Register($"{baseUIPath}/{SettingUI.NAME}", (host, parent) => SettingTemplate.Build(host, parent, art));
+        templates.Register($"{baseUIPath}/{MessageUI.NAME}", (host, parent) => MessageTemplate.Build(host, parent, art));
+        templates.Register($"{baseUIPath}/{PauseUI.NAME}", (host, parent) => PauseTemplate.Build(host, parent, art));
+        templates.Register($"{baseUIPath}/{ResultUI.NAME}", (host, parent) => ResultTemplate.Build(host, parent, art));
+        templates.Register($"{baseUIPath}/{HighScoreUI.NAME}", (host, parent) => HighScoreTemplate.Build(host, parent, art));
+        templates.Register($"{baseUIPath}/{LeaderboardUI.NAME}", (host, parent) => LeaderboardTemplate.Build(host, parent, art));
     }
 
     /// <summary>The loading screen, inactive under the base layer until the flow shows it.</summary>

@@ -8,9 +8,9 @@ public static class FocusLayer
     /// <summary>How far the ring stands out round a control, in design units.</summary>
     public const float MARGIN = 12f;
 
-    public static FocusRing Create(GameArt art)
+    public static FocusRing Create(EngineHost host, GameArt art)
     {
-        var obj = new SceneObject("FocusLayer", isRect: true) { Layer = Layers.UI };
+        var obj = new SceneObject(host, "FocusLayer", isRect: true) { Layer = Layers.UI };
         UIRoot root = obj.AddComponent<UIRoot>();
         root.RenderMode = UIRenderMode.ScreenSpaceOverlay;
         root.SortOrder = SORT_ORDER;

@@ -19,9 +19,9 @@ internal static class LeaderboardTemplate
     private static readonly Color _silver = new(0.86f, 0.88f, 0.92f, 1f);
     private static readonly Color _bronze = new(0.86f, 0.55f, 0.3f, 1f);
 
-    public static SceneObject Build(SceneObject? parent, GameArt art)
+    public static SceneObject Build(EngineHost host, SceneObject? parent, GameArt art)
     {
-        var root = new SceneObject(LeaderboardUI.NAME, isRect: true, parent) { Layer = parent?.Layer ?? Layers.UI };
+        var root = new SceneObject(host, LeaderboardUI.NAME, isRect: true, parent: parent) { Layer = parent?.Layer ?? Layers.UI };
         root.RectTransform!.Stretch();
         root.AddComponent<HitTester>();
         Image overlay = FlowLook.DimOverlay(root);

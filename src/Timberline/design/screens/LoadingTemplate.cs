@@ -5,7 +5,7 @@ internal static class LoadingTemplate
 {
     public static LoadingUI Build(SceneObject parent, GameArt art)
     {
-        var root = new SceneObject("LoadingUI", isRect: true, parent) { Layer = parent.Layer };
+        var root = new SceneObject("LoadingUI", parent, isRect: true) { Layer = parent.Layer };
         root.RectTransform!.Stretch();
         root.AddComponent<HitTester>();
         UiBuild.AddImage(UiBuild.Stretched("Background", root), art.GetSprite(GameArt.BACKGROUND), raycast: true);

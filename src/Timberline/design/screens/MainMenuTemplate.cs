@@ -16,9 +16,9 @@ internal static class MainMenuTemplate
         [1, 3], [2, 2, 5], [5, 1], [3, 3, 4], [4, 7], [2, 4, 4], [1, 5], [3, 2, 1], [6],
     ];
 
-    public static SceneObject Build(SceneObject? parent, GameArt art)
+    public static SceneObject Build(EngineHost host, SceneObject? parent, GameArt art)
     {
-        var root = new SceneObject(MainMenuUI.NAME, isRect: true, parent) { Layer = parent?.Layer ?? Layers.UI };
+        var root = new SceneObject(host, MainMenuUI.NAME, isRect: true, parent: parent) { Layer = parent?.Layer ?? Layers.UI };
         root.RectTransform!.Stretch();
         root.AddComponent<HitTester>();
 

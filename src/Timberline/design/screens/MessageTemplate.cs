@@ -8,9 +8,9 @@ internal static class MessageTemplate
     public const string YES = "QUIT";
     public const string NO = "STAY";
 
-    public static SceneObject Build(SceneObject? parent, GameArt art)
+    public static SceneObject Build(EngineHost host, SceneObject? parent, GameArt art)
     {
-        var root = new SceneObject(MessageUI.NAME, isRect: true, parent) { Layer = parent?.Layer ?? Layers.UI };
+        var root = new SceneObject(host, MessageUI.NAME, isRect: true, parent: parent) { Layer = parent?.Layer ?? Layers.UI };
         root.RectTransform!.Stretch();
         root.AddComponent<HitTester>();
         Image overlay = FlowLook.DimOverlay(root);

@@ -7,9 +7,9 @@ using Tessra.Common.UI;
 /// </summary>
 internal static class PauseTemplate
 {
-    public static SceneObject Build(SceneObject? parent, GameArt art)
+    public static SceneObject Build(EngineHost host, SceneObject? parent, GameArt art)
     {
-        var root = new SceneObject(PauseUI.NAME, isRect: true, parent) { Layer = parent?.Layer ?? Layers.UI };
+        var root = new SceneObject(host, PauseUI.NAME, isRect: true, parent: parent) { Layer = parent?.Layer ?? Layers.UI };
         root.RectTransform!.Stretch();
         root.AddComponent<HitTester>();
         Image overlay = FlowLook.DimOverlay(root);

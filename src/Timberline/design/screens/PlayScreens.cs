@@ -3,7 +3,7 @@ public static class PlayScreens
 {
     public static void Register(TemplateRegistry templates, GameArt art, string baseUIPath = "UI")
     {
-        templates.Register($"{baseUIPath}/{BoardTemplate.NAME}", parent => BoardTemplate.Build(parent, art));
-        templates.Register($"{baseUIPath}/{PlayUITemplate.NAME}", parent => PlayUITemplate.Build(parent, art));
+        templates.Register($"{baseUIPath}/{BoardTemplate.NAME}", (host, parent) => BoardTemplate.Build(host, parent, art));
+        templates.Register($"{baseUIPath}/{PlayUITemplate.NAME}", (host, parent) => PlayUITemplate.Build(host, parent, art));
     }
 }

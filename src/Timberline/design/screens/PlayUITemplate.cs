@@ -17,9 +17,9 @@ internal static class PlayUITemplate
     private static readonly Color _cream = new(1f, 0.96f, 0.87f, 1f);
     private static readonly Color _beamTint = new(0.78f, 0.58f, 0.42f, 1f);
 
-    public static SceneObject Build(SceneObject? parent, GameArt art)
+    public static SceneObject Build(EngineHost host, SceneObject? parent, GameArt art)
     {
-        var root = new SceneObject(NAME, isRect: true, parent) { Layer = parent?.Layer ?? Layers.UI };
+        var root = new SceneObject(host, NAME, isRect: true, parent: parent) { Layer = parent?.Layer ?? Layers.UI };
         root.RectTransform!.Stretch();
         root.AddComponent<HitTester>();
 

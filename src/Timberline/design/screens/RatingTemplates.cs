@@ -18,15 +18,15 @@ internal static class RatingTemplates
 
     public static void Register(TemplateRegistry templates, GameArt art, string baseUIPath = "UI")
     {
-        templates.Register($"{baseUIPath}/{RatingUI.NAME}", parent => Rating(parent, art));
-        templates.Register($"{baseUIPath}/{StoreRatingUI.NAME}", parent => StoreRating(parent, art));
-        templates.Register($"{baseUIPath}/{UserFeedbackUI.NAME}", parent => Feedback(parent, art));
-        templates.Register($"{baseUIPath}/{FeedbackResultUI.NAME}", parent => FeedbackResult(parent, art));
+        templates.Register($"{baseUIPath}/{RatingUI.NAME}", (host, parent) => Rating(host, parent, art));
+        templates.Register($"{baseUIPath}/{StoreRatingUI.NAME}", (host, parent) => StoreRating(host, parent, art));
+        templates.Register($"{baseUIPath}/{UserFeedbackUI.NAME}", (host, parent) => Feedback(host, parent, art));
+        templates.Register($"{baseUIPath}/{FeedbackResultUI.NAME}", (host, parent) => FeedbackResult(host, parent, art));
     }
 
-    private static SceneObject Rating(SceneObject? parent, GameArt art)
+    private static SceneObject Rating(EngineHost host, SceneObject? parent, GameArt art)
     {
-        SceneObject root = Root(RatingUI.NAME, parent);
+        SceneObject root = Root(host, RatingUI.NAME, parent);
         SceneObject panel = Dialog(root, art, new Vector2(620f, 440f), "RATE US");
         Message(panel, "Enjoying Timberline?\nTap a star to tell us!", new Vector2(0f, 70f), new Vector2(520f, 110f), 36f);
 
@@ -55,9 +55,9 @@ internal static class RatingTemplates
         return root;
     }
 
-    private static SceneObject StoreRating(SceneObject? parent, GameArt art)
+    private static SceneObject StoreRating(EngineHost host, SceneObject? parent, GameArt art)
     {
-        SceneObject root = Root(StoreRatingUI.NAME, parent);
+        SceneObject root = Root(host, StoreRatingUI.NAME, parent);
         SceneObject panel = Dialog(root, art, new Vector2(620f, 500f), "THANK YOU!");
         Message(panel, "Would you say so on the store too?\nA few words help us a lot.", new Vector2(0f, 80f), new Vector2(540f, 130f), 34f);
         StoreRatingUI controller = root.AddComponent<StoreRatingUI>();
@@ -67,9 +67,9 @@ internal static class RatingTemplates
         return root;
     }
 
-    private static SceneObject Feedback(SceneObject? parent, GameArt art)
+    private static SceneObject Feedback(EngineHost host, SceneObject? parent, GameArt art)
     {
-        SceneObject root = Root(UserFeedbackUI.NAME, parent);
+        SceneObject root = Root(host, UserFeedbackUI.NAME, parent);
         SceneObject panel = Dialog(root, art, new Vector2(640f, 700f), "FEEDBACK", 90f);
         Message(panel, "What would make Timberline\nbetter for you?", new Vector2(0f, 232f), new Vector2(540f, 90f), 32f);
         InputField email = Field(panel, "EmailField", "Your e-mail (optional)", new Vector2(0f, 128f), new Vector2(540f, 72f), false, InputFieldContentType.EmailAddress, EMAIL_LIMIT);
@@ -80,9 +80,9 @@ internal static class RatingTemplates
         return root;
     }
 
-    private static SceneObject FeedbackResult(SceneObject? parent, GameArt art)
+    private static SceneObject FeedbackResult(EngineHost host, SceneObject? parent, GameArt art)
     {
-        SceneObject root = Root(FeedbackResultUI.NAME, parent);
+        SceneObject root = Root(host, FeedbackResultUI.NAME, parent);
         SceneObject panel = Dialog(root, art, new Vector2(580f, 420f), "THANK YOU!");
         Message(panel, "Your words are on their way.\nWe read every one!", new Vector2(0f, 50f), new Vector2(500f, 130f), 34f);
         FeedbackResultUI controller = root.AddComponent<FeedbackResultUI>();
@@ -90,9 +90,9 @@ internal static class RatingTemplates
         return root;
     }
 
-    private static SceneObject Root(string name, SceneObject? parent)
+    private static SceneObject Root(EngineHost host, string name, SceneObject? parent)
     {
-        var root = new SceneObject(name, isRect: true, parent) { Layer = parent?.Layer ?? Layers.UI };
+        var root = new SceneObject(host, name, isRect: true, parent: parent) { Layer = parent?.Layer ?? Layers.UI };
         root.RectTransform!.Stretch();
         root.AddComponent<HitTester>();
         return root;

@@ -5,9 +5,9 @@ using Tessra.Common.UI;
 /// <summary>The settings popup's layout: the sound and vibration switches, the tutorial button, the version and close.</summary>
 internal static class SettingTemplate
 {
-    public static SceneObject Build(SceneObject? parent, GameArt art)
+    public static SceneObject Build(EngineHost host, SceneObject? parent, GameArt art)
     {
-        var root = new SceneObject(SettingUI.NAME, isRect: true, parent) { Layer = parent?.Layer ?? Layers.UI };
+        var root = new SceneObject(host, SettingUI.NAME, isRect: true, parent: parent) { Layer = parent?.Layer ?? Layers.UI };
         root.RectTransform!.Stretch();
         root.AddComponent<HitTester>();
         Image overlay = FlowLook.DimOverlay(root);

@@ -25,11 +25,11 @@ internal static class TutorialTemplate
     private static readonly Vector2 _messageSize = new(650f, 160f);
 
     public static void Register(TemplateRegistry templates, GameArt art, string baseUIPath = "UI") =>
-        templates.Register($"{baseUIPath}/{NAME}", parent => Build(parent, art));
+        templates.Register($"{baseUIPath}/{NAME}", (host, parent) => Build(host, parent, art));
 
-    public static SceneObject Build(SceneObject? parent, GameArt art)
+    public static SceneObject Build(EngineHost host, SceneObject? parent, GameArt art)
     {
-        var root = new SceneObject(NAME, isRect: true, parent) { Layer = parent?.Layer ?? Layers.UI };
+        var root = new SceneObject(host, NAME, isRect: true, parent: parent) { Layer = parent?.Layer ?? Layers.UI };
         root.RectTransform!.Stretch();
         root.AddComponent<HitTester>();
 

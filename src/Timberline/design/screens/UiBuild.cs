@@ -12,7 +12,7 @@ internal static class UiBuild
     /// <summary>An element anchored at one point of its parent, its pivot there too unless given.</summary>
     public static SceneObject Node(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
-        var obj = new SceneObject(name, isRect: true, parent) { Layer = parent.Layer };
+        var obj = new SceneObject(name, parent, isRect: true) { Layer = parent.Layer };
         RectTransform rect = obj.RectTransform!;
         rect.AnchorMin = anchor;
         rect.AnchorMax = anchor;
@@ -25,7 +25,7 @@ internal static class UiBuild
     /// <summary>An element stretched over its parent.</summary>
     public static SceneObject Stretched(string name, SceneObject parent)
     {
-        var obj = new SceneObject(name, isRect: true, parent) { Layer = parent.Layer };
+        var obj = new SceneObject(name, parent, isRect: true) { Layer = parent.Layer };
         obj.RectTransform!.Stretch();
         return obj;
     }
@@ -33,7 +33,7 @@ internal static class UiBuild
     /// <summary>An element as wide as its parent, anchored at a height of it.</summary>
     public static SceneObject Band(string name, SceneObject parent, float anchorY, float y, float height, float pivotY = 0.5f)
     {
-        var obj = new SceneObject(name, isRect: true, parent) { Layer = parent.Layer };
+        var obj = new SceneObject(name, parent, isRect: true) { Layer = parent.Layer };
         RectTransform rect = obj.RectTransform!;
         rect.AnchorMin = new Vector2(0f, anchorY);
         rect.AnchorMax = new Vector2(1f, anchorY);

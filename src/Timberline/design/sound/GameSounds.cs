@@ -47,6 +47,21 @@ public sealed class GameSounds
     /// <summary>Every clip by its name.</summary>
     public IReadOnlyDictionary<string, AudioClip> Clips => _clips;
 
+    /// <summary>Sounds made before (kept in a cache); every one of <see cref="Build"/>'s names must be there.</summary>
+    public static GameSounds FromClips(IEnumerable<AudioClip> clips)
+    {
+        var sounds = new GameSounds(clips);
+        foreach (string name in (ReadOnlySpan<string>)[TAP_BUTTON, SHOOT, SCORE, PULL_BOARD, GAME_OVER, RAINBOW, STREAK, ADD_COLOR, HIGH_SCORE])
+        {
+            if (!sounds._clips.ContainsKey(name))
+            {
+                throw new ArgumentException($"The sound {name} is missing.", nameof(clips));
+            }
+        }
+
+        return sounds;
+    }
+
     public static GameSounds Build()
     {
         var made = new (string Name, Func<float[]> Make)[]

@@ -23,5 +23,5 @@ public sealed class FeedbackMessage
             message = message ?? string.Empty,
             version = version,
             date = DateTime.SpecifyKind(utcNow, DateTimeKind.Utc).ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture),
-        });
+        }, GameRecords.Default);
 }

@@ -1,5 +1,5 @@
 using Tessra.Common.UI;
-using Timberline.Sdk.Haptics;
+using Timberline.Sdk;
 
 /// <summary>
 /// The pause popup: the sound and vibration switches (vibration only where there is haptics), the leaderboard, play
@@ -62,7 +62,7 @@ public sealed class PauseUI : UIController
         _onPlayAgain = onPlayAgain;
         _onClose = onClose;
         RefreshSoundButton();
-        bool haptics = HapticFeedback.IsSupported;
+        bool haptics = SceneObject.Host.Haptics().IsSupported;
         _btnVibrate?.SceneObject.SetActive(haptics);
         _btnVibrate?.SceneObject.Parent?.GetComponent<CenteredRow>()?.Arrange();
         if (haptics)
@@ -93,7 +93,7 @@ public sealed class PauseUI : UIController
         GameFlow.Instance?.ToggleVibrate();
         if (GameFlow.Instance is { IsVibrateOn: true })
         {
-            HapticFeedback.Current.Success();
+            SceneObject.Host.Haptics().Success();
         }
 
         RefreshVibrateButton();

@@ -1,5 +1,5 @@
 using Tessra.Common.UI;
-using Timberline.Sdk.Haptics;
+using Timberline.Sdk;
 
 /// <summary>The settings popup: the sound and vibration switches (vibration only where there is haptics), the tutorial and close.</summary>
 public sealed class SettingUI : UIController
@@ -51,7 +51,7 @@ public sealed class SettingUI : UIController
         _onPlayTutorial = onPlayTutorial;
         _onClose = onClose;
         RefreshSoundButton();
-        bool haptics = HapticFeedback.IsSupported;
+        bool haptics = SceneObject.Host.Haptics().IsSupported;
         _btnVibrate?.SceneObject.SetActive(haptics);
         _btnVibrate?.SceneObject.Parent?.GetComponent<CenteredRow>()?.Arrange();
         if (haptics)
@@ -78,7 +78,7 @@ public sealed class SettingUI : UIController
     {
         GameFlow.Instance?.PlaySfxTapButton();
         GameFlow.Instance?.ToggleVibrate();
-        HapticFeedback.Current.Success();
+        SceneObject.Host.Haptics().Success();
         RefreshVibrateButton();
     }
 

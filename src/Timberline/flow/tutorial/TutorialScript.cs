@@ -25,7 +25,7 @@ public sealed class TutorialScript
     /// <summary>Reads and checks a script; null with the reason when it cannot be played.</summary>
     public static TutorialScript? Read(string? json, out string error)
     {
-        JsonResult<TutorialData> parsed = JsonObjectSerializer.FromJson<TutorialData>(json);
+        JsonResult<TutorialData> parsed = JsonObjectSerializer.FromJson<TutorialData>(json, GameRecords.Default);
         if (!parsed.Ok)
         {
             error = "the script does not parse: " + parsed.Error;

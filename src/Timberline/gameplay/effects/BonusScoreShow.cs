@@ -116,7 +116,7 @@ internal sealed class BonusScoreShow : IEnumerator
             return true;
         }
 
-        float f = _action.Step(Time.DeltaTime);
+        float f = _action.Step(_player.SceneObject.Host.Time.DeltaTime);
         BounceCellPlayer.SetOpacity(_text!, LOW_ALPHA + ((1f - LOW_ALPHA) * Math.Min(1.5f * f, 1f)));
         return true;
     }
@@ -132,7 +132,7 @@ internal sealed class BonusScoreShow : IEnumerator
             return false;
         }
 
-        float f = _action.Step(Time.DeltaTime);
+        float f = _action.Step(_player.SceneObject.Host.Time.DeltaTime);
         BounceCellPlayer.SetOpacity(_text!, 1f + ((LOW_ALPHA - 1f) * f));
         return true;
     }

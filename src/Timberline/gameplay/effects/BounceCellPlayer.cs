@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Timberline.Sdk;
 using Timberline.Sdk.Haptics;
 
 /// <summary>
@@ -12,6 +13,7 @@ using Timberline.Sdk.Haptics;
 /// </summary>
 public sealed class BounceCellPlayer : Component, ICollectEffects
 {
+
     /// <summary>How far below the collected cells' centre the streak badge appears, in display units.</summary>
     public const float OFFSET_STREAK = 1.0f;
 
@@ -19,6 +21,8 @@ public sealed class BounceCellPlayer : Component, ICollectEffects
     public const string STREAK_ANIMATION = "Streak";
 
     // The highest a badge may appear, in display units, and how fast it falls away.
+    // Looked up once: finding the host's stand-in allocates.
+    private HapticFeedback? _haptics;
     private const float STREAK_TOP = 4.0f;
     private const float DROP_TIME_SCALE = 7f;
 
@@ -224,7 +228,7 @@ public sealed class BounceCellPlayer : Component, ICollectEffects
     public void PlaySfxStreak() => GameFlow.Instance?.PlaySfxStreak();
 
     /// <summary>The light tap after a removal, through the haptics stand-in (which keeps the vibration switch).</summary>
-    public void HapticLight() => HapticFeedback.Current.LightTap();
+    public void HapticLight() => (_haptics ??= SceneObject.Host.Haptics()).LightTap();
 
     internal Cell TakeCell()
     {

@@ -77,7 +77,7 @@ internal sealed class CellMotion : IEnumerator
             return false;
         }
 
-        float o = _offset * _action.Step(Time.DeltaTime);
+        float o = _offset * _action.Step(_player.SceneObject.Host.Time.DeltaTime);
         float delta = (o - _previous) * _dir;
         _previous = o;
         if (delta != 0f)

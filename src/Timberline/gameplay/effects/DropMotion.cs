@@ -47,7 +47,7 @@ internal sealed class DropMotion : IEnumerator
             return false;
         }
 
-        float dt = Time.DeltaTime * _timeScale;
+        float dt = _layer.SceneObject.Host.Time.DeltaTime * _timeScale;
         _v += new Vector2(0f, _layer.Gravity) * dt;
         Vector2 s = _v * dt;
         Transform t = obj.Transform;

@@ -60,7 +60,7 @@ internal sealed class MergeFlight : IEnumerator
             return false;
         }
 
-        float f = _action.Step(Time.DeltaTime);
+        float f = _action.Step(_player.SceneObject.Host.Time.DeltaTime);
         for (int i = 0; i < _cells.Count; i++)
         {
             _cells[i].Transform.Position = Vector2.Lerp(_positions[i], _target, f);

@@ -20,7 +20,7 @@ public sealed class AutoPlayer : Component
     private float _startX;
     private float _targetX;
 
-    private enum State
+    internal enum State
     {
         Waiting,
         Dragging,
@@ -165,7 +165,7 @@ public sealed class AutoPlayer : Component
 
     protected override void OnDisable() => ReleaseFinger();
 
-    private static void Steer(Vector2? point) => EngineHost.Current.Input.SteeredPointer = point;
+    private void Steer(Vector2? point) => SceneObject.Host.Input.SteeredPointer = point;
 
     private void PickUp(GamePlayController controller, PlayUI playUI)
     {
@@ -192,7 +192,7 @@ public sealed class AutoPlayer : Component
 
     private void ReleaseFinger()
     {
-        if (_state != State.Waiting || EngineHost.Current.Input.SteeredPointer != null)
+        if (_state != State.Waiting || SceneObject.Host.Input.SteeredPointer != null)
         {
             Steer(null);
         }

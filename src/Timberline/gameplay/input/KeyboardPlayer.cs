@@ -24,7 +24,7 @@ public sealed class KeyboardPlayer : Component, IKeyClaim
             return;
         }
 
-        InputSystem input = EngineHost.Current.Input;
+        InputSystem input = SceneObject.Host.Input;
         if (_steering && !playUI.IsDragging)
         {
             _steering = false;

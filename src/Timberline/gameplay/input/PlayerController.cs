@@ -207,7 +207,7 @@ public sealed class PlayerController : IPatternController
                 return false;
             }
 
-            float f = _action.Step(Time.DeltaTime);
+            float f = _action.Step(owner._gameController.SceneObject.Host.Time.DeltaTime);
             if (cell != null)
             {
                 cell.Transform.Position = Vector2.Lerp(_start, _target, f);

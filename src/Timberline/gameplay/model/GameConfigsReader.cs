@@ -23,7 +23,7 @@ public static class GameConfigsReader
             return BuiltInGameConfigs.Create();
         }
 
-        JsonResult<GameConfigs> parsed = JsonObjectSerializer.FromJson<GameConfigs>(text);
+        JsonResult<GameConfigs> parsed = JsonObjectSerializer.FromJson<GameConfigs>(text, GameRecords.Default);
         if (!parsed.Ok)
         {
             Log.Warning(TAG + "Rule record does not parse (" + parsed.Error + "); the built-in record is used");

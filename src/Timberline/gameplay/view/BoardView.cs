@@ -420,7 +420,7 @@ public sealed class BoardView : UIController, IBoardDisplay
                 return false;
             }
 
-            Lower(_height * _action.Step(Time.DeltaTime));
+            Lower(_height * _action.Step(_view.Time.DeltaTime));
             return true;
         }
 

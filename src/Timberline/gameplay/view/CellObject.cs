@@ -20,7 +20,7 @@ public sealed class CellObject : Cell
     private PulseStage _pulse;
     private float _pauseLeft;
 
-    private enum PulseStage
+    internal enum PulseStage
     {
         Off,
         FadeIn,

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Tessra.GameOps;
+using Timberline.Sdk;
 using Timberline.Sdk.GameServices;
 
 namespace Tessra.Common.Native;
@@ -29,7 +30,7 @@ public sealed class NativeLeaderboardManager
         _leaderboardIds = leaderboardIds?.ToList() ?? [];
         _appService = appService;
         _isGPGSDebug = debug;
-        _settings = EngineHost.Current.Services.Settings;
+        _settings = appService.Host.Services.Settings;
     }
 
     public IReadOnlyList<string> LeaderboardIds => _leaderboardIds;
@@ -48,7 +49,7 @@ public sealed class NativeLeaderboardManager
     /// <summary>The last sync failed; opening the leaderboard while signed in tries again.</summary>
     public bool ShouldSyncHighScore => _shouldSyncHighScore;
 
-    private static GameServicesClient Client => GameServicesClient.Current;
+    private GameServicesClient Client => _appService.Host.GameServices();
 
     public static string BestScoreKey(string leaderboardId) =>
         string.Format(CultureInfo.InvariantCulture, "{0}_{1}", KEY_BESTSCORE, leaderboardId);

@@ -18,7 +18,7 @@ public sealed class CanvasScalerLandscape : Component
         _scaler ??= GetComponent<UIScaler>();
         if (_scaler != null)
         {
-            _scaler.MatchWidthOrHeight = Screen.Aspect > DesignRatio.X / DesignRatio.Y ? 1f : 0f;
+            _scaler.MatchWidthOrHeight = SceneObject.Host.Display.Aspect > DesignRatio.X / DesignRatio.Y ? 1f : 0f;
         }
 
         foreach (SceneObject child in SceneObject.Children)

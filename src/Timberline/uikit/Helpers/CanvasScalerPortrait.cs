@@ -16,7 +16,7 @@ public sealed class CanvasScalerPortrait : Component
         }
 
         float reference = _scaler.ReferenceResolution.X / _scaler.ReferenceResolution.Y;
-        _scaler.MatchWidthOrHeight = reference <= Screen.Aspect ? 1f : 0f;
+        _scaler.MatchWidthOrHeight = reference <= SceneObject.Host.Display.Aspect ? 1f : 0f;
     }
 
     protected override void Awake()

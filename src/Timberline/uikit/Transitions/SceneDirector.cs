@@ -26,18 +26,6 @@ public sealed class SceneDirector : Component
             }
 
             _instance = null;
-            if (EngineHost.HasCurrent)
-            {
-                foreach (SceneObject root in EngineHost.Current.Roots)
-                {
-                    if (root.GetComponentInChildren<SceneDirector>(includeInactive: true) is { } found)
-                    {
-                        _instance = found;
-                        break;
-                    }
-                }
-            }
-
             return _instance;
         }
     }
@@ -65,9 +53,9 @@ public sealed class SceneDirector : Component
     }
 
     /// <summary>A director with its overlay camera, idle.</summary>
-    public static SceneDirector Create()
+    public static SceneDirector Create(EngineHost host)
     {
-        var obj = new SceneObject(nameof(SceneDirector));
+        var obj = new SceneObject(host, nameof(SceneDirector));
         var cameraObject = new SceneObject("OverlayCamera", parent: obj);
         Camera camera = cameraObject.AddComponent<Camera>();
         SceneDirector director = obj.AddComponent(new SceneDirector { OverlayCamera = camera });
@@ -81,6 +69,11 @@ public sealed class SceneDirector : Component
     /// <summary>Runs a transition. It does not check for a running one; callers ask <see cref="IsRunningTransition"/>.</summary>
     public Routine Transition(TransitionDelegate transition)
     {
+        if (transition is SceneTransitionSequential sequential)
+        {
+            sequential.Time = SceneObject.Host.Time;
+        }
+
         _transition = transition;
         return StartRoutine(RunTransition(transition));
     }
@@ -89,7 +82,8 @@ public sealed class SceneDirector : Component
     public Mesh CreateQuadMesh()
     {
         float h = _overlayCamera?.OrthographicSize ?? Camera.UI_ORTHOGRAPHIC_SIZE;
-        float w = h * ((float)Screen.Width / Screen.Height);
+        Display display = SceneObject.Host.Display;
+        float w = h * ((float)display.Width / display.Height);
         return new Mesh
         {
             Vertices = [new(-w, -h), new(-w, h), new(w, -h), new(w, h)],
@@ -99,7 +93,8 @@ public sealed class SceneDirector : Component
     }
 
     /// <summary>A new texture of what the screen shows now; the caller owns it.</summary>
-    public static Texture GetScreenshotTexture() => EngineHost.Current.Renderer.CaptureScreen();
+    public static Texture GetScreenshotTexture() =>
+        (Instance ?? throw new InvalidOperationException("No director is running.")).SceneObject.Host.Renderer.CaptureScreen();
 
     protected override void Awake()
     {

@@ -21,12 +21,17 @@ public class SceneTransitionSequential : TransitionDelegate
     public Action? onStepInDidFinish;
 #pragma warning restore IDE1006
 
+    /// <summary>The frame time the phases step by; the director that runs the transition gives its host's.</summary>
+    public FrameTime? Time { get; set; }
+
+    private float DeltaTime => (Time ?? throw new InvalidOperationException("A transition runs on a director, which gives it the frame time.")).DeltaTime;
+
     public virtual IEnumerator Execute()
     {
         Enter();
         sceneLoader?.PreLoad();
         onStepOutEnter?.Invoke();
-        while (!StepOut(Time.DeltaTime))
+        while (!StepOut(DeltaTime))
         {
             yield return null;
         }
@@ -38,7 +43,7 @@ public class SceneTransitionSequential : TransitionDelegate
             sceneLoader.Load();
             while (!sceneLoader.IsFinished())
             {
-                StepLoad(Time.DeltaTime);
+                StepLoad(DeltaTime);
                 yield return null;
             }
 
@@ -46,7 +51,7 @@ public class SceneTransitionSequential : TransitionDelegate
         }
 
         onStepInEnter?.Invoke();
-        while (!StepIn(Time.DeltaTime))
+        while (!StepIn(DeltaTime))
         {
             yield return null;
         }

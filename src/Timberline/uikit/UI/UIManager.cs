@@ -136,7 +136,7 @@ public class UIManager : Component
         ActiveControllerData? entry = null;
         if (controller == null)
         {
-            SceneObject instance = TemplateOf(unit).Instantiate();
+            SceneObject instance = TemplateOf(unit).Instantiate(SceneObject.Host);
             controller = instance.GetComponent<T>()
                 ?? throw new InvalidOperationException($"Screen {path} has no {typeof(T).Name}.");
             unit.instanceUI = instance;
@@ -457,7 +457,7 @@ public class UIManager : Component
         obj.RectTransform!.Stretch();
         obj.SetAsFirstSibling();
 
-        RenderTarget target = SceneObject.Host.Renderer.Backend.CreateRenderTarget(Screen.Width / 2, Screen.Height / 2, OVERLAY_NAME);
+        RenderTarget target = SceneObject.Host.Renderer.Backend.CreateRenderTarget(SceneObject.Host.Display.Width / 2, SceneObject.Host.Display.Height / 2, OVERLAY_NAME);
         Image image = obj.AddComponent<Image>();
         image.Texture = target;
         image.Material = UnlitTextureColorMaterial;
@@ -593,7 +593,7 @@ public class UIManager : Component
     {
         if (!cachedUIData.TryGetValue(path, out UICachedUnit? unit))
         {
-            unit = new UICachedUnit { templatePath = path, resourceRequest = Templates.LoadAsync(GetUIPath(path)) };
+            unit = new UICachedUnit { templatePath = path, resourceRequest = Templates.LoadAsync(GetUIPath(path), SceneObject.Host.Time) };
             cachedUIData[path] = unit;
         }
 
@@ -618,7 +618,7 @@ public class UIManager : Component
                 yield return request.Wait();
             }
 
-            SceneObject instance = TemplateOf(cached).Instantiate();
+            SceneObject instance = TemplateOf(cached).Instantiate(SceneObject.Host);
             instance.SetActive(false);
             instance.SetParent(_UILayers[layer]);
             instance.RectTransform?.Stretch();
@@ -777,7 +777,7 @@ public class UIManager : Component
     /// <summary>Every camera but the UI's, then the UI camera with the layers above <paramref name="layer"/> switched off.</summary>
     private void RenderLayerInto(RenderTarget texture, int layer)
     {
-        IReadOnlyList<Camera> cameras = Camera.AllCameras;
+        IReadOnlyList<Camera> cameras = SceneObject.Host.Renderer.Cameras;
         if (cameras.Count > 1)
         {
             _captureCameras.Clear();

@@ -15,9 +15,9 @@ public static class UIStage
     public const int DEFAULT_LAYER_COUNT = 2;
 
     /// <summary>A new manager with its own UI camera.</summary>
-    public static UIManager Create(int layerCount = DEFAULT_LAYER_COUNT, string baseUIPath = "UI")
+    public static UIManager Create(EngineHost host, int layerCount = DEFAULT_LAYER_COUNT, string baseUIPath = "UI")
     {
-        var cameraObject = new SceneObject(CAMERA_NAME);
+        var cameraObject = new SceneObject(host, CAMERA_NAME);
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = Camera.UI_ORTHOGRAPHIC_SIZE;
         camera.CullingMask = Layers.EVERYTHING & ~Layers.MaskOf(Layers.SCREEN_OVERLAY);
@@ -27,11 +27,11 @@ public static class UIStage
     /// <summary>A new manager whose layers the given camera draws.</summary>
     public static UIManager Create(Camera uiCamera, int layerCount = DEFAULT_LAYER_COUNT, string baseUIPath = "UI")
     {
-        var managerObject = new SceneObject("UIManager");
+        var managerObject = new SceneObject(uiCamera.SceneObject.Host, "UIManager");
         var layers = new List<SceneObject>(layerCount);
         for (int i = 0; i < layerCount; i++)
         {
-            var layer = new SceneObject($"UILayer{i}", isRect: true, managerObject) { Layer = Layers.UI };
+            var layer = new SceneObject($"UILayer{i}", managerObject, isRect: true) { Layer = Layers.UI };
             UIRoot root = layer.AddComponent<UIRoot>();
             root.RenderMode = UIRenderMode.ScreenSpaceCamera;
             root.WorldCamera = uiCamera;
@@ -71,7 +71,7 @@ public static class UIStage
 
     private static RectTransform Element(string name, SceneObject parent, Vector2 anchorMin, Vector2 anchorMax)
     {
-        var obj = new SceneObject(name, isRect: true, parent) { Layer = parent.Layer };
+        var obj = new SceneObject(name, parent, isRect: true) { Layer = parent.Layer };
         RectTransform rect = obj.RectTransform!;
         rect.Stretch();
         rect.AnchorMin = anchorMin;

@@ -6,12 +6,13 @@ namespace Timberline.Tests.Engine.Animation;
 public sealed class AnimatorTests : IDisposable
 {
     private readonly EngineHost _host = new(EngineServices.ForTests());
-    private readonly SceneObject _badge = new("Badge");
+    private readonly SceneObject _badge;
     private readonly Animator _animator;
     private readonly Fader _fader;
 
     public AnimatorTests()
     {
+        _badge = new SceneObject(_host, "Badge");
         _fader = _badge.AddComponent<Fader>();
         var glow = new SceneObject("Glow", parent: _badge);
         glow.AddComponent<Fader>();
@@ -83,7 +84,7 @@ public sealed class AnimatorTests : IDisposable
         {
             _animator.Play("Streak");
             yield return new WaitWhile(() => _animator.IsPlaying);
-            marks.Add(Time.FrameCount);
+            marks.Add(_host.Time.FrameCount);
         }
 
         _animator.StartRoutine(Body());
@@ -153,7 +154,7 @@ public sealed class AnimatorTests : IDisposable
     public void ScaledOrUnscaledTimeDrivesTheClip(bool unscaled, float timeScale, float expected)
     {
         _animator.UseUnscaledTime = unscaled;
-        Time.TimeScale = timeScale;
+        _host.Time.TimeScale = timeScale;
         _animator.Play("Streak");
 
         _host.Tick(0.1f);

@@ -30,12 +30,20 @@ public sealed class DeviceServiceTests : IDisposable
     [InlineData("Service not available", true)]
     public void TheAdvertisingIdQueryAnswersOnTheNextFrame(string? error, bool tracking)
     {
-        var device = new DeviceService(_host.Services.Settings, new DeviceOptions { AdvertisingIdError = error, AdTrackingEnabled = tracking });
+        var settings = new MemorySettingsStore();
+        using var host = new EngineHost(new EngineServices
+        {
+            Clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc)),
+            Random = new RandomSource(1),
+            Settings = settings,
+            Device = new DeviceService(settings, new DeviceOptions { AdvertisingIdError = error, AdTrackingEnabled = tracking }),
+        });
+        DeviceService device = host.Services.Device;
         var answers = new List<(AdvertisingIdAnswer Answer, long Frame)>();
 
-        device.RequestAdvertisingId(a => answers.Add((a, Time.FrameCount)));
+        device.RequestAdvertisingId(a => answers.Add((a, host.Time.FrameCount)));
         Assert.Empty(answers);
-        _host.Tick(0.016f);
+        host.Tick(0.016f);
 
         (AdvertisingIdAnswer answer, long frame) = Assert.Single(answers);
         Assert.Equal(1, frame);

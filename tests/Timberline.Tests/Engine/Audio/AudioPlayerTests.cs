@@ -13,7 +13,7 @@ public sealed class AudioPlayerTests : IDisposable
     [Fact]
     public void OneShotsOverlapAndCarryPlayerAndMasterVolume()
     {
-        var player = new SceneObject("GameFlow").AddComponent<AudioPlayer>();
+        var player = new SceneObject(_host, "GameFlow").AddComponent<AudioPlayer>();
         Backend.MasterVolume = 0.5f;
         player.Volume = 0.8f;
 
@@ -34,7 +34,7 @@ public sealed class AudioPlayerTests : IDisposable
     [InlineData(float.NaN, false, 0f)]
     public void ASilentPlayIsStillAPlay(float volume, bool mute, float heard)
     {
-        var player = new SceneObject("GameFlow").AddComponent<AudioPlayer>();
+        var player = new SceneObject(_host, "GameFlow").AddComponent<AudioPlayer>();
         player.Volume = volume;
         player.Mute = mute;
 
@@ -48,7 +48,7 @@ public sealed class AudioPlayerTests : IDisposable
     [Fact]
     public void AMissingClipIsAWarning()
     {
-        var player = new SceneObject("GameFlow").AddComponent<AudioPlayer>();
+        var player = new SceneObject(_host, "GameFlow").AddComponent<AudioPlayer>();
         using LogCapture log = Log.Capture();
 
         player.PlayOneShot(null);

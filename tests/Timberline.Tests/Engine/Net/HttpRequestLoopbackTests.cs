@@ -63,7 +63,7 @@ public sealed class HttpRequestLoopbackTests : IDisposable
     public void ARequestInFlightCanBeAborted()
     {
         using var server = new LoopbackServer((_, token) => Task.Delay(Timeout.Infinite, token));
-        HttpRequest request = HttpRequest.Get(server.Url).Send();
+        HttpRequest request = HttpRequest.Get(server.Url).Send(HttpTransport.Shared);
         _host.Tick(0.016f);
         Assert.False(request.IsDone);
 
@@ -139,7 +139,7 @@ public sealed class HttpRequestLoopbackTests : IDisposable
     /// <summary>Sends and drives frames until the request is done; real sockets need real time.</summary>
     private HttpRequest Run(HttpRequest request)
     {
-        request.Send();
+        request.Send(HttpTransport.Shared);
         DateTime giveUp = DateTime.UtcNow.AddSeconds(20);
         while (!request.IsDone && DateTime.UtcNow < giveUp)
         {

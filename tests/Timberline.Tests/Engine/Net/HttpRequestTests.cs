@@ -42,15 +42,15 @@ public sealed class HttpRequestTests : IDisposable
     public void ARoutineWaitsForTheAnswerFrameByFrame()
     {
         _answers.Add(_ => HttpHook.Respond(200, "{\"success\":true}"));
-        var poller = new SceneObject("poller").AddComponent<Poller>();
+        var poller = new SceneObject(_host, "poller").AddComponent<Poller>();
         HttpRequest? seen = null;
         long doneFrame = -1;
         IEnumerator Body()
         {
-            var request = HttpRequest.Get("https://example.test/values").Send();
+            var request = HttpRequest.Get("https://example.test/values").Send(_host.Services.Http);
             yield return request.Wait();
             seen = request;
-            doneFrame = Time.FrameCount;
+            doneFrame = _host.Time.FrameCount;
         }
 
         poller.StartRoutine(Body());
@@ -72,7 +72,7 @@ public sealed class HttpRequestTests : IDisposable
         HttpRequest request = HttpRequest.Post("https://tgs.example.test/api/users", "{\"project_id\":\"木\"}")
             .SetHeader("AUTHORIZATION", "Basic dXNlcjpwYXNz")
             .SetHeader("X-Extra", "1")
-            .Send();
+            .Send(_host.Services.Http);
 
         HttpHookRequest sent = Assert.Single(_hook.Requests);
         Assert.Equal("POST", sent.Method);
@@ -96,7 +96,7 @@ public sealed class HttpRequestTests : IDisposable
     {
         _answers.Add(_ => HttpHook.Respond(status, "body of " + status));
 
-        HttpRequest request = HttpRequest.Get("https://example.test/").Send();
+        HttpRequest request = HttpRequest.Get("https://example.test/").Send(_host.Services.Http);
 
         Assert.Equal(expected, request.Result);
         Assert.Equal(status, request.StatusCode);
@@ -110,7 +110,7 @@ public sealed class HttpRequestTests : IDisposable
     {
         _answers.Add(_ => null);
 
-        HttpRequest request = HttpRequest.Get("https://example.test/").Send();
+        HttpRequest request = HttpRequest.Get("https://example.test/").Send(_host.Services.Http);
 
         Assert.Equal(HttpResult.NetworkError, request.Result);
         Assert.Equal(0, request.StatusCode);
@@ -125,7 +125,7 @@ public sealed class HttpRequestTests : IDisposable
     {
         _answers.Add(_ => new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new StreamContent(new UnknownLengthStream(size)) });
 
-        HttpRequest request = HttpRequest.Get("https://example.test/huge").Send();
+        HttpRequest request = HttpRequest.Get("https://example.test/huge").Send(_host.Services.Http);
 
         Assert.Equal(expected, request.Result);
         Assert.Equal(expected == HttpResult.Success ? size : 0, request.Data.Length);
@@ -139,7 +139,7 @@ public sealed class HttpRequestTests : IDisposable
     [InlineData("ftp://example.test/file")]
     public void AnUnusableAddressEndsAsANetworkErrorWithoutSending(string url)
     {
-        HttpRequest request = HttpRequest.Get(url).Send();
+        HttpRequest request = HttpRequest.Get(url).Send(_host.Services.Http);
 
         Assert.True(request.IsDone);
         Assert.Equal(HttpResult.NetworkError, request.Result);
@@ -157,7 +157,7 @@ public sealed class HttpRequestTests : IDisposable
         _answers.Add(_ => HttpHook.Respond(200, "{}"));
         using LogCapture log = Log.Capture();
 
-        HttpRequest request = HttpRequest.Post(url, "{}").SetHeader("AUTHORIZATION", "Basic c2VjcmV0OnNlY3JldA==").Send();
+        HttpRequest request = HttpRequest.Post(url, "{}").SetHeader("AUTHORIZATION", "Basic c2VjcmV0OnNlY3JldA==").Send(_host.Services.Http);
 
         Assert.Equal(sent ? 1 : 0, _hook.Requests.Count);
         Assert.Equal(sent ? HttpResult.Success : HttpResult.NetworkError, request.Result);
@@ -169,7 +169,7 @@ public sealed class HttpRequestTests : IDisposable
     {
         var hook = new HttpHook(_ => throw new InvalidOperationException("unexpected request"));
 
-        HttpRequest request = new HttpRequest("GET", "https://example.test/") { Transport = new HttpTransport(hook) }.Send();
+        HttpRequest request = new HttpRequest("GET", "https://example.test/").Send(new HttpTransport(hook));
 
         Assert.Equal(HttpResult.NetworkError, request.Result);
         Assert.Contains("unexpected request", Assert.Single(hook.Errors).Message, StringComparison.Ordinal);
@@ -181,7 +181,7 @@ public sealed class HttpRequestTests : IDisposable
         HttpRequest request = HttpRequest.Get("https://example.test/");
 
         request.Abort();
-        request.Send();
+        request.Send(_host.Services.Http);
 
         Assert.True(request.IsDone);
         Assert.Equal(HttpResult.NetworkError, request.Result);

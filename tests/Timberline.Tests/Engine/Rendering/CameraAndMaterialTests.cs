@@ -68,12 +68,12 @@ public sealed class CameraAndMaterialTests : IDisposable
     [Fact]
     public void AQuadMeshOnTheOverlayLayerCoversTheOverlayCamerasViewOnly()
     {
-        var overlayObject = new SceneObject("OverlayCamera");
+        var overlayObject = new SceneObject(_game.Host, "OverlayCamera");
         Camera overlay = overlayObject.AddComponent<Camera>();
         overlay.Depth = float.MaxValue;
         overlay.CullingMask = Layers.MaskOf(Layers.NameToLayer("ScreenOverlay"));
         overlay.ClearFlags = CameraClearFlags.DepthOnly;
-        var cover = new SceneObject("TransitionFade") { Layer = Layers.SCREEN_OVERLAY };
+        var cover = new SceneObject(_game.Host, "TransitionFade") { Layer = Layers.SCREEN_OVERLAY };
         MeshRenderer renderer = cover.AddComponent<MeshRenderer>();
         float h = overlay.OrthographicSize;
         renderer.Mesh = Mesh.Quad(h * overlay.Aspect, h);

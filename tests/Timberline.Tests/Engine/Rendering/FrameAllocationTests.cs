@@ -59,7 +59,7 @@ public sealed class FrameAllocationTests
         sliderObject.RectTransform!.AnchoredPosition = new Vector2(0f, -300f);
         sliderObject.AddComponent<Image>();
         sliderObject.AddComponent<Slider>();
-        var meshObject = new SceneObject("Cover") { Layer = Layers.DEFAULT };
+        var meshObject = new SceneObject(game.Host, "Cover") { Layer = Layers.DEFAULT };
         MeshRenderer mesh = meshObject.AddComponent<MeshRenderer>();
         mesh.Mesh = Mesh.Quad(3.6f, 6.4f);
         mesh.Material = new Material(ShaderNames.SCREEN_COLOR_OVERLAY) { Color = new Color(0f, 0f, 0f, 0.5f) };

@@ -7,15 +7,15 @@ public sealed class TemplateRegistryTests : IDisposable
 
     public TemplateRegistryTests()
     {
-        _templates.Register("UI/Dialog", parent =>
+        _templates.Register("UI/Dialog", (host, parent) =>
         {
-            var root = new SceneObject("Dialog", isRect: true, parent);
-            _ = new SceneObject("Title", isRect: true, root);
+            var root = new SceneObject(host, "Dialog", isRect: true, parent: parent);
+            _ = new SceneObject("Title", root, isRect: true);
             return root;
         });
 
         // A builder that ignores the parent: the registry still puts the tree where it was asked.
-        _templates.Register("Effects/Spark", _ => new SceneObject("Spark"));
+        _templates.Register("Effects/Spark", (host, _) => new SceneObject(host, "Spark"));
     }
 
     public void Dispose() => _host.Dispose();
@@ -25,10 +25,10 @@ public sealed class TemplateRegistryTests : IDisposable
     [InlineData("Effects/Spark", "Spark")]
     public void EveryInstanceIsAFreshTreeUnderTheParent(string name, string rootName)
     {
-        var parent = new SceneObject("Layer", isRect: true);
+        var parent = new SceneObject(_host, "Layer", isRect: true);
 
-        SceneObject first = _templates.Instantiate(name, parent);
-        SceneObject second = _templates.Instantiate(name, parent);
+        SceneObject first = _templates.Instantiate(_host, name, parent);
+        SceneObject second = _templates.Instantiate(_host, name, parent);
 
         Assert.NotSame(first, second);
         Assert.Equal(rootName, first.Name);
@@ -41,7 +41,7 @@ public sealed class TemplateRegistryTests : IDisposable
     [Fact]
     public void WithoutAParentTheInstanceIsASceneRoot()
     {
-        SceneObject dialog = _templates.Instantiate("UI/Dialog", null);
+        SceneObject dialog = _templates.Instantiate(_host, "UI/Dialog", null);
 
         Assert.Null(dialog.Parent);
         Assert.Contains(dialog, _host.Roots);
@@ -51,7 +51,7 @@ public sealed class TemplateRegistryTests : IDisposable
     [Fact]
     public void AnUnknownNameFailsClearly()
     {
-        var e = Assert.Throws<KeyNotFoundException>(() => _templates.Instantiate("UI/Missing", null));
+        var e = Assert.Throws<KeyNotFoundException>(() => _templates.Instantiate(_host, "UI/Missing", null));
 
         Assert.Contains("\"UI/Missing\"", e.Message, StringComparison.Ordinal);
         Assert.Null(_templates.TryLoad("UI/Missing"));
@@ -61,7 +61,7 @@ public sealed class TemplateRegistryTests : IDisposable
     [Fact]
     public void ABackgroundLoadIsDoneOnTheNextFrame()
     {
-        TemplateLoad load = _templates.LoadAsync("UI/Dialog");
+        TemplateLoad load = _templates.LoadAsync("UI/Dialog", _host.Time);
 
         Assert.False(load.IsDone);
         Assert.Null(load.Template);

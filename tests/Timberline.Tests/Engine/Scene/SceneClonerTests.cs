@@ -11,8 +11,8 @@ public sealed class SceneClonerTests : IDisposable
     [Fact]
     public void A_copy_has_the_same_tree_layout_and_look_under_the_new_parent()
     {
-        var parent = new SceneObject("Parent", isRect: true);
-        var original = new SceneObject("Digit", isRect: true, parent) { Layer = Layers.UI };
+        var parent = new SceneObject(_host, "Parent", isRect: true);
+        var original = new SceneObject("Digit", parent, isRect: true) { Layer = Layers.UI };
         RectTransform rect = original.RectTransform!;
         rect.AnchorMin = new Vector2(0.1f, 0.2f);
         rect.AnchorMax = new Vector2(0.3f, 0.4f);
@@ -22,7 +22,7 @@ public sealed class SceneClonerTests : IDisposable
         rect.LocalScale = new Vector2(2f, 2f);
         Image image = original.AddComponent<Image>();
         image.Color = Color.Red;
-        var hidden = new SceneObject("Hidden", isRect: true, original);
+        var hidden = new SceneObject("Hidden", original, isRect: true);
         hidden.SetActive(false);
 
         SceneObject copy = SceneCloner.Clone(original, parent);
@@ -43,9 +43,9 @@ public sealed class SceneClonerTests : IDisposable
     [Fact]
     public void References_inside_the_tree_point_to_the_copies_and_listeners_are_not_shared()
     {
-        var outside = new SceneObject("Outside");
-        var original = new SceneObject("Button", isRect: true);
-        var label = new SceneObject("Label", isRect: true, original);
+        var outside = new SceneObject(_host, "Outside");
+        var original = new SceneObject(_host, "Button", isRect: true);
+        var label = new SceneObject("Label", original, isRect: true);
         Image labelImage = label.AddComponent<Image>();
         Button button = original.AddComponent<Button>();
         button.TargetGraphic = labelImage;
@@ -56,6 +56,9 @@ public sealed class SceneClonerTests : IDisposable
         probe.Child = label;
         probe.Images = [labelImage];
         probe.Seen.Add("original");
+        probe.Steps = probe.Seen.GetEnumerator();
+        probe.Shade = Color.Red;
+        probe.Name("label");
 
         Probe copy = SceneCloner.Clone(probe, null);
 
@@ -67,6 +70,8 @@ public sealed class SceneClonerTests : IDisposable
         Assert.Same(copiedLabel.GetComponent<Image>(), copy.GetComponent<Button>()!.TargetGraphic);
         Assert.Equal(0, copy.GetComponent<Button>()!.OnClick.ListenerCount);
         Assert.Empty(copy.Seen);
+        Assert.Null(copy.Steps);
+        Assert.Equal((Color.Red, "label"), (copy.Shade, copy.Label));
 
         // The copy woke once more, counting on from the original's state, with its whole tree in place.
         Assert.True(copy.ChildImageAtAwake);
@@ -75,16 +80,23 @@ public sealed class SceneClonerTests : IDisposable
         Assert.Equal(0, clicks);
     }
 
-    private sealed class Probe : Component
+    internal sealed class Probe : Component
     {
         public SceneObject? Other;
         public SceneObject? Child;
         public Image[]? Images;
         public List<string> Seen = [];
+        public System.Collections.IEnumerator? Steps;
+
+        public Color Shade { get; set; }
+
+        public string? Label { get; private set; }
 
         public bool ChildImageAtAwake { get; private set; }
 
         public int Awakes { get; private set; }
+
+        public void Name(string label) => Label = label;
 
         protected internal override void Awake()
         {

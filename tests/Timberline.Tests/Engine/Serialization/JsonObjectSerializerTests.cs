@@ -14,7 +14,7 @@ public sealed class JsonObjectSerializerTests
     {
         var record = new Sample { Score = 12, Name = "a\"b", Color = Shade.RainBow, Cells = [Shade.Red, Shade.None], Speed = 1.5f };
 
-        string json = JsonObjectSerializer.ToJson(record);
+        string json = JsonObjectSerializer.ToJson(record, TestRecords.Default);
 
         Assert.Equal("{\"Score\":12,\"Name\":\"a\\u0022b\",\"Color\":7,\"Cells\":[1,0],\"Speed\":1.5,\"Rows\":[],\"Inner\":null}", json);
     }
@@ -33,16 +33,16 @@ public sealed class JsonObjectSerializerTests
             Inner = new Sample.Nested { Depth = 2 },
         };
 
-        JsonResult<Sample> back = JsonObjectSerializer.FromJson<Sample>(JsonObjectSerializer.ToJson(record));
+        JsonResult<Sample> back = JsonObjectSerializer.FromJson<Sample>(JsonObjectSerializer.ToJson(record, TestRecords.Default), TestRecords.Default);
 
         Assert.True(back.Ok, back.Error);
-        Assert.Equal(JsonObjectSerializer.ToJson(record), JsonObjectSerializer.ToJson(back.Value!));
+        Assert.Equal(JsonObjectSerializer.ToJson(record, TestRecords.Default), JsonObjectSerializer.ToJson(back.Value!, TestRecords.Default));
     }
 
     [Fact]
     public void MissingKeysKeepTheDefaultsAndUnknownKeysAreIgnored()
     {
-        JsonResult<Sample> result = JsonObjectSerializer.FromJson<Sample>("{\"Unknown\":{\"deep\":[1,{\"x\":null}]},\"Score\":4,\"score\":99,\"Property\":1}");
+        JsonResult<Sample> result = JsonObjectSerializer.FromJson<Sample>("{\"Unknown\":{\"deep\":[1,{\"x\":null}]},\"Score\":4,\"score\":99,\"Property\":1}", TestRecords.Default);
 
         Assert.True(result.Ok, result.Error);
         Sample value = result.Value!;
@@ -82,19 +82,19 @@ public sealed class JsonObjectSerializerTests
     [MemberData(nameof(Unreadable))]
     public void AnUnreadableTextIsAFailedResultNotAnException(string what, string json)
     {
-        JsonResult<Sample> result = JsonObjectSerializer.FromJson<Sample>(json);
+        JsonResult<Sample> result = JsonObjectSerializer.FromJson<Sample>(json, TestRecords.Default);
 
         Assert.False(result.Ok, what);
         Assert.False(string.IsNullOrEmpty(result.Error));
         Assert.Null(result.Value);
-        Assert.False(JsonObjectSerializer.TryFromJson(json, out Sample _, out string error));
+        Assert.False(JsonObjectSerializer.TryFromJson(json, TestRecords.Default, out Sample _, out string error));
         Assert.Equal(result.Error, error);
     }
 
     [Fact]
     public void NestingWithinTheDepthLimitIsRead()
     {
-        JsonResult<Sample> result = JsonObjectSerializer.FromJson<Sample>("{\"Inner\":" + Nest(JsonObjectSerializer.MAX_DEPTH - 3) + "}");
+        JsonResult<Sample> result = JsonObjectSerializer.FromJson<Sample>("{\"Inner\":" + Nest(JsonObjectSerializer.MAX_DEPTH - 3) + "}", TestRecords.Default);
 
         Assert.True(result.Ok, result.Error);
     }
@@ -102,7 +102,7 @@ public sealed class JsonObjectSerializerTests
     [Fact]
     public void AHugeFloatIsReadWithoutAnException()
     {
-        JsonResult<Sample> result = JsonObjectSerializer.FromJson<Sample>("{\"Speed\":1e999}");
+        JsonResult<Sample> result = JsonObjectSerializer.FromJson<Sample>("{\"Speed\":1e999}", TestRecords.Default);
 
         Assert.True(!result.Ok || float.IsInfinity(result.Value!.Speed));
     }

@@ -53,10 +53,10 @@ public sealed class DrawOrderTests : IDisposable
     [Fact]
     public void RootsDrawBySortOrderAndScreenRootsLast()
     {
-        SceneObject overlayHigh = new("OverlayHigh", isRect: true);
+        SceneObject overlayHigh = new(_game.Host, "OverlayHigh", isRect: true);
         UIRoot high = overlayHigh.AddComponent<UIRoot>();
         high.SortOrder = 5;
-        SceneObject overlayLow = new("OverlayLow", isRect: true);
+        SceneObject overlayLow = new(_game.Host, "OverlayLow", isRect: true);
         overlayLow.AddComponent<UIRoot>().SortOrder = 1;
         AddImage("High", overlayHigh);
         AddImage("Low", overlayLow);
@@ -76,18 +76,18 @@ public sealed class DrawOrderTests : IDisposable
     {
         _game.UICamera.Depth = 1f;
         AddImage("UI");
-        var worldCamera = new SceneObject("WorldCamera").AddComponent<Camera>();
+        var worldCamera = new SceneObject(_game.Host, "WorldCamera").AddComponent<Camera>();
         worldCamera.Depth = 0f;
         worldCamera.CullingMask = Layers.MaskOf(Layers.DEFAULT);
         Texture white = _game.Backend.CreateTexture(1, 1, [255, 255, 255, 255], "white");
         var color = new Color(0.9f, 0.1f, 0.1f, 1f);
         _names.Add(color, "Sprite");
-        SpriteRenderer sprite = new SceneObject("Sprite").AddComponent<SpriteRenderer>();
+        SpriteRenderer sprite = new SceneObject(_game.Host, "Sprite").AddComponent<SpriteRenderer>();
         sprite.Sprite = Sprite.Whole(white);
         sprite.Color = color;
         var hiddenColor = new Color(0.1f, 0.9f, 0.1f, 1f);
         _names.Add(hiddenColor, "Overlay layer");
-        var hidden = new SceneObject("Hidden") { Layer = Layers.SCREEN_OVERLAY };
+        var hidden = new SceneObject(_game.Host, "Hidden") { Layer = Layers.SCREEN_OVERLAY };
         SpriteRenderer hiddenSprite = hidden.AddComponent<SpriteRenderer>();
         hiddenSprite.Sprite = Sprite.Whole(white);
         hiddenSprite.Color = hiddenColor;
@@ -133,7 +133,7 @@ public sealed class DrawOrderTests : IDisposable
     {
         AddImage("UI");
         RenderTarget target = _game.Backend.CreateRenderTarget(360, 640, "Capture");
-        var captureCamera = new SceneObject("CaptureCamera").AddComponent<Camera>();
+        var captureCamera = new SceneObject(_game.Host, "CaptureCamera").AddComponent<Camera>();
         captureCamera.TargetTexture = target;
         captureCamera.Enabled = false;
         _game.UIRoot.WorldCamera = _game.UICamera;

@@ -26,7 +26,7 @@ public sealed class RectLayoutTests : IDisposable
     [MemberData(nameof(Cases))]
     public void CornersFollowAnchorsPivotAndSize(string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 sizeDelta, Vector2 bottomLeft, Vector2 topRight)
     {
-        var parent = new SceneObject("Parent", isRect: true);
+        var parent = new SceneObject(_host, "Parent", isRect: true);
         parent.RectTransform!.SizeDelta = new Vector2(400f, 200f);
         var child = new SceneObject(name, isRect: true, parent: parent);
         RectTransform rect = child.RectTransform!;
@@ -46,7 +46,7 @@ public sealed class RectLayoutTests : IDisposable
     [Fact]
     public void ParentScaleAndMoveCarryTheChild()
     {
-        var parent = new SceneObject("Parent", isRect: true);
+        var parent = new SceneObject(_host, "Parent", isRect: true);
         parent.RectTransform!.SizeDelta = new Vector2(400f, 200f);
         parent.Transform.LocalScale = new Vector2(2f, 2f);
         parent.Transform.LocalPosition = new Vector2(1000f, 0f);
@@ -68,7 +68,7 @@ public sealed class RectLayoutTests : IDisposable
     [Fact]
     public void StretchedChildFollowsItsParentsResize()
     {
-        var parent = new SceneObject("Parent", isRect: true);
+        var parent = new SceneObject(_host, "Parent", isRect: true);
         parent.RectTransform!.SizeDelta = new Vector2(400f, 200f);
         var child = new SceneObject("Child", isRect: true, parent: parent);
         child.RectTransform!.Stretch();
@@ -82,7 +82,7 @@ public sealed class RectLayoutTests : IDisposable
     [Fact]
     public void SetSizeAccountsForTheAnchorSpan()
     {
-        var parent = new SceneObject("Parent", isRect: true);
+        var parent = new SceneObject(_host, "Parent", isRect: true);
         parent.RectTransform!.SizeDelta = new Vector2(400f, 200f);
         var child = new SceneObject("Child", isRect: true, parent: parent);
         child.RectTransform!.AnchorMin = new Vector2(0f, 0.5f);

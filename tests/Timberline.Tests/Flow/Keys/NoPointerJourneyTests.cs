@@ -1,4 +1,4 @@
-using Timberline.Sdk.GameServices;
+using Timberline.Sdk;
 
 namespace Timberline.Tests.Flow.Keys;
 
@@ -15,7 +15,7 @@ public sealed class NoPointerJourneyTests
     public void EveryScreenCanBeFinishedWithoutThePointer(string device)
     {
         MemorySettingsStore store = new();
-        store.SetString(GameFlow.KEY_GAME_CONFIG, JsonObjectSerializer.ToJson(AppStage.ShortGameRules()));
+        store.SetString(GameFlow.KEY_GAME_CONFIG, JsonObjectSerializer.ToJson(AppStage.ShortGameRules(), GameRecords.Default));
         using var stage = new AppStage(store, skipTutorial: false);
         Driver player = Driver.Create(device, stage);
         var pointer = new PointerWatch(stage);
@@ -97,7 +97,7 @@ public sealed class NoPointerJourneyTests
         player.Press(settings.CloseButton!);
         stage.RunUntil(() => !stage.UI.IsVisible(settings), 5, "The settings did not close.");
 
-        stage.RunUntil(() => GameServicesClient.Current.IsAuthenticated, 5);
+        stage.RunUntil(() => stage.Host.GameServices().IsAuthenticated, 5);
         player.Press(menu.LeaderboardButton!);
         stage.RunUntil(() => LeaderboardShown(stage), 5, "The leaderboard did not open.");
         player.Back();

@@ -1,4 +1,5 @@
 using Tessra.Common.UI;
+using Timberline.Sdk;
 using Timberline.Sdk.Haptics;
 
 namespace Timberline.Tests.Flow.Screens;
@@ -97,9 +98,9 @@ public sealed class MenuScreensTests
         stage.Press(settings.VibrateButton!);
         Assert.False(stage.Flow.IsVibrateOn);
         Assert.Equal(0, stage.Settings.GetInt(GameFlow.KEY_VIBRATE, 1));
-        Assert.Empty(HapticFeedback.Current.Played);
+        Assert.Empty(stage.Game.Host.Haptics().Played);
         stage.Press(settings.VibrateButton!);
-        Assert.Equal([HapticPattern.Success], HapticFeedback.Current.Played);
+        Assert.Equal([HapticPattern.Success], stage.Game.Host.Haptics().Played);
         Assert.Equal(3, stage.Taps);
 
         stage.Back();

@@ -1,3 +1,4 @@
+using Timberline.Sdk;
 using Timberline.Sdk.Haptics;
 
 namespace Timberline.Tests.Flow.Screens;
@@ -83,11 +84,11 @@ public sealed class PauseUITests
         stage.Press(pause.VibrateButton!);
         Assert.False(stage.Flow.IsVibrateOn);
         Assert.Equal(0, stage.Settings.GetInt(GameFlow.KEY_VIBRATE, 1));
-        Assert.Empty(HapticFeedback.Current.Played);
+        Assert.Empty(stage.Game.Host.Haptics().Played);
 
         stage.Press(pause.VibrateButton!);
         Assert.True(stage.Flow.IsVibrateOn);
-        Assert.Equal([HapticPattern.Success], HapticFeedback.Current.Played);
+        Assert.Equal([HapticPattern.Success], stage.Game.Host.Haptics().Played);
         Assert.Equal(2, stage.Taps);
     }
 

@@ -1,3 +1,4 @@
+using Timberline.Sdk;
 using Timberline.Sdk.GameServices;
 
 namespace Timberline.Tests.Flow.Tutorial;
@@ -9,7 +10,7 @@ internal sealed class SignInRecorder : IGameServicesHook
 
     /// <summary>Installs a client answering through this recorder; for a stage's start.</summary>
     public void Install(AppStage stage) =>
-        GameServicesClient.Current = new GameServicesClient(new GameServicesOptions { LocalUserName = "tester", Hook = this });
+        stage.Host.Use(new GameServicesClient(new GameServicesOptions { LocalUserName = "tester", Hook = this }));
 
     public SignInStatus? AnswerSignIn(SignInInteractivity interactivity)
     {

@@ -5,7 +5,7 @@ public sealed class TutorialStepTests : IDisposable
     private readonly HeadlessGame _game = new();
     private readonly RecordingDirector _director;
 
-    public TutorialStepTests() => _director = new SceneObject("Director").AddComponent<RecordingDirector>();
+    public TutorialStepTests() => _director = new SceneObject(_game.Host, "Director").AddComponent<RecordingDirector>();
 
     public void Dispose() => _game.Dispose();
 

@@ -14,9 +14,9 @@ public sealed class TutorialUITests : IDisposable
 
     public TutorialUITests()
     {
-        _stage.Game.Services.Templates.Register("UI/Below", parent =>
+        _stage.Game.Services.Templates.Register("UI/Below", (host, parent) =>
         {
-            var root = new SceneObject("Below", isRect: true, parent) { Layer = Layers.UI };
+            var root = new SceneObject(host, "Below", isRect: true, parent: parent) { Layer = Layers.UI };
             root.RectTransform!.Stretch();
             root.AddComponent<HitTester>();
             root.AddComponent<Image>().Color = Color.Gray;

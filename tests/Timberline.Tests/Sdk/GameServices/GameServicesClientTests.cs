@@ -21,6 +21,14 @@ public sealed class GameServicesClientTests : IDisposable
 
     private DataFolder Folder => new(_temp.Path);
 
+    // A client of this test's host: its answers come on the host's main thread, a frame later.
+    private GameServicesClient Client(GameServicesOptions? options = null)
+    {
+        var client = new GameServicesClient(options);
+        client.Attach(_host);
+        return client;
+    }
+
     [Fact]
     public void ScoresAndTheSignInAgreementSurviveARestartInTheBoardFile()
     {
@@ -29,7 +37,7 @@ public sealed class GameServicesClientTests : IDisposable
         first.ReportScore(90, BOARD, null);
         first.Board.Submit(BOARD, "local:bob", "bob", 150, DateTime.UtcNow);
 
-        var second = new GameServicesClient(new GameServicesOptions { DataFolder = Folder, LocalUserName = "alice" });
+        var second = Client(new GameServicesOptions { DataFolder = Folder, LocalUserName = "alice" });
         second.Initialize();
         SignInStatus? status = null;
         second.Authenticate(SignInInteractivity.CanPromptOnce, s => status = s);
@@ -46,7 +54,7 @@ public sealed class GameServicesClientTests : IDisposable
     [Fact]
     public void ASilentSignInWithoutAnEarlierAgreementAsksForThePrompt()
     {
-        var client = new GameServicesClient(new GameServicesOptions { LocalUserName = "alice" });
+        var client = Client(new GameServicesOptions { LocalUserName = "alice" });
         client.Initialize();
         SignInStatus? status = null;
 
@@ -83,7 +91,7 @@ public sealed class GameServicesClientTests : IDisposable
     [Fact]
     public void SignedOutReportsAndLoadsFail()
     {
-        var client = new GameServicesClient();
+        var client = Client();
         client.Initialize();
         bool? reported = null;
         bool? loaded = null;
@@ -102,7 +110,7 @@ public sealed class GameServicesClientTests : IDisposable
     [Fact]
     public void CallsTheClientCannotServeFailLoudly()
     {
-        var client = new GameServicesClient();
+        var client = Client();
 
         Assert.Throws<UnexpectedGameServicesCallException>(() => client.Authenticate(SignInInteractivity.CanPromptAlways, _ => { }));
         client.Initialize();
@@ -177,7 +185,7 @@ public sealed class GameServicesClientTests : IDisposable
 
     private GameServicesClient SignedIn(GameServicesOptions options)
     {
-        var client = new GameServicesClient(options);
+        var client = Client(options);
         client.Initialize();
         client.Activate();
         client.Authenticate(SignInInteractivity.CanPromptAlways, _ => { });

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Timberline.Sdk;
 using Timberline.Sdk.GameServices;
 
 namespace Timberline.Tests.Sdk.GameServices;
@@ -14,7 +15,7 @@ public sealed class LeaderboardScreenTests : IDisposable
     [Fact]
     public void ThePlayerOutsideTheTopGetsTheirOwnRowBelowIt()
     {
-        LeaderboardScreen screen = LeaderboardScreen.Create();
+        LeaderboardScreen screen = LeaderboardScreen.Create(_game.Host);
         LeaderboardScore[] top = Enumerable.Range(0, 10).Select(i => Score($"p{i}", 5000 - (i * 100), i + 1)).ToArray();
 
         screen.ShowLeaderboard(new LeaderboardPage(BOARD, top, Score("me", 1234, 17)));
@@ -30,7 +31,7 @@ public sealed class LeaderboardScreenTests : IDisposable
     [Fact]
     public void ThePlayerInTheTopIsMarkedOnce()
     {
-        LeaderboardScreen screen = LeaderboardScreen.Create();
+        LeaderboardScreen screen = LeaderboardScreen.Create(_game.Host);
         LeaderboardScore me = Score("me", 900, 2);
 
         screen.ShowLeaderboard(new LeaderboardPage(BOARD, [Score("a", 1000, 1), me, Score("b", 800, 3)], me));
@@ -41,7 +42,7 @@ public sealed class LeaderboardScreenTests : IDisposable
     [Fact]
     public void ShowingAgainReplacesTheRows()
     {
-        LeaderboardScreen screen = LeaderboardScreen.Create();
+        LeaderboardScreen screen = LeaderboardScreen.Create(_game.Host);
         screen.ShowLeaderboard(new LeaderboardPage(BOARD, [Score("a", 10, 1), Score("b", 5, 2)], null));
 
         screen.ShowLeaderboard(new LeaderboardPage(BOARD, [], null));
@@ -58,7 +59,7 @@ public sealed class LeaderboardScreenTests : IDisposable
         below.AddComponent<Image>();
         int gameClicks = 0;
         below.AddComponent<Button>().OnClick.AddListener(() => gameClicks++);
-        LeaderboardScreen screen = LeaderboardScreen.Create();
+        LeaderboardScreen screen = LeaderboardScreen.Create(_game.Host);
         int closed = 0;
         screen.Closed += () => closed++;
         screen.ShowLeaderboard(new LeaderboardPage(BOARD, [Score("a", 10, 1)], null));
@@ -80,7 +81,7 @@ public sealed class LeaderboardScreenTests : IDisposable
     [Fact]
     public void WithoutAPresenterTheClientDrawsItsOwnScreen()
     {
-        var client = new GameServicesClient(new GameServicesOptions { LocalUserName = "alice" });
+        var client = _game.Host.Use(new GameServicesClient(new GameServicesOptions { LocalUserName = "alice" }));
         client.Initialize();
         client.Authenticate(SignInInteractivity.CanPromptAlways, _ => { });
         _game.RunFrame();

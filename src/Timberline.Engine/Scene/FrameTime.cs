@@ -1,31 +1,31 @@
 namespace Timberline.Engine;
 
-/// <summary>Frame time of the running host, in seconds.</summary>
-public static class Time
+/// <summary>Frame time of one host, in seconds, advanced by its frame loop; components read it as <c>Time</c>.</summary>
+public sealed class FrameTime
 {
     /// <summary>The longest step one frame may take, so a stall or a minimised window does not jump the game.</summary>
     public const float MAX_DELTA = 0.1f;
 
-    private static float _timeScale = 1f;
+    private float _timeScale = 1f;
 
-    public static float DeltaTime { get; private set; }
+    public float DeltaTime { get; private set; }
 
-    public static float UnscaledDeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
 
     /// <summary>Scaled seconds since the host started.</summary>
-    public static double TimeSinceStart { get; private set; }
+    public double TimeSinceStart { get; private set; }
 
-    public static double UnscaledTimeSinceStart { get; private set; }
+    public double UnscaledTimeSinceStart { get; private set; }
 
-    public static long FrameCount { get; private set; }
+    public long FrameCount { get; private set; }
 
-    public static float TimeScale
+    public float TimeScale
     {
         get => _timeScale;
         set => _timeScale = value < 0f ? 0f : value;
     }
 
-    internal static void Reset()
+    internal void Reset()
     {
         DeltaTime = 0f;
         UnscaledDeltaTime = 0f;
@@ -35,7 +35,7 @@ public static class Time
         _timeScale = 1f;
     }
 
-    internal static void Advance(float unscaledDelta)
+    internal void Advance(float unscaledDelta)
     {
         if (float.IsNaN(unscaledDelta) || unscaledDelta < 0f)
         {
