@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tessra.Common.UI;
 
@@ -19,7 +18,7 @@ internal static class SettingTemplate
         Button tutorial = FlowLook.WoodButton(panel, art, "TutorialButton", new Vector2(0f, -100f), 380f, "HOW TO PLAY", orange: true);
         Button close = FlowLook.RoundButton(panel, art, "CloseButton", new Vector2(-14f, -14f), "close", 88f, UiBuild.TopRight);
         SceneObject version = UiBuild.Node("Version", panel, UiBuild.Bottom, new Vector2(0f, 52f), new Vector2(400f, 30f), UiBuild.Center);
-        string text = string.Format(CultureInfo.InvariantCulture, "Timberline {0} ({1})", GameVersion.versionString, GameVersion.buildNumber);
+        string text = "Timberline " + GameVersion.Text;
         FlowLook.Text(version, text, 24f, FlowLook.Ink.WithAlpha(0.6f));
 
         PopupAnim popup = root.AddComponent(new PopupAnim { ImageOverlay = overlay, ObjContent = panel.Transform });
