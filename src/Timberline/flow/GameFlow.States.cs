@@ -14,6 +14,7 @@ public sealed partial class GameFlow
     private MainMenuUI? _mainMenuUI;
     private int _savedNumTurnsToMoveBoardDown;
     private int _savedStreakMoveUp;
+    private int _savedBoardSize;
 
     public enum GameState
     {
@@ -159,6 +160,10 @@ public sealed partial class GameFlow
             _savedStreakMoveUp = _gameConfigs.StreakMoveUp;
             _gameConfigs.NumTurnsToMoveBoardDown = 999;
             _gameConfigs.StreakMoveUp = 999;
+
+            // The script is laid out on nine columns, whatever width the live rules give the board.
+            _savedBoardSize = _gameConfigs.BoardSize;
+            _gameConfigs.BoardSize = TutorialScript.BOARD_COLUMNS;
             controller.Setup(_gameConfigs, this, this, LocalHighScore);
             SetupTutorial();
         }
@@ -168,6 +173,7 @@ public sealed partial class GameFlow
             DestroyPlayController();
             _gameConfigs.NumTurnsToMoveBoardDown = _savedNumTurnsToMoveBoardDown;
             _gameConfigs.StreakMoveUp = _savedStreakMoveUp;
+            _gameConfigs.BoardSize = _savedBoardSize;
         }
     }
 

@@ -46,7 +46,8 @@ public sealed partial class GameFlow : ITutorialDirector
 
         for (int i = 0; i + 1 < cells.Length; i += 2)
         {
-            columns[board.GetCol(cells[i])].Add((CellColor)cells[i + 1]);
+            // The script's cell ids count its own nine columns, not the board's width before it is rebuilt.
+            columns[cells[i] % TutorialScript.BOARD_COLUMNS].Add((CellColor)cells[i + 1]);
         }
 
         board.Create(columns, TutorialScript.BOARD_COLUMNS);

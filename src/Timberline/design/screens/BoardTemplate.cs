@@ -12,10 +12,11 @@ internal static class BoardTemplate
 
     private const float SCORE_FONT = 44f;
 
-    public static SceneObject Build(EngineHost host, SceneObject? parent, GameArt art) => Build(host, parent, art, PlayLayout.CellSize, PlayLayout.Spacing);
+    public static SceneObject Build(EngineHost host, SceneObject? parent, GameArt art) =>
+        Build(host, parent, art, PlayLayout.CellSize, PlayLayout.Spacing, PlayLayout.MAX_BOARD_WIDTH);
 
-    /// <summary>The board screen with cells of another size and spacing.</summary>
-    public static SceneObject Build(EngineHost host, SceneObject? parent, GameArt art, Vector2 cellSize, Vector2 spacing)
+    /// <summary>The board screen with cells of another size and spacing, shrunk only past the given width.</summary>
+    public static SceneObject Build(EngineHost host, SceneObject? parent, GameArt art, Vector2 cellSize, Vector2 spacing, float maxBoardWidth = float.PositiveInfinity)
     {
         var root = new SceneObject(host, NAME, isRect: true, parent: parent) { Layer = parent?.Layer ?? Layers.UI };
         root.RectTransform!.Stretch();
@@ -55,6 +56,7 @@ internal static class BoardTemplate
             CellSample = cellSample,
             CellSize = cell,
             Spacing = spacing,
+            MaxBoardWidth = maxBoardWidth,
             RootCells = cells.RectTransform,
             AimLine = aimLine,
             AimImage = aimImage,

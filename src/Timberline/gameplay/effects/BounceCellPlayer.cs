@@ -23,6 +23,7 @@ public sealed class BounceCellPlayer : Component, ICollectEffects
     // The highest a badge may appear, in display units, and how fast it falls away.
     // Looked up once: finding the host's stand-in allocates.
     private HapticFeedback? _haptics;
+    private BoardView? _boardView;
     private const float STREAK_TOP = 4.0f;
     private const float DROP_TIME_SCALE = 7f;
 
@@ -234,6 +235,10 @@ public sealed class BounceCellPlayer : Component, ICollectEffects
     {
         Cell cell = _cellPool!.Get();
         _activeCells.Add(cell);
+
+        // A merge flies cells of the board's size, shrunk with it on a wide board.
+        float fit = (_boardView ??= GetComponent<BoardView>())?.Fit ?? 1f;
+        cell.Transform.LocalScale = new Vector2(fit, fit);
         return cell;
     }
 
