@@ -136,7 +136,15 @@ internal static class DesktopApp
     /// <summary>The application as the player has it: the keyboard, the built-in player if asked for, the adverts.</summary>
     internal static GameFlow OpenGame(DesktopOptions options, EngineHost host, StartupWork? work)
     {
-        GameFlow flow = AppScene.Build(host, work?.PackedArt(host), null, work?.Sounds, keepLogOutput: options.KeepLog);
+        GameArt? art = work?.PackedArt(host);
+        GameFlow flow = AppScene.Build(host, art, null, work?.Sounds, keepLogOutput: options.KeepLog);
+
+        // A window of another shape shows the evening sky beside the game rather than black bars.
+        if (art != null && host.Renderer.Backend is RaylibRenderBackend backend)
+        {
+            backend.LetterboxFill = art.GetSprite(GameArt.BACKGROUND);
+        }
+
         // A gamepad's rumble stands in for the phone's haptic motor where the platform offers one.
         host.Haptics().Motor = new GamepadRumble();
         if (options.Autoplay)

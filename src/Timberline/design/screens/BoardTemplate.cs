@@ -35,7 +35,7 @@ internal static class BoardTemplate
 
         SceneObject scores = UiBuild.Stretched("Scores", root);
         CellObject mergeSample = CellView(scores, art, "MergeCell", cell);
-        TextLabel scoreSample = ScoreText(scores);
+        TextLabel scoreSample = ScoreText(scores, art);
         Image streakSample = StreakBadge(scores, art);
 
         BounceCellPlayer effects = root.AddComponent(new BounceCellPlayer
@@ -100,7 +100,7 @@ internal static class BoardTemplate
         return obj.AddComponent(new CellObject { ObjNormal = body, ImageNextColor = nextImage, TurnObject = number });
     }
 
-    private static TextLabel ScoreText(SceneObject parent)
+    private static TextLabel ScoreText(SceneObject parent, GameArt art)
     {
         SceneObject obj = UiBuild.Node("BonusScore", parent, UiBuild.Center, Vector2.Zero, new Vector2(260f, 64f));
         obj.AddComponent<OpacityGroup>();
@@ -109,6 +109,12 @@ internal static class BoardTemplate
         text.OutlineWidth = 3f;
         text.ShadowColor = new Color(0.1f, 0.05f, 0.02f, 0.55f);
         text.ShadowOffset = new Vector2(0f, -4f);
+
+        // A dark wooden plate behind the points, so they read over light cells and the dark sky alike.
+        text.Plaque = art.GetSprite(GameArt.PANEL);
+        text.PlaqueBorder = art.SliceBorder(GameArt.PANEL);
+        text.PlaqueColor = new Color(0.3f, 0.19f, 0.12f, 0.88f);
+        text.PlaquePadding = new Vector2(14f, 6f);
         obj.SetActive(false);
         return text;
     }

@@ -98,7 +98,7 @@ internal sealed class BonusScoreShow : IEnumerator
         Vector2 area = _player.BonusArea;
         p.Y = MathF.Min(p.Y, area.Y);
         p.X = Math.Clamp(p.X, -area.X, area.X);
-        text.Transform.LocalPosition = p;
+        text.Transform.LocalPosition = _player.ClearOfOtherScores(text, p);
         text.SceneObject.SetAsLastSibling();
         _action.duration = APPEAR;
         _action.Reset();
