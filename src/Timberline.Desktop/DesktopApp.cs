@@ -137,7 +137,7 @@ internal static class DesktopApp
     internal static GameFlow OpenGame(DesktopOptions options, EngineHost host, StartupWork? work)
     {
         GameArt? art = work?.PackedArt(host);
-        GameFlow flow = AppScene.Build(host, art, null, work?.Sounds, keepLogOutput: options.KeepLog);
+        GameFlow flow = AppScene.Build(host, art, null, work?.Sounds, keepLogOutput: options.KeepLog, music: work?.Music);
 
         // A window of another shape shows the evening sky beside the game rather than black bars.
         if (art != null && host.Renderer.Backend is RaylibRenderBackend backend)

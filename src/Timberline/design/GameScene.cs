@@ -38,8 +38,9 @@ public static class GameScene
     }
 
     /// <summary>The flow with the cell images of the art and the synthesised clips.</summary>
-    public static GameFlow CreateFlow(GameArt art, GameSounds sounds) => new()
+    public static GameFlow CreateFlow(GameArt art, GameSounds sounds, GameMusic? music = null) => new()
     {
+        Music = music,
         CellSprites = art.CellSprites(),
         HighlightSprites = art.HighlightSprites(),
         SfxTapButton = sounds.TapButton,

@@ -216,6 +216,7 @@ public sealed partial class GameFlow : IFullscreenAdDelegate
         while (true)
         {
             _gsMachine.StateUpdate();
+            HoldMusic();
             yield return null;
         }
     }

@@ -83,6 +83,7 @@ public sealed partial class GameFlow
             _requiredWatchInterstitialAd = RequireWatchAds;
             StartRequestBanner(BANNER_DELAY);
             RequestInterstitial();
+            PlayMenuMusic();
             _mainMenuUI = ShowUI<MainMenuUI>(MainMenuUI.NAME, false);
             _mainMenuUI.ShowMainMenu(LocalHighScore, PlayGame, ShowSettings, OnBackButton);
             _leaderboardManager?.RegisterHighScoreListener(_mainMenuUI);
@@ -108,6 +109,7 @@ public sealed partial class GameFlow
         {
             HideLoading();
             StartRequestBanner(BANNER_DELAY);
+            PlayGameMusic();
             GamePlayController controller = CreatePlayController();
             controller.OnGameStart = OnGamePlayStart;
             controller.OnGameOver = OnGamePlayOver;
@@ -155,6 +157,7 @@ public sealed partial class GameFlow
         {
             Log.Info("[GameFlow] Enter Tutorial");
             HideLoading();
+            PlayGameMusic();
             GamePlayController controller = CreatePlayController();
             _savedNumTurnsToMoveBoardDown = _gameConfigs.NumTurnsToMoveBoardDown;
             _savedStreakMoveUp = _gameConfigs.StreakMoveUp;

@@ -27,6 +27,7 @@ internal sealed class AppStage : IDisposable
     public const string BANNER = "house_banner";
 
     private static readonly Lazy<GameSounds> _sounds = new(GameSounds.Build);
+    private static readonly Lazy<GameMusic> _music = new(GameMusic.Build);
 
     public static readonly DateTime Start = new(2026, 3, 5, 10, 0, 0, DateTimeKind.Utc);
 
@@ -75,7 +76,7 @@ internal sealed class AppStage : IDisposable
         Flow = GameScene.Build(Game.Host, ViewStage.Art, Game.UICamera, art =>
         {
             SceneDirectorObject = Tessra.Common.SceneDirector.Create(Game.Host).SceneObject;
-            GameFlow flow = GameScene.CreateFlow(art, Sounds);
+            GameFlow flow = GameScene.CreateFlow(art, Sounds, Music);
             AppScene.Configure(flow, art, keepLogOutput);
             return flow;
         });
@@ -88,6 +89,9 @@ internal sealed class AppStage : IDisposable
 
     /// <summary>The game's sounds, synthesised once for the test run.</summary>
     public static GameSounds Sounds => _sounds.Value;
+
+    /// <summary>The music's loops, synthesised once for the test run.</summary>
+    public static GameMusic Music => _music.Value;
 
     public HeadlessGame Game { get; }
 

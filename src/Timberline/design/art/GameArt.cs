@@ -44,6 +44,8 @@ public sealed class GameArt
     public const string SOUND_OFF = "sound_off";
     public const string VIBRATION_ON = "vibration";
     public const string VIBRATION_OFF = "vibration_off";
+    public const string MUSIC_ON = "music_on";
+    public const string MUSIC_OFF = "music_off";
 
     /// <summary>
     /// The streak badge list repeats its loudest badge: a streak picks entry streak − 2, but never one of the last
@@ -143,7 +145,7 @@ public sealed class GameArt
             jobs.Add(() => new ArtImage(IconName(icon), IconPainter.Paint(icon)));
         }
 
-        foreach ((string icon, bool on) in (ReadOnlySpan<(string, bool)>)[(SOUND_ON, true), (SOUND_OFF, false), (VIBRATION_ON, true), (VIBRATION_OFF, false)])
+        foreach ((string icon, bool on) in (ReadOnlySpan<(string, bool)>)[(SOUND_ON, true), (SOUND_OFF, false), (MUSIC_ON, true), (MUSIC_OFF, false), (VIBRATION_ON, true), (VIBRATION_OFF, false)])
         {
             string name = icon;
             Vector3 colour = on ? UiPainter.Orange : UiPainter.Dull;
@@ -183,7 +185,7 @@ public sealed class GameArt
         // One picture after another: each paints its rows in parallel, and nesting a second level of parallel
         // work only makes the thread pool wait for threads on small machines.
         List<ArtImage> images = [.. jobs.Select(job => job())];
-        foreach (string icon in (ReadOnlySpan<string>)[SOUND_ON, SOUND_OFF, VIBRATION_ON, VIBRATION_OFF])
+        foreach (string icon in (ReadOnlySpan<string>)[SOUND_ON, SOUND_OFF, MUSIC_ON, MUSIC_OFF, VIBRATION_ON, VIBRATION_OFF])
         {
             RgbaImage normal = images.Find(i => i.Name == IconButtonName(icon, ButtonState.Normal))!.Image!;
             images.Add(new ArtImage(IconButtonName(icon, ButtonState.Disabled), UiPainter.Disabled(normal)));

@@ -1,7 +1,10 @@
 using Tessra.Common.UI;
 using Timberline.Sdk;
 
-/// <summary>The settings popup: the sound and vibration switches (vibration only where there is haptics), the tutorial and close.</summary>
+/// <summary>
+/// The settings popup: the sound, music and vibration switches (vibration only where there is haptics), the name the
+/// player's scores carry on the leaderboard, the tutorial and close.
+/// </summary>
 public sealed class SettingUI : UIController
 {
     public const string NAME = "SettingUI";
@@ -42,6 +45,15 @@ public sealed class SettingUI : UIController
         init => _popupAnim = value;
     }
 
+    public Button? MusicButton { get; init; }
+
+    public SpriteState MusicOnSprites { get; init; }
+
+    public SpriteState MusicOffSprites { get; init; }
+
+    /// <summary>The player's name on the leaderboard; it is kept when the editing ends.</summary>
+    public InputField? NameField { get; init; }
+
     public Button? TutorialButton { get; init; }
 
     public Button? CloseButton { get; init; }
@@ -51,6 +63,8 @@ public sealed class SettingUI : UIController
         _onPlayTutorial = onPlayTutorial;
         _onClose = onClose;
         RefreshSoundButton();
+        RefreshMusicButton();
+        NameField?.Text = GameFlow.Instance?.PlayerName ?? string.Empty;
         bool haptics = SceneObject.Host.Haptics().IsSupported;
         _btnVibrate?.SceneObject.SetActive(haptics);
         _btnVibrate?.SceneObject.Parent?.GetComponent<CenteredRow>()?.Arrange();
@@ -72,6 +86,23 @@ public sealed class SettingUI : UIController
         // Silent when sounds have just been turned off: the player is at volume 0.
         GameFlow.Instance?.PlaySfxTapButton();
         RefreshSoundButton();
+    }
+
+    public void ToggleMusic()
+    {
+        GameFlow.Instance?.PlaySfxTapButton();
+        GameFlow.Instance?.ToggleMusic();
+        RefreshMusicButton();
+    }
+
+    /// <summary>The name as typed, tidied (trimmed, "Player" when blank) and kept for the leaderboard.</summary>
+    public void SetPlayerName(string name)
+    {
+        if (GameFlow.Instance is { } flow)
+        {
+            flow.PlayerName = name;
+            NameField?.Text = flow.PlayerName;
+        }
     }
 
     public void ToggleVibrate()
@@ -98,11 +129,15 @@ public sealed class SettingUI : UIController
     {
         _btnSoundSfx?.OnClick.AddListener(ToggleSound);
         _btnVibrate?.OnClick.AddListener(ToggleVibrate);
+        MusicButton?.OnClick.AddListener(ToggleMusic);
+        NameField?.OnEndEdit.AddListener(SetPlayerName);
         TutorialButton?.OnClick.AddListener(PlayTutorial);
         CloseButton?.OnClick.AddListener(Close);
     }
 
     private void RefreshSoundButton() => SwitchButton.Refresh(_btnSoundSfx, GameFlow.Instance?.IsSfxOn ?? true, _sprSfxOn, _sprSfxOff);
+
+    private void RefreshMusicButton() => SwitchButton.Refresh(MusicButton, GameFlow.Instance?.IsMusicOn ?? true, MusicOnSprites, MusicOffSprites);
 
     private void RefreshVibrateButton() => SwitchButton.Refresh(_btnVibrate, GameFlow.Instance?.IsVibrateOn ?? true, _sprVibrateOn, _sprVibrateOff);
 }
