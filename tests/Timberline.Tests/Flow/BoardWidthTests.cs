@@ -7,6 +7,7 @@ namespace Timberline.Tests.Flow;
 /// own nine columns, then a game to its end on the record's width played with the pointer, with every cell inside
 /// the game area and every column where a finger over it finds it.
 /// </summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class BoardWidthTests
 {
     public static TheoryData<int> Widths => [.. Enumerable.Range(1, BoardLimits.MAX_COLUMNS)];

@@ -1,6 +1,7 @@
 namespace Timberline.Tests.Flow;
 
 /// <summary>What gameplay reaches the flow for: sounds and their switch, image tables, the generators, the pause.</summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class GameFlowGameplayTests : IDisposable
 {
     private readonly HeadlessGame _game = new(seed: 4);

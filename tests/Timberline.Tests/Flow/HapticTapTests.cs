@@ -4,6 +4,7 @@ using Timberline.Sdk.Haptics;
 namespace Timberline.Tests.Flow;
 
 /// <summary>The light tap after a removal reaches the haptics stand-in and its motor, and the vibration switch stops it.</summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class HapticTapTests
 {
     [Fact]

@@ -4,6 +4,7 @@ namespace Timberline.Tests.Flow;
 /// A screen that waits for the player costs a frame's drawing and nothing more: no garbage at all, also with the
 /// keyboard's focus shown on it (the player got there by keys alone).
 /// </summary>
+[Collection(TestCollections.ALONE)]
 public sealed class IdleFrameAllocationTests
 {
     private const int FRAMES = 600;

@@ -1,6 +1,7 @@
 namespace Timberline.Tests.Flow;
 
 /// <summary>The background music through the whole application: its loops, its switch, its ducking and when it holds still.</summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class MusicTests
 {
     [Fact]

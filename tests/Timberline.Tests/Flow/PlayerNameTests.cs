@@ -3,6 +3,7 @@ using Timberline.Sdk;
 namespace Timberline.Tests.Flow;
 
 /// <summary>The name the player's scores carry: chosen in the settings with the keys, kept, and never the computer's login.</summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class PlayerNameTests
 {
     [Fact]

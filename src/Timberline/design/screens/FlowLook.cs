@@ -108,6 +108,21 @@ internal static class FlowLook
     }
 
     /// <summary>A round switch button whose pictures (on or off) the screen sets, with its name under it.</summary>
+    /// <summary>The sound and vibration switches side by side in a row, with their images for on and off.</summary>
+    /// <summary>The switches in a row: sound, then music when asked for, then vibration.</summary>
+    public static SoundSwitches SoundSwitches(SceneObject row, GameArt art, bool music = false) => new()
+    {
+        SoundButton = Switch(row, art, "SoundButton", "Sound"),
+        MusicButton = music ? Switch(row, art, "MusicButton", "Music") : null,
+        VibrateButton = Switch(row, art, "VibrateButton", "Vibration"),
+        MusicOnSprites = art.ButtonStates(GameArt.MUSIC_ON),
+        MusicOffSprites = art.ButtonStates(GameArt.MUSIC_OFF),
+        SfxOnSprites = art.ButtonStates(GameArt.SOUND_ON),
+        SfxOffSprites = art.ButtonStates(GameArt.SOUND_OFF),
+        VibrateOnSprites = art.ButtonStates(GameArt.VIBRATION_ON),
+        VibrateOffSprites = art.ButtonStates(GameArt.VIBRATION_OFF),
+    };
+
     public static Button Switch(SceneObject row, GameArt art, string name, string label, float size = 116f)
     {
         SceneObject obj = UiBuild.Node(name, row, UiBuild.Center, Vector2.Zero, new Vector2(size), UiBuild.Center);

@@ -16,9 +16,7 @@ internal static class SettingTemplate
         SceneObject panel = FlowLook.Popup(root, art, new Vector2(580f, 680f), "SETTINGS");
 
         SceneObject switches = FlowLook.Row(panel, "Switches", 150f, 160f);
-        Button sound = FlowLook.Switch(switches, art, "SoundButton", "Sound");
-        Button music = FlowLook.Switch(switches, art, "MusicButton", "Music");
-        Button vibrate = FlowLook.Switch(switches, art, "VibrateButton", "Vibration");
+        SoundSwitches sound = FlowLook.SoundSwitches(switches, art, music: true);
 
         SceneObject nameLabel = UiBuild.Node("NameLabel", panel, UiBuild.Center, new Vector2(-196f, -20f), new Vector2(110f, 40f), UiBuild.Center);
         FlowLook.Text(nameLabel, "Name", 30f, FlowLook.Ink, alignment: TextAnchor.MiddleLeft);
@@ -32,16 +30,8 @@ internal static class SettingTemplate
         PopupAnim popup = root.AddComponent(new PopupAnim { ImageOverlay = overlay, ObjContent = panel.Transform });
         root.AddComponent(new SettingUI
         {
-            SoundButton = sound,
-            MusicButton = music,
-            VibrateButton = vibrate,
+            Switches = sound,
             NameField = name,
-            MusicOnSprites = art.ButtonStates(GameArt.MUSIC_ON),
-            MusicOffSprites = art.ButtonStates(GameArt.MUSIC_OFF),
-            SfxOnSprites = art.ButtonStates(GameArt.SOUND_ON),
-            SfxOffSprites = art.ButtonStates(GameArt.SOUND_OFF),
-            VibrateOnSprites = art.ButtonStates(GameArt.VIBRATION_ON),
-            VibrateOffSprites = art.ButtonStates(GameArt.VIBRATION_OFF),
             PopupAnim = popup,
             TutorialButton = tutorial,
             CloseButton = close,

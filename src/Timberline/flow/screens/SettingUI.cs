@@ -1,5 +1,4 @@
 using Tessra.Common.UI;
-using Timberline.Sdk;
 
 /// <summary>
 /// The settings popup: the sound, music and vibration switches (vibration only where there is haptics), the name the
@@ -9,50 +8,29 @@ public sealed class SettingUI : UIController
 {
     public const string NAME = "SettingUI";
 
-    private Button? _btnSoundSfx;
-    private Button? _btnVibrate;
-    private SpriteState _sprSfxOn;
-    private SpriteState _sprSfxOff;
-    private SpriteState _sprVibrateOn;
-    private SpriteState _sprVibrateOff;
     private PopupAnim? _popupAnim;
     private Action? _onPlayTutorial;
     private Action? _onClose;
 
-    public Button? SoundButton
-    {
-        get => _btnSoundSfx;
-        init => _btnSoundSfx = value;
-    }
+    /// <summary>The sound and vibration switches.</summary>
+    public SoundSwitches Switches { get; init; } = new();
 
-    public Button? VibrateButton
-    {
-        get => _btnVibrate;
-        init => _btnVibrate = value;
-    }
+    public Button? SoundButton => Switches.SoundButton;
 
-    public SpriteState SfxOnSprites { init => _sprSfxOn = value; }
+    public Button? VibrateButton => Switches.VibrateButton;
 
-    public SpriteState SfxOffSprites { init => _sprSfxOff = value; }
+    public Button? MusicButton => Switches.MusicButton;
 
-    public SpriteState VibrateOnSprites { init => _sprVibrateOn = value; }
+    public SpriteState MusicOffSprites => Switches.MusicOffSprites;
 
-    public SpriteState VibrateOffSprites { init => _sprVibrateOff = value; }
+    /// <summary>The player's name on the leaderboard; it is kept when the editing ends.</summary>
+    public InputField? NameField { get; init; }
 
     public PopupAnim? PopupAnim
     {
         get => _popupAnim;
         init => _popupAnim = value;
     }
-
-    public Button? MusicButton { get; init; }
-
-    public SpriteState MusicOnSprites { get; init; }
-
-    public SpriteState MusicOffSprites { get; init; }
-
-    /// <summary>The player's name on the leaderboard; it is kept when the editing ends.</summary>
-    public InputField? NameField { get; init; }
 
     public Button? TutorialButton { get; init; }
 
@@ -62,16 +40,8 @@ public sealed class SettingUI : UIController
     {
         _onPlayTutorial = onPlayTutorial;
         _onClose = onClose;
-        RefreshSoundButton();
-        RefreshMusicButton();
+        Switches.Refresh(SceneObject.Host);
         NameField?.Text = GameFlow.Instance?.PlayerName ?? string.Empty;
-        bool haptics = SceneObject.Host.Haptics().IsSupported;
-        _btnVibrate?.SceneObject.SetActive(haptics);
-        _btnVibrate?.SceneObject.Parent?.GetComponent<CenteredRow>()?.Arrange();
-        if (haptics)
-        {
-            RefreshVibrateButton();
-        }
 
         if (_popupAnim != null)
         {
@@ -79,21 +49,9 @@ public sealed class SettingUI : UIController
         }
     }
 
-    public void ToggleSound()
-    {
-        GameFlow.Instance?.ToggleSfx();
+    public void ToggleSound() => Switches.ToggleSound();
 
-        // Silent when sounds have just been turned off: the player is at volume 0.
-        GameFlow.Instance?.PlaySfxTapButton();
-        RefreshSoundButton();
-    }
-
-    public void ToggleMusic()
-    {
-        GameFlow.Instance?.PlaySfxTapButton();
-        GameFlow.Instance?.ToggleMusic();
-        RefreshMusicButton();
-    }
+    public void ToggleVibrate() => Switches.ToggleVibrate(SceneObject.Host);
 
     /// <summary>The name as typed, tidied (trimmed, "Player" when blank) and kept for the leaderboard.</summary>
     public void SetPlayerName(string name)
@@ -103,14 +61,6 @@ public sealed class SettingUI : UIController
             flow.PlayerName = name;
             NameField?.Text = flow.PlayerName;
         }
-    }
-
-    public void ToggleVibrate()
-    {
-        GameFlow.Instance?.PlaySfxTapButton();
-        GameFlow.Instance?.ToggleVibrate();
-        SceneObject.Host.Haptics().Success();
-        RefreshVibrateButton();
     }
 
     public void PlayTutorial()
@@ -127,17 +77,9 @@ public sealed class SettingUI : UIController
 
     protected override void Awake()
     {
-        _btnSoundSfx?.OnClick.AddListener(ToggleSound);
-        _btnVibrate?.OnClick.AddListener(ToggleVibrate);
-        MusicButton?.OnClick.AddListener(ToggleMusic);
+        Switches.Listen(SceneObject.Host);
         NameField?.OnEndEdit.AddListener(SetPlayerName);
         TutorialButton?.OnClick.AddListener(PlayTutorial);
         CloseButton?.OnClick.AddListener(Close);
     }
-
-    private void RefreshSoundButton() => SwitchButton.Refresh(_btnSoundSfx, GameFlow.Instance?.IsSfxOn ?? true, _sprSfxOn, _sprSfxOff);
-
-    private void RefreshMusicButton() => SwitchButton.Refresh(MusicButton, GameFlow.Instance?.IsMusicOn ?? true, MusicOnSprites, MusicOffSprites);
-
-    private void RefreshVibrateButton() => SwitchButton.Refresh(_btnVibrate, GameFlow.Instance?.IsVibrateOn ?? true, _sprVibrateOn, _sprVibrateOff);
 }

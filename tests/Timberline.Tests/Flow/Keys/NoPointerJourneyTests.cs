@@ -6,6 +6,7 @@ namespace Timberline.Tests.Flow.Keys;
 /// A new player who never touches the mouse: from the first launch through the tutorial, a game to its end, the
 /// result, a pause, the settings and the leaderboard, by keyboard or by gamepad alone.
 /// </summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class NoPointerJourneyTests
 {
     public static TheoryData<string> Devices => ["keyboard", "gamepad"];

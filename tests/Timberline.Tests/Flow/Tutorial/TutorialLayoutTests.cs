@@ -7,6 +7,7 @@ namespace Timberline.Tests.Flow.Tutorial;
 /// What the tutorial shows stays clear of what it talks about: the drag hint's hand above the hand pieces and on
 /// the screen, and the last step's message under the limit line, off the board.
 /// </summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class TutorialLayoutTests
 {
     [Fact]
