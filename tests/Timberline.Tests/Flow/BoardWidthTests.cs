@@ -23,30 +23,7 @@ public sealed class BoardWidthTests
         using var stage = new AppStage(store, skipTutorial: false);
         var keys = Keys.Driver.Create("keyboard", stage);
 
-        stage.RunUntilState(GameFlow.GameState.Tutorial);
-        for (int guard = 0; guard < 40 && stage.Flow.CurrentState == GameFlow.GameState.Tutorial; guard++)
-        {
-            stage.RunUntil(() => stage.Flow.CurrentState != GameFlow.GameState.Tutorial || WaitsForThePlayer(stage), 20, "The tutorial never waited for the player.");
-            if (stage.Flow.CurrentState != GameFlow.GameState.Tutorial)
-            {
-                break;
-            }
-
-            Assert.Equal(TutorialScript.BOARD_COLUMNS, stage.Controller!.Board.BOARD_SIZE);
-            if (Confirm(stage) is { } confirm)
-            {
-                stage.Click(confirm);
-                stage.Frames(30);
-            }
-            else
-            {
-                // A tutorial step takes the touch in its own column only: the keys pick the piece up there.
-                keys.ShootInto(AutoPlayer.ChooseColumn(stage.Controller!));
-            }
-        }
-
-        stage.RunUntilState(GameFlow.GameState.MainMenu);
-        stage.RunUntilInteractable();
+        keys.FinishTutorial(() => Assert.Equal(TutorialScript.BOARD_COLUMNS, stage.Controller!.Board.BOARD_SIZE));
         Assert.True(stage.Flow.IsTutorialFinished);
         Assert.Equal(columns, stage.Flow.GameConfigs.BoardSize);
 
@@ -77,20 +54,4 @@ public sealed class BoardWidthTests
         Assert.True(view.Fit <= 1f);
         Assert.Equal(game.Board.BoardW > PlayLayout.MAX_BOARD_WIDTH, view.Fit < 1f);
     }
-
-    private static Button? Confirm(AppStage stage)
-    {
-        if (stage.Flow.TutorialUI?.GroupInstruction is not { ActiveInHierarchy: true } instruction)
-        {
-            return null;
-        }
-
-        var buttons = new List<Button>();
-        instruction.GetComponentsInChildren(buttons);
-        return Assert.Single(buttons);
-    }
-
-    private static bool WaitsForThePlayer(AppStage stage) =>
-        stage.UI.IsUIInteractable
-        && (Confirm(stage) is { Interactable: true } || stage.Controller is { IsWaitingForShot: true, IsTouchAble: true });
 }

@@ -59,6 +59,37 @@ internal abstract class Driver
         Assert.True(Focus.IsShown, "The focus is not shown.");
     }
 
+    /// <summary>
+    /// Plays a new player's tutorial to its end: each move into the column its step takes, each instruction
+    /// confirmed; <paramref name="eachStep"/> looks at every step when it waits for the player.
+    /// </summary>
+    public void FinishTutorial(Action? eachStep = null)
+    {
+        Stage.RunUntilState(GameFlow.GameState.Tutorial);
+        for (int guard = 0; guard < 40 && Stage.Flow.CurrentState == GameFlow.GameState.Tutorial; guard++)
+        {
+            Stage.RunUntil(() => Stage.Flow.CurrentState != GameFlow.GameState.Tutorial || WaitsForThePlayer(), 20, "The tutorial never waited for the player.");
+            if (Stage.Flow.CurrentState != GameFlow.GameState.Tutorial)
+            {
+                break;
+            }
+
+            eachStep?.Invoke();
+            if (Confirm() is { } confirm)
+            {
+                Press(confirm);
+                Stage.Frames(30);
+            }
+            else
+            {
+                ShootInto(AutoPlayer.ChooseColumn(Stage.Controller!));
+            }
+        }
+
+        Stage.RunUntilState(GameFlow.GameState.MainMenu);
+        Stage.RunUntilInteractable();
+    }
+
     /// <summary>Shoots the current piece into a column with the aim keys.</summary>
     public void ShootInto(int column)
     {
@@ -80,6 +111,22 @@ internal abstract class Driver
     protected void Frame(int count = 1) => Stage.Frames(count);
 
     protected abstract void Step(Button target);
+
+    private Button? Confirm()
+    {
+        if (Stage.Flow.TutorialUI?.GroupInstruction is not { ActiveInHierarchy: true } instruction)
+        {
+            return null;
+        }
+
+        var buttons = new List<Button>();
+        instruction.GetComponentsInChildren(buttons);
+        return Assert.Single(buttons);
+    }
+
+    private bool WaitsForThePlayer() =>
+        Stage.UI.IsUIInteractable
+        && (Confirm() is { Interactable: true } || Stage.Controller is { IsWaitingForShot: true, IsTouchAble: true });
 
     // Where the keys pick the piece up: under it, or in the one column a tutorial step takes it in.
     private static int StartColumn(GamePlayController controller)

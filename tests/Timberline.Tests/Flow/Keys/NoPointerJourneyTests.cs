@@ -22,28 +22,7 @@ public sealed class NoPointerJourneyTests
         var pointer = new PointerWatch(stage);
 
         // The tutorial, step by step, to its end.
-        stage.RunUntilState(GameFlow.GameState.Tutorial);
-        for (int guard = 0; guard < 40 && stage.Flow.CurrentState == GameFlow.GameState.Tutorial; guard++)
-        {
-            stage.RunUntil(() => stage.Flow.CurrentState != GameFlow.GameState.Tutorial || WaitsForThePlayer(stage), 20, "The tutorial never waited for the player.");
-            if (stage.Flow.CurrentState != GameFlow.GameState.Tutorial)
-            {
-                break;
-            }
-
-            if (stage.Flow.TutorialUI!.GroupInstruction is { ActiveInHierarchy: true } instruction)
-            {
-                player.Press(ConfirmButton(instruction));
-                stage.Frames(30);
-            }
-            else
-            {
-                player.ShootInto(AutoPlayer.ChooseColumn(stage.Controller!));
-            }
-        }
-
-        stage.RunUntilState(GameFlow.GameState.MainMenu);
-        stage.RunUntilInteractable();
+        player.FinishTutorial();
         Assert.True(stage.Flow.IsTutorialFinished);
 
         // The menu's PLAY, then a game to game over.
@@ -112,17 +91,5 @@ public sealed class NoPointerJourneyTests
         pointer.AssertNone();
     }
 
-    private static Button ConfirmButton(SceneObject instruction)
-    {
-        var buttons = new List<Button>();
-        instruction.GetComponentsInChildren(buttons);
-        return Assert.Single(buttons);
-    }
-
     private static bool LeaderboardShown(AppStage stage) => stage.Flow.LeaderboardUI is { } board && stage.UI.IsVisible(board);
-
-    private static bool WaitsForThePlayer(AppStage stage) =>
-        stage.UI.IsUIInteractable
-        && ((stage.Flow.TutorialUI?.GroupInstruction is { ActiveInHierarchy: true } g && ConfirmButton(g).Interactable)
-            || stage.Controller is { IsWaitingForShot: true, IsTouchAble: true });
 }
