@@ -83,6 +83,7 @@ public sealed partial class GameFlow
             _requiredWatchInterstitialAd = RequireWatchAds;
             StartRequestBanner(BANNER_DELAY);
             RequestInterstitial();
+            PlayMenuMusic();
             _mainMenuUI = ShowUI<MainMenuUI>(MainMenuUI.NAME, false);
             _mainMenuUI.ShowMainMenu(LocalHighScore, PlayGame, ShowSettings, OnBackButton);
             _leaderboardManager?.RegisterHighScoreListener(_mainMenuUI);
@@ -108,6 +109,7 @@ public sealed partial class GameFlow
         {
             HideLoading();
             StartRequestBanner(BANNER_DELAY);
+            PlayGameMusic();
             GamePlayController controller = CreatePlayController();
             controller.OnGameStart = OnGamePlayStart;
             controller.OnGameOver = OnGamePlayOver;
@@ -155,13 +157,14 @@ public sealed partial class GameFlow
         {
             Log.Info("[GameFlow] Enter Tutorial");
             HideLoading();
+            PlayGameMusic();
             GamePlayController controller = CreatePlayController();
             _savedNumTurnsToMoveBoardDown = _gameConfigs.NumTurnsToMoveBoardDown;
             _savedStreakMoveUp = _gameConfigs.StreakMoveUp;
             _gameConfigs.NumTurnsToMoveBoardDown = 999;
             _gameConfigs.StreakMoveUp = 999;
 
-            // The script's boards have their own width; rows that enter the board must have it too.
+            // The script is laid out on nine columns, whatever width the live rules give the board.
             _savedBoardSize = _gameConfigs.BoardSize;
             _gameConfigs.BoardSize = TutorialScript.BOARD_COLUMNS;
             controller.Setup(_gameConfigs, this, this, LocalHighScore);
@@ -181,6 +184,9 @@ public sealed partial class GameFlow
     {
         var obj = new SceneObject(SceneObject.Host, GamePlayController.OBJECT_NAME);
         _playController = obj.AddComponent<GamePlayController>();
+
+        // Every game plays from the keys and the gamepad as well as the pointer.
+        obj.AddComponent<KeyboardPlayer>();
         PlayControllerCreated?.Invoke(obj);
         return _playController;
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tessra.Common.Native;
 using Tessra.Common.UI;
 
@@ -32,7 +31,7 @@ public sealed class MainMenuUI : UIController, IHighScoreListener
         RefreshBestScore(bestScore);
     }
 
-    public void RefreshBestScore(int bestScore) => _bestScore?.Text = bestScore.ToString(CultureInfo.InvariantCulture);
+    public void RefreshBestScore(int bestScore) => _bestScore?.Text = NumberRunText.Format(bestScore);
 
     public void RefreshLeaderboardScore(string leaderboardId, int score) => RefreshBestScore(score);
 

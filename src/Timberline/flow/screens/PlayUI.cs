@@ -345,6 +345,10 @@ public sealed class PlayUI : UIController, IPointerDownHandler, IPointerUpHandle
     {
         if (_draggingController != null && _handCell.Length > 0 && _shootingSample != null && _aimCell != null)
         {
+            // The flying piece and its ghost take the size of the board's cells, shrunk on a wide board.
+            float fit = BoardView?.Fit ?? 1f;
+            _shootingSample.Transform.LocalScale = new Vector2(fit, fit);
+            _aimCell.Transform.LocalScale = new Vector2(fit, fit);
             _isDragging = _draggingController.TouchInColumn(column, _handCell[0], _shootingSample, _aimCell);
         }
     }
