@@ -44,6 +44,9 @@ public sealed class IdleFrameAllocationTests
     private static List<string> AllocatingFrames(AppStage stage)
     {
         var frames = new List<string>();
+        // The window starts with an empty young generation, so only what runs during it can cause a collection.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         int collections = GC.CollectionCount(0);
         for (int i = 0; i < FRAMES; i++)
         {
