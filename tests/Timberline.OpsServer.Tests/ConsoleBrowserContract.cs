@@ -249,8 +249,8 @@ public abstract class ConsoleBrowserContract : IAsyncLifetime
         Assert.Equal(scores.OrderDescending().Select(s => s.ToString(CultureInfo.InvariantCulture)), await page.Locator("tr[data-daily-game] [data-figure=score]").AllTextContentsAsync());
         Assert.Equal("1", await page.Locator("tr[data-reason='score_differs'] [data-figure=count]").TextContentAsync());
         // The best game: the highest score, the first to reach it.
-        int best = scores.IndexOf(scores.Max());
         await page.ClickAsync("tr[data-daily-game] a:has-text('boards')");
+        int best = scores.IndexOf(scores.Max());
         Assert.Equal($"<b>P{best}</b>, " + date, await page.Locator("h1").TextContentAsync());
         Assert.Equal(await Figure(page, "score"), await Figure(page, "replayed"));
         Assert.Equal(lengths[best] + 1, await page.Locator("li[data-board] svg").CountAsync());

@@ -55,7 +55,7 @@ public static partial class DailyEndpoints
             return unauthorized;
         }
 
-        long now = time.GetUtcNow().ToUnixTimeSeconds();
+        long now = time.GetUtcNow().ToUnixTimeMilliseconds();
         long today = DailyChallenge.DayOf(days.Today);
         (JsonDocument? document, IResult? refusal) = await RequestBody.ReadJsonAsync(context, MAX_BODY_BYTES, gzipAllowed: true);
         if (refusal != null || document == null)

@@ -73,7 +73,7 @@ public abstract class DailyEndpointsContract : IDisposable
         switch (change)
         {
             case "a score claimed higher": score += 10; break;
-            case "a column changed": moves[0] = moves[0] with { Column = (moves[0].Column + 4) % rules.BoardSize }; break;
+            case "a column changed": moves = ChangeAColumn(rules, seed, moves, score); break;
             case "a move after the end": moves.Add(new DailyMove(0, moves.Count + 1)); break;
             case "a move on the wrong turn": moves[3] = moves[3] with { Turn = 3 }; break;
             case "a column past the board": moves[2] = moves[2] with { Column = rules.BoardSize }; break;
@@ -255,6 +255,20 @@ public abstract class DailyEndpointsContract : IDisposable
         Assert.Superset(new HashSet<HttpStatusCode> { HttpStatusCode.BadRequest, HttpStatusCode.UnprocessableEntity }, statuses);
         Assert.Equal(0, board.GetProperty("players").GetInt32());
         Assert.DoesNotContain("Exception", BackEnd.Log.Text, StringComparison.Ordinal);
+    }
+
+    // Another game can happen to score the same: the first move whose change does not keep the score.
+    private static List<DailyMove> ChangeAColumn(GameConfigs rules, int seed, List<DailyMove> moves, int score)
+    {
+        for (int i = 0; ; i++)
+        {
+            List<DailyMove> changed = [.. moves];
+            changed[i] = changed[i] with { Column = (changed[i].Column + 4) % rules.BoardSize };
+            if (DailyReplay.Verify(rules, seed, changed, score).Refusal != null)
+            {
+                return changed;
+            }
+        }
     }
 
     private async Task<(GameConfigs Rules, int Seed)> Challenge()
