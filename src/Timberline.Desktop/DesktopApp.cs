@@ -90,17 +90,25 @@ internal static class DesktopApp
         using var backend = new RaylibRenderBackend(fonts);
         step("font loaded");
 
+        using RunSession? session = RunSession.Open(options, out string error);
+        if (session == null)
+        {
+            Log.Error("[Desktop] " + error);
+            return false;
+        }
+
         var app = new AppService(settings) { UrlOpener = SystemUrlOpener.Open };
         var services = new EngineServices
         {
-            Clock = options.Seed.HasValue ? new ManualClock(DateTime.UtcNow, DateTime.Now - DateTime.UtcNow) : new SystemClock(),
-            Random = new RandomSource(options.Seed),
+            Clock = session.Clock,
+            Random = new RandomSource(session.Seed),
+            FrameExact = session.FrameExact,
             Settings = settings,
             Audio = audio.Backend,
             App = app,
             Device = new DeviceService(settings, new DeviceOptions { Reachability = DeviceOptions.SystemReachability }),
             RenderBackend = backend,
-            InputSource = options.Presses.Count > 0 ? new ScriptedKeys(new RaylibInput(), options.Presses) : new RaylibInput(),
+            InputSource = session.Input,
         };
 
         using var host = new EngineHost(services);
@@ -132,6 +140,11 @@ internal static class DesktopApp
         if (options.Autoplay)
         {
             Log.Info($"[Desktop] The built-in player made {AutoPlayer.ShotsThisProcess} moves");
+        }
+
+        if (GameFlow.Instance?.PlayController is { CollectController: not null } game)
+        {
+            Log.Info($"[Desktop] The game stood at {game.Score} points after {game.CurrentTurn} moves");
         }
 
         app.NotifyQuit();

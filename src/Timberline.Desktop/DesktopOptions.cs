@@ -14,6 +14,8 @@ internal sealed record DesktopOptions
           --autoplay                     let the built-in player make the moves (and pass the menus)
           --pause-every SECONDS          go to the background for a moment every few seconds (a test drill)
           --press KEY@FRAME              press a key in that frame, e.g. P@600 (repeatable; for scripted pictures)
+          --record FILE                  write the session's input (with its seed and start) to FILE
+          --replay FILE                  play a recorded session again, frame by frame, instead of the mouse and keys
           --log                          keep the game's log on the terminal in any build
           --write-icon FILE              write the program's icon (PNG) and exit, without a window
           --help                         show this text
@@ -35,6 +37,12 @@ internal sealed record DesktopOptions
 
     /// <summary>Keys pressed by script: each in its frame (counted from 1).</summary>
     public IReadOnlyList<(Key Key, int Frame)> Presses { get; init; } = [];
+
+    /// <summary>Where the session's input is written, for a replay.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>A recorded session to play again instead of the real input.</summary>
+    public string? ReplayPath { get; init; }
 
     /// <summary>Seconds between the drill's trips to the background; 0: no drill.</summary>
     public int PauseEvery { get; init; }
@@ -126,6 +134,22 @@ internal sealed record DesktopOptions
                     }
 
                     options = options with { Presses = [.. options.Presses, scripted] };
+                    break;
+                case "--record":
+                    if (!TakeValue(args, ref i, inlineValue, arg, out string record, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { RecordPath = record };
+                    break;
+                case "--replay":
+                    if (!TakeValue(args, ref i, inlineValue, arg, out string replay, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { ReplayPath = replay };
                     break;
                 case "--log" when inlineValue == null:
                     options = options with { KeepLog = true };

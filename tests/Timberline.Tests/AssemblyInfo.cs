@@ -1,2 +1,2 @@
-// The engine host, the UI manager and the game flow are one per process, so tests take turns.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Classes run in parallel; those that share the process's one-per-process objects take turns (see TestCollections).
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

@@ -17,6 +17,7 @@ internal sealed class FrameLoop
     private readonly DesktopOptions _options;
     private readonly LifecycleWatcher _lifecycle;
     private readonly ManualClock? _frameClock;
+    private readonly float _fixedStep;
     private readonly WindowTool? _tool;
     private readonly PauseDrill? _drill;
     private int _appliedFrameRate = int.MinValue;
@@ -32,6 +33,9 @@ internal sealed class FrameLoop
         _options = options;
         _lifecycle = new LifecycleWatcher(host.Services.App);
         _frameClock = host.Clock as ManualClock;
+
+        // A frame-exact run counts game time by frames, however long a frame really took.
+        _fixedStep = host.Services.FrameExact ? 1f / DEFAULT_FRAME_RATE : 0f;
         _drill = options.PauseEvery > 0 ? new PauseDrill(options.PauseEvery, host.Random) : null;
     }
 
@@ -59,7 +63,7 @@ internal sealed class FrameLoop
 
             // Measured here rather than asked of Raylib, which times only the frames it swaps.
             double now = Raylib.GetTime();
-            float delta = _lastFrameTime < 0 ? Raylib.GetFrameTime() : (float)(now - _lastFrameTime);
+            float delta = _fixedStep > 0f ? _fixedStep : _lastFrameTime < 0 ? Raylib.GetFrameTime() : (float)(now - _lastFrameTime);
             _lastFrameTime = now;
             _drill?.Advance(delta);
             _frameClock?.AdvanceSeconds(Math.Min(delta, FrameTime.MAX_DELTA));

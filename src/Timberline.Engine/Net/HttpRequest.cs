@@ -21,6 +21,8 @@ public sealed class HttpRequest : IDisposable
     private readonly List<KeyValuePair<string, string>> _headers = [];
     private readonly CancellationTokenSource _abort = new();
     private Outcome? _outcome;
+    private Task? _exchange;
+    private bool _answerOnLook;
     private bool _sent;
 
     public HttpRequest(string method, string url, byte[]? body = null)
@@ -40,7 +42,19 @@ public sealed class HttpRequest : IDisposable
 
     public int MaxResponseBytes { get; set; } = MAX_RESPONSE_BYTES;
 
-    public bool IsDone => Volatile.Read(ref _outcome) != null;
+    /// <summary>The answer is in; through a transport that answers in frame order, the first look waits for it.</summary>
+    public bool IsDone
+    {
+        get
+        {
+            if (_answerOnLook && Volatile.Read(ref _outcome) == null)
+            {
+                _exchange?.Wait();
+            }
+
+            return Volatile.Read(ref _outcome) != null;
+        }
+    }
 
     public HttpResult Result => Volatile.Read(ref _outcome)?.Result ?? HttpResult.InProgress;
 
@@ -87,15 +101,16 @@ public sealed class HttpRequest : IDisposable
         }
 
         _sent = true;
+        _answerOnLook = transport.FrameOrder;
         transport.Started();
-        _ = RunAsync(transport);
+        _exchange = RunAsync(transport);
         return this;
     }
 
     /// <summary>Gives up on the request; it ends as a network error unless it has already finished.</summary>
     public void Abort()
     {
-        if (!IsDone)
+        if (Volatile.Read(ref _outcome) == null)
         {
             _abort.Cancel();
             if (!_sent)

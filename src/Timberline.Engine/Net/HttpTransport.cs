@@ -23,12 +23,27 @@ public sealed class HttpTransport
         Client = new HttpClient(handler, disposeHandler: false) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
+    private HttpTransport(HttpClient client, bool frameOrder)
+    {
+        Client = client;
+        FrameOrder = frameOrder;
+    }
+
+    /// <summary>
+    /// Requests through it are answered when first looked at after they were sent, waiting for the answer there if
+    /// need be, so the frame an answer arrives in does not depend on the network's speed.
+    /// </summary>
+    public bool FrameOrder { get; }
+
     public static HttpTransport Shared => _shared.Value;
 
     /// <summary>Requests sent through this transport that have not finished; a test driver waits on it.</summary>
     public int InFlight => Volatile.Read(ref _inFlight);
 
     internal HttpClient Client { get; }
+
+    /// <summary>The same network, answered in frame order.</summary>
+    public HttpTransport InFrameOrder() => FrameOrder ? this : new HttpTransport(Client, frameOrder: true);
 
     internal void Started() => Interlocked.Increment(ref _inFlight);
 

@@ -22,10 +22,17 @@ public sealed class EngineServices
 
     public required ISettingsStore Settings { get; init; }
 
-    /// <summary>The real network unless a test gives a transport around an <see cref="HttpHook"/>.</summary>
+    /// <summary>
+    /// A replayable run: what would happen on other threads or after real time (adverts' callbacks, remote answers,
+    /// reading large documents and files) happens in frame order on the engine's clock instead, so that a run
+    /// depends only on its seed, its frame numbers and its input.
+    /// </summary>
+    public bool FrameExact { get; init; }
+
+    /// <summary>The real network unless a test gives a transport around an <see cref="HttpHook"/>; answered in frame order in a frame-exact run.</summary>
     public HttpTransport Http
     {
-        get => _http ??= HttpTransport.Shared;
+        get => _http ??= FrameExact ? HttpTransport.Shared.InFrameOrder() : HttpTransport.Shared;
         init => _http = value;
     }
 

@@ -13,8 +13,8 @@ public sealed class HouseAdNetwork : IHostedStandIn
 
     private readonly object _gate = new();
     private readonly HouseAdNetworkOptions _options;
-    private readonly IRandomSource _random;
-    private readonly IAdEventDelivery _delivery;
+    private IRandomSource _random;
+    private IAdEventDelivery _delivery;
     private readonly Dictionary<(AdFormat, string), AdUnit> _units = [];
     private readonly Dictionary<string, BannerAd> _banners = new(StringComparer.Ordinal);
     private string _sdkKey = string.Empty;
@@ -72,9 +72,31 @@ public sealed class HouseAdNetwork : IHostedStandIn
     /// <summary>The host the network's screens are drawn in, once it has been given one.</summary>
     public EngineHost? Host { get; private set; }
 
-    public void Attach(EngineHost host) => Host = host;
+    /// <summary>
+    /// Binds the network to its host. In a frame-exact run its chance comes from the host's seed and its callbacks
+    /// come in frame order on the engine's clock, unless the options gave their own.
+    /// </summary>
+    public void Attach(EngineHost host)
+    {
+        Host = host;
+        if (host.Services.FrameExact)
+        {
+            if (_options.Random == null)
+            {
+                _random = new RandomSource(host.Random.Range(0, int.MaxValue));
+            }
+
+            if (_options.Delivery == null)
+            {
+                var frames = new ManualAdDelivery();
+                _delivery = frames;
+                host.Routines.Run(null, FrameOrder(frames, host.Time));
+            }
+        }
+    }
 
     public bool IsInitialized => _initialized;
+
 
     public bool IsMuted => _muted;
 
@@ -713,5 +735,15 @@ public sealed class HouseAdNetwork : IHostedStandIn
         public int Fills { get; set; }
 
         public int Token { get; set; }
+    }
+
+    // Moves the held callbacks on with the host's unscaled frame time, once a frame.
+    private static System.Collections.IEnumerator FrameOrder(ManualAdDelivery delivery, FrameTime time)
+    {
+        while (true)
+        {
+            delivery.Advance(time.UnscaledDeltaTime);
+            yield return null;
+        }
     }
 }

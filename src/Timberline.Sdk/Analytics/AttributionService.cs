@@ -87,7 +87,7 @@ public sealed class AttributionService : SdkStandIn
             return Task.CompletedTask;
         }
 
-        return Task.Run(() =>
+        void Raise()
         {
             File.Write("attribution_changed", w => w.WriteString("tracker_name", attribution.TrackerName));
             try
@@ -98,6 +98,15 @@ public sealed class AttributionService : SdkStandIn
             {
                 Log.Error($"[Attribution] {e.GetType().Name} in the attribution callback: {e.Message}");
             }
-        });
+        }
+
+        // A frame-exact run has it arrive in frame order instead.
+        if (_sdk.Host is { Services.FrameExact: true } host)
+        {
+            host.RunOnMainThread(Raise);
+            return Task.CompletedTask;
+        }
+
+        return Task.Run(Raise);
     }
 }

@@ -17,6 +17,13 @@ public sealed class FileRemoteConfigSource : IRemoteConfigSource
     public void Fetch(EngineHost host, Action<RemoteFetchResponse> done)
     {
         string path = Path;
+        if (host.Services.FrameExact)
+        {
+            RemoteFetchResponse read = Read(path);
+            host.RunOnMainThread(() => done(read));
+            return;
+        }
+
         _ = Task.Run(() =>
         {
             RemoteFetchResponse response = Read(path);

@@ -170,7 +170,7 @@ public sealed class RemoteConfigClient : IHostedStandIn
     [SuppressMessage("ApiDesign", "RS0030", Justification = "A document near the size cap is parsed off the main thread")]
     private void Complete(RemoteFetchResponse response)
     {
-        if (response.IsSuccess && response.Body.Length > INLINE_PARSE_CHARS && response.Body.Length <= RemoteValuesPayload.MAX_CHARS)
+        if (response.IsSuccess && response.Body.Length > INLINE_PARSE_CHARS && response.Body.Length <= RemoteValuesPayload.MAX_CHARS && !Host.Services.FrameExact)
         {
             // A document near the cap takes milliseconds to read: not on the main thread's frame.
             EngineHost host = Host;

@@ -86,46 +86,14 @@ public sealed partial class GameFlow
 
     public int GamesToShowGoalText
     {
-        get
-        {
-            if (_gamesToShowGoalText < 0)
-            {
-                _gamesToShowGoalText = Settings.GetInt(KEY_GAMES_TO_SHOW_GOAL_TEXT, 0);
-            }
-
-            return _gamesToShowGoalText;
-        }
-
-        set
-        {
-            if (value != GamesToShowGoalText)
-            {
-                _gamesToShowGoalText = value;
-                SetIntFlushed(KEY_GAMES_TO_SHOW_GOAL_TEXT, value);
-            }
-        }
+        get => CachedInt(ref _gamesToShowGoalText, KEY_GAMES_TO_SHOW_GOAL_TEXT);
+        set => SetCachedInt(ref _gamesToShowGoalText, KEY_GAMES_TO_SHOW_GOAL_TEXT, value);
     }
 
     public int GamesToDelayShowingAds
     {
-        get
-        {
-            if (_gamesToDelayShowingAds < 0)
-            {
-                _gamesToDelayShowingAds = Settings.GetInt(KEY_GAMES_TO_DELAY_SHOWING_ADS, 0);
-            }
-
-            return _gamesToDelayShowingAds;
-        }
-
-        set
-        {
-            if (value != GamesToDelayShowingAds)
-            {
-                _gamesToDelayShowingAds = value;
-                SetIntFlushed(KEY_GAMES_TO_DELAY_SHOWING_ADS, value);
-            }
-        }
+        get => CachedInt(ref _gamesToDelayShowingAds, KEY_GAMES_TO_DELAY_SHOWING_ADS);
+        set => SetCachedInt(ref _gamesToDelayShowingAds, KEY_GAMES_TO_DELAY_SHOWING_ADS, value);
     }
 
     /// <summary>The rule record as JSON, stored for the next launch.</summary>
@@ -267,6 +235,26 @@ public sealed partial class GameFlow
     {
         Settings.DeleteKey(KEY_SAVE_GAME);
         Settings.Flush();
+    }
+
+    // A counter read from the store once, then kept; -1 until read.
+    private int CachedInt(ref int cache, string key)
+    {
+        if (cache < 0)
+        {
+            cache = Settings.GetInt(key, 0);
+        }
+
+        return cache;
+    }
+
+    private void SetCachedInt(ref int cache, string key, int value)
+    {
+        if (value != CachedInt(ref cache, key))
+        {
+            cache = value;
+            SetIntFlushed(key, value);
+        }
     }
 
     private void SetIntFlushed(string key, int value)

@@ -3,6 +3,7 @@ using Timberline.Sdk.Analytics;
 
 namespace Timberline.Tests.Analytics;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public class AnalyticsAgentTests
 {
     private static readonly string[] _names = ["show_ad", "show_interstitial", "finish_tutorial", "bi_ad_value"];

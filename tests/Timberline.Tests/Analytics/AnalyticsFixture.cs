@@ -18,14 +18,7 @@ internal sealed class AnalyticsFixture : IDisposable
     {
         Clock = new ManualClock(utcNow ?? Install);
         Settings = new MemorySettingsStore();
-        var services = new EngineServices
-        {
-            Clock = Clock,
-            Random = new RandomSource(1),
-            Settings = Settings,
-            Device = new DeviceService(Settings, device),
-        };
-        Host = new EngineHost(services);
+        Host = new HeadlessStage { Clock = Clock, Settings = Settings, Device = device }.Host();
         Sdk = new AnalyticsSdk(sdkOptions);
         Host.Use(Sdk);
         Relaunch(start: false);

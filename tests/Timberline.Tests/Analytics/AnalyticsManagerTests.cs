@@ -3,6 +3,7 @@ using Timberline.Sdk.Analytics;
 
 namespace Timberline.Tests.Analytics;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public class AnalyticsManagerTests
 {
     private const string UNIT = "house_interstitial";

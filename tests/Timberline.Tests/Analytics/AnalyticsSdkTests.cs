@@ -4,6 +4,7 @@ using Timberline.Sdk.Analytics;
 
 namespace Timberline.Tests.Analytics;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class AnalyticsSdkTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "timberline-sdk-" + Guid.NewGuid().ToString("N"));

@@ -7,6 +7,7 @@ public sealed class GameArtFixture
     public GameArt Art { get; } = GameArt.Paint();
 }
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class GameArtTests(GameArtFixture fixture) : IClassFixture<GameArtFixture>
 {
     private static readonly int[] _colors = [1, 2, 3, 4, 5, 6, 7];

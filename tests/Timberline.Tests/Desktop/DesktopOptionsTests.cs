@@ -7,7 +7,7 @@ public sealed class DesktopOptionsTests
     [Fact]
     public void ReadsEveryOption()
     {
-        string[] args = ["--data-dir", "/tmp/tl data", "--seed", "-7", "--screenshot", "shot.png", "--frames", "30", "--autoplay", "--log"];
+        string[] args = ["--data-dir", "/tmp/tl data", "--seed", "-7", "--screenshot", "shot.png", "--frames", "30", "--autoplay", "--log", "--record", "a.rec", "--replay=b.rec"];
 
         Assert.True(DesktopOptions.TryParse(args, out DesktopOptions o, out string error), error);
 
@@ -19,6 +19,8 @@ public sealed class DesktopOptionsTests
             Frames = 30,
             Autoplay = true,
             KeepLog = true,
+            RecordPath = "a.rec",
+            ReplayPath = "b.rec",
         }, o);
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
+using Timberline.Tools;
 
 namespace Timberline.Tests.Desktop;
 
@@ -67,7 +68,7 @@ internal static class DesktopRun
         };
         // An assembly runs on the dotnet host; a native build is started as it is.
         string[] command = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? [DotnetHost(), program] : [program];
-        foreach (string arg in (string[])["-a", "-s", $"-screen 0 {SCREEN}", .. command, .. args])
+        foreach (string arg in (string[])[.. DisplayNumbers.XvfbArguments(SCREEN), .. command, .. args])
         {
             start.ArgumentList.Add(arg);
         }

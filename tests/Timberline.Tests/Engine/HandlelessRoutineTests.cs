@@ -2,6 +2,7 @@ using System.Collections;
 
 namespace Timberline.Tests.Engine;
 
+[Collection(TestCollections.ALONE)]
 public sealed class HandlelessRoutineTests : IDisposable
 {
     private readonly EngineHost _host = new(EngineServices.ForTests());

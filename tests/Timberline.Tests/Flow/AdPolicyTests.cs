@@ -3,6 +3,7 @@ using System.Globalization;
 namespace Timberline.Tests.Flow;
 
 /// <summary>When the application asks for adverts and shows them, on the house network with scripted loads.</summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class AdPolicyTests
 {
     private readonly List<string> _placements = [];

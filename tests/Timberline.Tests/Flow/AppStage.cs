@@ -37,18 +37,17 @@ internal sealed class AppStage : IDisposable
         Http = new HttpHook(answer ?? (_ => HttpHook.Respond(200, TessraAppFixture.REGISTERED)));
         var resources = new TextResources();
         resources.RegisterAssembly(typeof(TessraApp).Assembly);
-        Game = new HeadlessGame(new EngineServices
+        Game = new HeadlessStage
         {
+            Seed = seed,
             Clock = new ManualClock(utcNow ?? Start),
-            Random = new RandomSource(seed),
             Settings = Settings,
-            Http = new HttpTransport(Http),
+            Http = Http,
             Resources = resources,
-            RenderBackend = ViewStage.Backend,
-            InputSource = new HeadlessInput(),
+            Backend = ViewStage.Backend,
             Audio = Audio,
-            Device = new DeviceService(Settings, new DeviceOptions { HapticsSupported = haptics }),
-        });
+            Device = new DeviceOptions { HapticsSupported = haptics },
+        }.Game();
         Game.InputDispatcher.DestroyImmediate();
         Ads.AnswerEveryLoad((_, _) => AdLoadAnswer.Fill(delay: TimeSpan.FromSeconds(LoadSeconds)));
         Ads.AnswerEveryShow((_, _) => AdShowAnswer.Display);

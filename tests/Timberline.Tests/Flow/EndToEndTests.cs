@@ -1,6 +1,7 @@
 namespace Timberline.Tests.Flow;
 
 /// <summary>The application through its real screens, with the pointer, frame by frame on the manual clock.</summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class EndToEndTests
 {
     [Fact]

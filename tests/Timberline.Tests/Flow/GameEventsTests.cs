@@ -3,6 +3,7 @@ using Timberline.Sdk.Analytics;
 
 namespace Timberline.Tests.Flow;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class GameEventsTests
 {
     private static readonly ResultData _result = new()

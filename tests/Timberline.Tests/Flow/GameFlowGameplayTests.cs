@@ -1,6 +1,7 @@
 namespace Timberline.Tests.Flow;
 
 /// <summary>What gameplay reaches the flow for: sounds and their switch, image tables, the generators, the pause.</summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class GameFlowGameplayTests : IDisposable
 {
     private readonly HeadlessGame _game = new(seed: 4);
@@ -10,20 +11,7 @@ public sealed class GameFlowGameplayTests : IDisposable
     public GameFlowGameplayTests()
     {
         _cells = [.. Enumerable.Range(0, 8).Select(i => Sprite.Whole(new Texture(i + 1, 4, 4, $"cell{i}")))];
-        _flow = new SceneObject(_game.Host, nameof(GameFlow)).AddComponent(new GameFlow
-        {
-            CellSprites = _cells,
-            HighlightSprites = [.. _cells.Reverse()],
-            SfxTapButton = Clip("tap"),
-            SfxShoot = Clip("shoot"),
-            SfxScore = Clip("score"),
-            SfxPullBoard = Clip("pull"),
-            SfxGameOver = Clip("game_over"),
-            SfxRainbow = Clip("rainbow"),
-            SfxStreak = Clip("streak"),
-            SfxAddColor = Clip("add_color"),
-            SfxHighScore = Clip("high_score"),
-        });
+        _flow = new SceneObject(_game.Host, nameof(GameFlow)).AddComponent(StageFlow.Create(_cells, [.. _cells.Reverse()]));
     }
 
     public static TheoryData<string, Action<GameFlow>> Sounds => new()
@@ -107,6 +95,4 @@ public sealed class GameFlowGameplayTests : IDisposable
 
         Assert.Equal([true, false], heard);
     }
-
-    private static AudioClip Clip(string name) => new(name, new float[8]);
 }

@@ -1,6 +1,7 @@
 namespace Timberline.Tests.Flow;
 
 /// <summary>A screen that waits for the player costs a frame's drawing and nothing more: no garbage at all.</summary>
+[Collection(TestCollections.ALONE)]
 public sealed class IdleFrameAllocationTests
 {
     private const int FRAMES = 600;

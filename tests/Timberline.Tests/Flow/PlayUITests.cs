@@ -3,6 +3,7 @@ using Timberline.Tests.Gameplay;
 
 namespace Timberline.Tests.Flow;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class PlayUITests : IDisposable
 {
     private readonly ViewStage _stage = new();

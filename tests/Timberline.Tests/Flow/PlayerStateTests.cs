@@ -3,6 +3,7 @@ using Timberline.Sdk;
 namespace Timberline.Tests.Flow;
 
 /// <summary>The persisted player state on a bare flow: keys, defaults, caches and which writes reach the disk.</summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class PlayerStateTests : IDisposable
 {
     private readonly CountingStore _store = new();
@@ -13,13 +14,7 @@ public sealed class PlayerStateTests : IDisposable
 
     public PlayerStateTests()
     {
-        _host = new EngineHost(new EngineServices
-        {
-            Clock = _clock,
-            Random = new RandomSource(1),
-            Settings = _store,
-            Audio = _audio,
-        });
+        _host = new HeadlessStage { Clock = _clock, Settings = _store, Audio = _audio }.Host();
         _flow = NewFlow();
     }
 

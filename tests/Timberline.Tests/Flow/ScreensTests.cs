@@ -5,6 +5,7 @@ using Timberline.Sdk.Haptics;
 namespace Timberline.Tests.Flow;
 
 /// <summary>The screens around a game, in the running application.</summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class ScreensTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Timberline.Sdk.RemoteConfig;
 
 namespace Timberline.Tests.Flow;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class StartUpTests
 {
     [Fact]

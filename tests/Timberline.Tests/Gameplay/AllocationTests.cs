@@ -1,6 +1,7 @@
 namespace Timberline.Tests.Gameplay;
 
 /// <summary>The drag query and a whole move reuse their scratch space: once warm, they allocate nothing.</summary>
+[Collection(TestCollections.ALONE)]
 public sealed class AllocationTests
 {
     private static readonly string[] _rows = ["GGB", "RRB", ".GY", ".Y.", ".Y."];

@@ -1,5 +1,6 @@
 namespace Timberline.Tests.Gameplay;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class AutoPlayerTests
 {
     [Theory]

@@ -2,6 +2,7 @@ using CsCheck;
 
 namespace Timberline.Tests.Gameplay;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class BoardPropertyTests
 {
     private static readonly CellColor[] _palette =

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Timberline.Tests.Gameplay;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class BoardTests
 {
     private const float CELL = 100f;

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Timberline.Tests.Gameplay;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class BoardViewTests : IDisposable
 {
     private readonly ViewStage _stage = new();

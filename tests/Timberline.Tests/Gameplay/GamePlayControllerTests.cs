@@ -2,6 +2,7 @@ using Tessra.Common.UI;
 
 namespace Timberline.Tests.Gameplay;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class GamePlayControllerTests
 {
     // Pieces of colours the scripted board never holds, cycled so that neighbouring shots never chain.

@@ -13,34 +13,12 @@ internal sealed class PlayStage : IDisposable
     public PlayStage(GameConfigs? config = null, int seed = 1, IHandCellGenerator? hand = null, IBoardCellGenerator? board = null, bool autoplay = false, int bestScore = 0, IAudioBackend? audio = null, bool setup = true)
     {
         Audio = audio ?? new HeadlessAudioBackend();
-        Game = new HeadlessGame(new EngineServices
-        {
-            Clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc)),
-            Random = new RandomSource(seed),
-            Settings = new MemorySettingsStore(),
-            RenderBackend = new HeadlessRenderBackend(),
-            InputSource = new HeadlessInput(),
-            Audio = Audio,
-        });
+        Game = new HeadlessStage { Seed = seed, Audio = Audio }.Game();
 
         // The UI manager brings its own input dispatcher.
         Game.InputDispatcher.DestroyImmediate();
         Config = config ?? BuiltInGameConfigs.Create();
-        Flow = GameScene.Build(Game.Host, SharedArt, Game.UICamera, art => new GameFlow
-        {
-            CellSprites = art.CellSprites(),
-            HighlightSprites = art.HighlightSprites(),
-            GameConfigs = Config,
-            SfxTapButton = Clip("tap"),
-            SfxShoot = Clip("shoot"),
-            SfxScore = Clip("score"),
-            SfxPullBoard = Clip("pull"),
-            SfxGameOver = Clip("game_over"),
-            SfxRainbow = Clip("rainbow"),
-            SfxStreak = Clip("streak"),
-            SfxAddColor = Clip("add_color"),
-            SfxHighScore = Clip("high_score"),
-        });
+        Flow = GameScene.Build(Game.Host, SharedArt, Game.UICamera, art => StageFlow.Create(art, Config));
 
         var obj = new SceneObject(Game.Host, GamePlayController.OBJECT_NAME);
         Controller = obj.AddComponent<GamePlayController>();
@@ -163,5 +141,4 @@ internal sealed class PlayStage : IDisposable
         Game.Dispose();
     }
 
-    private static AudioClip Clip(string name) => new(name, new float[8]);
 }

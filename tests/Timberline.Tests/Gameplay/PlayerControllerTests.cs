@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Timberline.Tests.Gameplay;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class PlayerControllerTests
 {
     private static readonly CellColor[] _foreign = [CellColor.Black, CellColor.Yellow, CellColor.Purple];

@@ -1,5 +1,6 @@
 namespace Timberline.Tests.Gameplay;
 
+[Collection(TestCollections.ALONE)]
 public sealed class SteadyPlayAllocationTests
 {
     private const int FRAMES = 600;

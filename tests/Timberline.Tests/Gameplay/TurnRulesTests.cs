@@ -4,6 +4,7 @@ namespace Timberline.Tests.Gameplay;
 /// The rules alone, with no engine, screen or flow: a seeded game played move by move, and the same game replayed
 /// from its seed, its rule record and its moves (column and turn), as the back end checks a submitted score.
 /// </summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class TurnRulesTests
 {
     private const int MAX_MOVES = 2000;

@@ -18,14 +18,7 @@ internal sealed class ViewStage : IDisposable
 
     public ViewStage(int seed = 1)
     {
-        Game = new HeadlessGame(new EngineServices
-        {
-            Clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc)),
-            Random = new RandomSource(seed),
-            Settings = new MemorySettingsStore(),
-            RenderBackend = Backend,
-            InputSource = new HeadlessInput(),
-        });
+        Game = new HeadlessStage { Seed = seed, Backend = Backend }.Game();
         Game.InputDispatcher.DestroyImmediate();
         Manager = UIStage.Create(Game.UICamera);
         PlayScreens.Register(Game.Services.Templates, Art);

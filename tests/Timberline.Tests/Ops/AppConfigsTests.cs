@@ -269,19 +269,110 @@ public class AppConfigsTests
     }
 
     [Fact]
-    public void RandomBytesNeverCrashTheLoader()
+    public void RandomBytesNeverCrashTheLoaderAndWhatLoadsIsWhatTheTextSays()
     {
         var random = new RandomSource(7);
+        int loadedTexts = 0;
         for (int round = 0; round < 5_000; round++)
         {
-            byte[] bytes = new byte[random.Range(0, 200)];
-            for (int i = 0; i < bytes.Length; i++)
+            // Half the rounds are raw bytes, half lines of the file's own kinds with stray bytes among them.
+            byte[] bytes = round % 2 == 0 ? RandomBytes(random) : Encoding.UTF8.GetBytes(RandomLines(random));
+            var configs = new AppConfigs();
+            using LogCapture log = Log.Capture();
+            bool loaded = configs.Load(bytes);
+
+            Dictionary<string, Dictionary<string, string>>? expected = Expected(TextResources.Decode(bytes));
+            Assert.Equal(expected != null, loaded);
+            if (expected == null)
             {
-                bytes[i] = (byte)random.Range(0, 256);
+                Assert.Empty(configs.Sections);
+                Assert.NotEmpty(log.Errors);
+                continue;
             }
 
-            using LogCapture log = Log.Capture();
-            _ = new AppConfigs().Load(bytes);
+            loadedTexts++;
+            Assert.Equal(expected.Keys.Order(StringComparer.Ordinal), configs.Sections.Order(StringComparer.Ordinal));
+            foreach ((string section, Dictionary<string, string> entries) in expected)
+            {
+                foreach ((string key, string value) in entries)
+                {
+                    Assert.Equal(value, configs.GetValue(key, section).StringValue);
+                }
+            }
         }
+
+        Assert.InRange(loadedTexts, 100, 5_000);
+    }
+
+    private static byte[] RandomBytes(RandomSource random)
+    {
+        byte[] bytes = new byte[random.Range(0, 200)];
+        for (int i = 0; i < bytes.Length; i++)
+        {
+            bytes[i] = (byte)random.Range(0, 256);
+        }
+
+        return bytes;
+    }
+
+    private static string RandomLines(RandomSource random)
+    {
+        string[] names = ["A", "b", " c ", "TGS", ""];
+        var text = new StringBuilder();
+        for (int line = random.Range(0, 12); line > 0; line--)
+        {
+            string name = names[random.Range(0, names.Length)];
+            text.Append(random.Range(0, 9) switch
+            {
+                0 => $"[{name}]",
+                1 => "; a comment",
+                2 => "\t ",
+                3 => $"  {name}=\t{random.Range(0, 100)} ",
+                4 => "[open",
+                5 => "no separator",
+                6 => ((char)random.Range(1, 0x3000)).ToString(),
+                _ => $"{name}={name}{random.Range(0, 100)}",
+            });
+            text.Append(random.Range(0, 3) switch { 0 => "\r\n", 1 => "\r", _ => "\n" });
+        }
+
+        return text.ToString();
+    }
+
+    // What the file's rules make of the text: null when it does not parse; otherwise each section's last values.
+    private static Dictionary<string, Dictionary<string, string>>? Expected(string text)
+    {
+        var sections = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
+        Dictionary<string, string>? current = null;
+        foreach (string raw in text.Split(["\r\n", "\r", "\n"], StringSplitOptions.None))
+        {
+            string line = raw.Trim(' ', '\t');
+            if (line.Length == 0 || line[0] == ';')
+            {
+                continue;
+            }
+
+            if (line[0] == '[')
+            {
+                if (line.Length < 2 || line[^1] != ']')
+                {
+                    return null;
+                }
+
+                string name = line[1..^1];
+                current = sections.TryGetValue(name, out Dictionary<string, string>? known) ? known : sections[name] = new(StringComparer.Ordinal);
+                continue;
+            }
+
+            int separator = line.IndexOf('=', StringComparison.Ordinal);
+            if (current == null || separator < 0)
+            {
+                return null;
+            }
+
+            current[line[..separator].TrimEnd(' ', '\t')] = line[(separator + 1)..].TrimStart(' ', '\t');
+        }
+
+        return sections;
     }
 }

@@ -5,6 +5,7 @@ using Timberline.Sdk.Ads;
 namespace Timberline.Tests.Ops;
 
 /// <summary>The banner on a 720 × 1280 screen at 320 dpi: density 2, 360 × 640 dp.</summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class BannerAdTests : AdManagerFixture
 {
     public static TheoryData<float, float, float, float, int> DefaultHeights => new()

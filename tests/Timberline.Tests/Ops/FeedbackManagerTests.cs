@@ -3,6 +3,7 @@ using Timberline.OpsServer;
 
 namespace Timberline.Tests.Ops;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class FeedbackManagerTests : IDisposable
 {
     private const string MESSAGE = "{\"rating\":2,\"text\":\"The board moves too fast\"}";

@@ -1,8 +1,10 @@
 using Tessra.GameOps;
+using Timberline.Sdk;
 using Timberline.Sdk.Ads;
 
 namespace Timberline.Tests.Ops;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class HouseAdNetworkTests : IDisposable
 {
     private readonly EngineHost _host = new(EngineServices.ForTests());
@@ -54,6 +56,24 @@ public sealed class HouseAdNetworkTests : IDisposable
         }
 
         Assert.True(ads.IsInterstitialAdLoaded);
+    }
+
+    [Fact]
+    public void InAFrameExactRunCallbacksComeOnTheMainThreadAtTheFrameTheirDelayEnds()
+    {
+        using EngineHost host = new HeadlessStage { Seed = 9, FrameExact = true }.Host();
+        HouseAdNetwork network = host.Use(new HouseAdNetwork(new HouseAdNetworkOptions { InitializeDelay = TimeSpan.FromSeconds(0.5) }));
+        var seen = new List<(long Frame, int Thread)>();
+        network.OnSdkInitializedEvent += () => seen.Add((host.Time.FrameCount, Environment.CurrentManagedThreadId));
+
+        network.InitializeSdk();
+        for (int i = 0; i < 20; i++)
+        {
+            host.Tick(0.1f);
+        }
+
+        // Half a second of 0.1 s frames: the fifth frame, on this thread, every time.
+        Assert.Equal([(5L, Environment.CurrentManagedThreadId)], seen);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Timberline.Sdk.Ads;
 namespace Timberline.Tests.Ops;
 
 /// <summary>The house network's screens, driven headlessly through real pointer input.</summary>
+[Collection(TestCollections.ALONE)]
 public sealed class HouseAdOverlayTests : IDisposable
 {
     private readonly HeadlessGame _game = new();

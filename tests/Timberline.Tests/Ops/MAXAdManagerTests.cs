@@ -3,6 +3,7 @@ using Timberline.Sdk.Ads;
 
 namespace Timberline.Tests.Ops;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class MAXAdManagerTests : AdManagerFixture
 {
     [Fact]

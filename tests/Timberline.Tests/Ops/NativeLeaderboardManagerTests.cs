@@ -5,6 +5,7 @@ using Timberline.Tests.Sdk.GameServices;
 
 namespace Timberline.Tests.Ops;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class NativeLeaderboardManagerTests : IDisposable
 {
     private const string BOARD = "timberline_high_score";

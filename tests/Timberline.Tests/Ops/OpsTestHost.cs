@@ -17,14 +17,14 @@ public sealed class OpsTestHost : IDisposable
     {
         Settings = settings ?? new MemorySettingsStore();
         Clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
-        Host = new EngineHost(new EngineServices
+        Host = new HeadlessStage
         {
+            Seed = 7,
             Clock = Clock,
-            Random = new RandomSource(7),
             Settings = Settings,
-            Http = new HttpTransport(_wire),
-            Device = new DeviceService(Settings, new DeviceOptions { Reachability = () => Online, AdvertisingIdError = advertisingIdError }),
-        });
+            Http = _wire,
+            Device = new DeviceOptions { Reachability = () => Online, AdvertisingIdError = advertisingIdError },
+        }.Host();
         App = TestAppService.Create(Host);
     }
 

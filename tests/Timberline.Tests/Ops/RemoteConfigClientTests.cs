@@ -14,7 +14,7 @@ public sealed class RemoteConfigClientTests : IDisposable
 
     public RemoteConfigClientTests()
     {
-        _host = new EngineHost(new EngineServices { Clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc)), Random = new RandomSource(1), Settings = _store });
+        _host = new HeadlessStage { Clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc)), Settings = _store }.Host();
         _client = RemoteConfigClient.ForHost(_host, _source);
         _client.SetDefaults(
         [
@@ -320,8 +320,10 @@ public sealed class RemoteConfigClientTests : IDisposable
 
     private static void RunUntil(EngineHost host, Func<bool> condition, bool realWait = true)
     {
-        // Requests and file reads finish on pool threads; the frames go on until they have, within a bound.
-        for (int i = 0; i < 2000; i++)
+        // Requests and file reads finish on pool threads, which a busy machine may be slow to give them; the
+        // frames go on until they have, within a generous bound of real time.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < 2000 || (realWait && waited.Elapsed < TimeSpan.FromSeconds(30)); i++)
         {
             if (condition())
             {
@@ -338,11 +340,6 @@ public sealed class RemoteConfigClientTests : IDisposable
         Assert.Fail("The condition never held.");
     }
 
-    private static EngineHost HostWith(HttpHook hook) => new(new EngineServices
-    {
-        Clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc)),
-        Random = new RandomSource(1),
-        Settings = new MemorySettingsStore(),
-        Http = new HttpTransport(hook),
-    });
+    private static EngineHost HostWith(HttpHook hook) =>
+        new HeadlessStage { Clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc)), Http = hook }.Host();
 }

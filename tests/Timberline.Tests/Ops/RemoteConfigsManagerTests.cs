@@ -5,6 +5,7 @@ using Timberline.Sdk.RemoteConfig;
 namespace Timberline.Tests.Ops;
 
 /// <summary>The fetch loop on a scripted source, with the wall clock moved on in step with the frames.</summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class RemoteConfigsManagerTests : IDisposable
 {
     private const float DT = 0.1f;
@@ -182,7 +183,7 @@ public sealed class RemoteConfigsManagerTests : IDisposable
     private (EngineHost, ManualClock, TestAppService, RemoteConfigClient) Launch()
     {
         var clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
-        var host = new EngineHost(new EngineServices { Clock = clock, Random = new RandomSource(1), Settings = _store });
+        var host = new HeadlessStage { Clock = clock, Settings = _store }.Host();
         var client = RemoteConfigClient.ForHost(host, _source);
         client.SetDefaults([new("banner_ad_id", "default-banner"), new("padding_banner_x_value", 0L)]);
         return (host, clock, new TestAppService(host), client);

@@ -5,6 +5,7 @@ using Timberline.Sdk.RemoteConfig;
 namespace Timberline.Tests.Ops;
 
 /// <summary>The fetch loop against the real local back end and the document its operator edits.</summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class RemoteValuesBackEndTests : IDisposable
 {
     private readonly OpsBackEnd _backEnd = new();
@@ -26,11 +27,7 @@ public sealed class RemoteValuesBackEndTests : IDisposable
         manager.Initialize();
         manager.Run();
 
-        for (int i = 0; i < 3000 && !manager.IsFirstFetchCompleted; i++)
-        {
-            _host.Tick(0.016f);
-            Thread.Sleep(1);
-        }
+        RunUntil(() => manager.IsFirstFetchCompleted);
 
         Assert.True(manager.IsFirstFetchSuccessful);
         Assert.Equal(1, app.ApplyCount);
@@ -48,13 +45,20 @@ public sealed class RemoteValuesBackEndTests : IDisposable
         client.SetDefaults([new("MAX_banner_ad_id", string.Empty)]);
         bool done = false;
         client.Fetch(TimeSpan.Zero, () => done = true);
-        for (int i = 0; i < 3000 && !done; i++)
+        RunUntil(() => done);
+
+        Assert.Equal(LastFetchStatus.Failure, client.LastFetchStatus);
+        Assert.Equal(ValueSource.DefaultValue, client.GetValue("MAX_banner_ad_id").Source);
+    }
+
+    // The back end answers over real sockets: frames go on until it has, within a generous bound of real time.
+    private void RunUntil(Func<bool> condition)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && waited.Elapsed < TimeSpan.FromSeconds(30))
         {
             _host.Tick(0.016f);
             Thread.Sleep(1);
         }
-
-        Assert.Equal(LastFetchStatus.Failure, client.LastFetchStatus);
-        Assert.Equal(ValueSource.DefaultValue, client.GetValue("MAX_banner_ad_id").Source);
     }
 }

@@ -4,6 +4,7 @@ using Tessra.GameOps;
 namespace Timberline.Tests.Ops;
 
 /// <summary>Whatever the service answers, the client reports exactly one outcome and never throws.</summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class TGSAnswerFuzzTests : IDisposable
 {
     private static readonly string[] _tokens =

@@ -2,6 +2,7 @@ using Tessra.GameOps;
 
 namespace Timberline.Tests.Ops;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public class TessraAppConfigRecoveryTests
 {
     public static TheoryData<string, string, bool, bool, bool, bool> Cases => new()

@@ -35,15 +35,7 @@ internal sealed class TessraAppFixture : IDisposable
             resources.OverrideFolder = _overrideFolder;
         }
 
-        Host = new EngineHost(new EngineServices
-        {
-            Clock = Clock,
-            Random = new RandomSource(3),
-            Settings = Settings,
-            Http = new HttpTransport(Http),
-            Resources = resources,
-            Device = new DeviceService(Settings, new DeviceOptions { Reachability = () => Online }),
-        });
+        Host = new HeadlessStage { Seed = 3, Clock = Clock, Settings = Settings, Http = Http, Resources = resources, Device = new DeviceOptions { Reachability = () => Online } }.Host();
         Host.Use(new HouseAdNetwork(new HouseAdNetworkOptions
         {
             Delivery = Delivery,

@@ -2,6 +2,7 @@ using Tessra.GameOps;
 
 namespace Timberline.Tests.Ops;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public class TessraAppRelayTests
 {
     // Callback, whether it must wait for the main thread, whether it is dropped offline, the analytics event (or

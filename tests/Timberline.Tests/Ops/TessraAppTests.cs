@@ -4,6 +4,7 @@ using Timberline.Sdk.Analytics;
 
 namespace Timberline.Tests.Ops;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public class TessraAppTests
 {
     [Fact]

@@ -7,6 +7,7 @@ using static Tessra.GameOps.TessraGameService;
 namespace Timberline.Tests.Ops;
 
 /// <summary>Registration against the real local back end (and a few scripted servers for the faults it never makes).</summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class TessraGameServiceTests : IDisposable
 {
     private const string USERS_API = "api/users";

@@ -10,6 +10,7 @@ using static Tessra.GameOps.TessraGameService;
 namespace Timberline.Tests.Reliability;
 
 /// <summary>Basic authorization leaves the game only over https or to this machine, whatever the address looks like.</summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class BasicAuthorizationTests
 {
     public static TheoryData<string, bool> Addresses => new()

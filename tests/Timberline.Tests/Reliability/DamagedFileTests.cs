@@ -4,6 +4,7 @@ namespace Timberline.Tests.Reliability;
 /// Every file the game reads, damaged in every way a disk or a crash can damage it: the game ends in the built-in
 /// or the last good state with a warning, or reads a record that passes all its checks, and never throws.
 /// </summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class DamagedFileTests
 {
     private static readonly StoredFile[] _files =

@@ -4,6 +4,7 @@ using Timberline.Tests.Flow;
 namespace Timberline.Tests.Reliability;
 
 /// <summary>A new player's first launch with a damaged tutorial script in the resource folder still reaches the menu.</summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class DamagedTutorialLaunchTests
 {
     public static TheoryData<string> Kinds => [.. Corruption.Kinds];

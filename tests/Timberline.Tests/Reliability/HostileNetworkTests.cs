@@ -9,6 +9,7 @@ namespace Timberline.Tests.Reliability;
 /// ends as the code says or as a failure with a warning, within a bounded number of frames, with nothing thrown
 /// and no frame doing unbounded work.
 /// </summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class HostileNetworkTests
 {
     private const int MAX_RETRY = 3;

@@ -9,6 +9,7 @@ namespace Timberline.Tests.Reliability;
 /// whole application: the launch that fetches them and the next one that uses the stored rule record both reach the
 /// menu and play, with nothing thrown.
 /// </summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class HostileRemoteValuesTests
 {
     private static readonly string[] _keys =

@@ -7,6 +7,7 @@ namespace Timberline.Tests.Reliability;
 /// Rule records out of range inside the remote value "game_config", fetched over the engine's request object: the
 /// game keeps the built-in record and says which field was refused, in one warning.
 /// </summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class HostileRuleRecordTests
 {
     public static TheoryData<string, string, string> Records => new()

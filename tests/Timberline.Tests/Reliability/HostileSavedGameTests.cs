@@ -6,6 +6,7 @@ namespace Timberline.Tests.Reliability;
 /// Saved games edited by hand or damaged on disk: the flow either refuses the game with its warning and shows the
 /// menu, or continues a game that plays on without a fault and with only real colours in play.
 /// </summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class HostileSavedGameTests
 {
     /// <summary>(name, fields set as "path=JSON" joined by ";", refused).</summary>

@@ -30,15 +30,7 @@ internal sealed class NetworkStage : IDisposable
         Settings = settings ?? new MemorySettingsStore();
         Clock = new ManualClock(new DateTime(2026, 3, 5, 10, 0, 0, DateTimeKind.Utc));
         Hook = new HttpHook(request => answer(request, _stop.Token));
-        Host = new EngineHost(new EngineServices
-        {
-            Clock = Clock,
-            Random = new RandomSource(9),
-            Settings = Settings,
-            Http = new HttpTransport(Hook),
-            Resources = resources ?? new TextResources(),
-            Device = new DeviceService(Settings, new DeviceOptions { Reachability = () => true }),
-        });
+        Host = new HeadlessStage { Seed = 9, Clock = Clock, Settings = Settings, Http = Hook, Resources = resources, Device = new DeviceOptions { Reachability = () => true } }.Host();
         App = TestAppService.Create(Host);
     }
 

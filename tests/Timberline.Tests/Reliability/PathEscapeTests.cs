@@ -10,6 +10,7 @@ namespace Timberline.Tests.Reliability;
 /// Whatever comes from outside (remote values, the game service's answer, the names on the leaderboard) may look
 /// like a path; nothing the game writes ever lands outside its data folder because of it.
 /// </summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class PathEscapeTests
 {
     [Fact]

@@ -6,6 +6,7 @@ namespace Timberline.Tests.Reliability;
 /// A rule record the reader lets through plays: each field at the edge of what is accepted, on a record where
 /// every mechanism (countdowns, new colours, redraws, the board coming down) comes round within a few turns.
 /// </summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class RuleRecordEdgeTests
 {
     public static TheoryData<string, string> Edges => new()

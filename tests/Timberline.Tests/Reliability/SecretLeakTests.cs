@@ -12,6 +12,7 @@ namespace Timberline.Tests.Reliability;
 /// crash report or any file of the data folder, in clear or in Base64, whatever the servers answer; and the Basic
 /// authorization goes only where it may.
 /// </summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class SecretLeakTests
 {
     private const string FEEDBACK = "{\"email\":\"a@b.c\",\"message\":\"Fun!\",\"version\":\"1.0\",\"date\":\"2026-03-05T10:00:00Z\"}";

@@ -7,6 +7,7 @@ namespace Timberline.Tests.Tools;
 /// The frame-time harness's scenes, headless: they become what they claim to be (the worst board with the pieces in
 /// the air and the piece held, the pause menu over a game), and once warm their frames allocate nothing.
 /// </summary>
+[Collection(TestCollections.ALONE)]
 public sealed class BenchSceneTests
 {
     private const float STEP = 1f / 60f;

@@ -4,6 +4,7 @@ using Timberline.Tools;
 
 namespace Timberline.Tests.Tools;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class GalleryShowcaseTests : IDisposable
 {
     private readonly HeadlessGame _game = new();

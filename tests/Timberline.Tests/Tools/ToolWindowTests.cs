@@ -3,6 +3,7 @@ using Timberline.Tools;
 
 namespace Timberline.Tests.Tools;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class ToolWindowTests
 {
     [Fact]

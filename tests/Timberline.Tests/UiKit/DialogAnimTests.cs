@@ -3,6 +3,7 @@ using Tessra.Common.UI;
 
 namespace Timberline.Tests.UiKit;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class DialogAnimTests : IDisposable
 {
     private const float FULL_ALPHA = 0.8f;

@@ -3,6 +3,7 @@ using Tessra.Common.UI;
 
 namespace Timberline.Tests.UiKit;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class NumberDisplayTests : IDisposable
 {
     private const float SPACING = 2f;

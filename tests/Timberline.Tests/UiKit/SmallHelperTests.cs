@@ -3,6 +3,7 @@ using Tessra.Common.UI;
 
 namespace Timberline.Tests.UiKit;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class SmallHelperTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using Tessra.Common.Utils;
 
 namespace Timberline.Tests.UiKit;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class TransitionTests : IDisposable
 {
     private readonly HeadlessGame _game = new();

@@ -2,6 +2,7 @@ using Tessra.Common.UI;
 
 namespace Timberline.Tests.UiKit;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class UIControllerTests : IDisposable
 {
     private readonly EngineHost _host = new(EngineServices.ForTests());

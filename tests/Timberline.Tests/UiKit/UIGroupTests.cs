@@ -2,6 +2,7 @@ using Tessra.UI;
 
 namespace Timberline.Tests.UiKit;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class UIGroupTests : IDisposable
 {
     private readonly EngineHost _host = new(EngineServices.ForTests());

@@ -2,6 +2,7 @@ using Tessra.Common.UI;
 
 namespace Timberline.Tests.UiKit;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class UIManagerSnapshotTests : IDisposable
 {
     private readonly UiStageFixture _stage = new("A", "D", "E");

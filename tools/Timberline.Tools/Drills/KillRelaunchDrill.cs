@@ -197,7 +197,7 @@ internal sealed class KillRelaunchDrill
         };
         // An assembly runs on the dotnet host; a native build is started as it is.
         string[] program = _program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? [DotnetHost(), _program] : [_program];
-        foreach (string arg in (string[])["-a", "-s", $"-screen 0 {SCREEN}", .. program, .. args])
+        foreach (string arg in (string[])[.. DisplayNumbers.XvfbArguments(SCREEN), .. program, .. args])
         {
             start.ArgumentList.Add(arg);
         }

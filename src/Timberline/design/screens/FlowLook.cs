@@ -106,6 +106,17 @@ internal static class FlowLook
     }
 
     /// <summary>A round switch button whose pictures (on or off) the screen sets, with its name under it.</summary>
+    /// <summary>The sound and vibration switches side by side in a row, with their images for on and off.</summary>
+    public static SoundSwitches SoundSwitches(SceneObject row, GameArt art) => new()
+    {
+        SoundButton = Switch(row, art, "SoundButton", "Sound"),
+        VibrateButton = Switch(row, art, "VibrateButton", "Vibration"),
+        SfxOnSprites = art.ButtonStates(GameArt.SOUND_ON),
+        SfxOffSprites = art.ButtonStates(GameArt.SOUND_OFF),
+        VibrateOnSprites = art.ButtonStates(GameArt.VIBRATION_ON),
+        VibrateOffSprites = art.ButtonStates(GameArt.VIBRATION_OFF),
+    };
+
     public static Button Switch(SceneObject row, GameArt art, string name, string label, float size = 116f)
     {
         SceneObject obj = UiBuild.Node(name, row, UiBuild.Center, Vector2.Zero, new Vector2(size), UiBuild.Center);

@@ -16,8 +16,7 @@ internal static class PauseTemplate
         SceneObject panel = FlowLook.Popup(root, art, new Vector2(580f, 640f), "PAUSED");
 
         SceneObject switches = FlowLook.Row(panel, "Switches", 150f, 170f);
-        Button sound = FlowLook.Switch(switches, art, "SoundButton", "Sound");
-        Button vibrate = FlowLook.Switch(switches, art, "VibrateButton", "Vibration");
+        SoundSwitches sound = FlowLook.SoundSwitches(switches, art);
         Button resume = FlowLook.WoodButton(panel, art, "ResumeButton", new Vector2(0f, -10f), 380f, "RESUME", icon: "play", height: 110f, fontSize: 44f);
 
         SceneObject actions = FlowLook.Row(panel, "Actions", -160f, 150f);
@@ -33,12 +32,7 @@ internal static class PauseTemplate
         PopupAnim popup = root.AddComponent(new PopupAnim { ImageOverlay = overlay, ObjContent = panel.Transform });
         PauseUI pause = root.AddComponent(new PauseUI
         {
-            SoundButton = sound,
-            VibrateButton = vibrate,
-            SfxOnSprites = art.ButtonStates(GameArt.SOUND_ON),
-            SfxOffSprites = art.ButtonStates(GameArt.SOUND_OFF),
-            VibrateOnSprites = art.ButtonStates(GameArt.VIBRATION_ON),
-            VibrateOffSprites = art.ButtonStates(GameArt.VIBRATION_OFF),
+            Switches = sound,
             PopupAnim = popup,
             LeaderboardButton = leaderboard,
             PlayAgainButton = again,

@@ -14,8 +14,7 @@ internal static class SettingTemplate
         SceneObject panel = FlowLook.Popup(root, art, new Vector2(580f, 520f), "SETTINGS");
 
         SceneObject switches = FlowLook.Row(panel, "Switches", 80f, 170f);
-        Button sound = FlowLook.Switch(switches, art, "SoundButton", "Sound");
-        Button vibrate = FlowLook.Switch(switches, art, "VibrateButton", "Vibration");
+        SoundSwitches sound = FlowLook.SoundSwitches(switches, art);
         Button tutorial = FlowLook.WoodButton(panel, art, "TutorialButton", new Vector2(0f, -100f), 380f, "HOW TO PLAY", orange: true);
         Button close = FlowLook.RoundButton(panel, art, "CloseButton", new Vector2(-14f, -14f), "close", 88f, UiBuild.TopRight);
         SceneObject version = UiBuild.Node("Version", panel, UiBuild.Bottom, new Vector2(0f, 52f), new Vector2(400f, 30f), UiBuild.Center);
@@ -25,12 +24,7 @@ internal static class SettingTemplate
         PopupAnim popup = root.AddComponent(new PopupAnim { ImageOverlay = overlay, ObjContent = panel.Transform });
         root.AddComponent(new SettingUI
         {
-            SoundButton = sound,
-            VibrateButton = vibrate,
-            SfxOnSprites = art.ButtonStates(GameArt.SOUND_ON),
-            SfxOffSprites = art.ButtonStates(GameArt.SOUND_OFF),
-            VibrateOnSprites = art.ButtonStates(GameArt.VIBRATION_ON),
-            VibrateOffSprites = art.ButtonStates(GameArt.VIBRATION_OFF),
+            Switches = sound,
             PopupAnim = popup,
             TutorialButton = tutorial,
             CloseButton = close,

@@ -1,5 +1,4 @@
 using Tessra.Common.UI;
-using Timberline.Sdk;
 
 /// <summary>
 /// The pause popup: the sound and vibration switches (vibration only where there is haptics), the leaderboard, play
@@ -9,37 +8,18 @@ public sealed class PauseUI : UIController
 {
     public const string NAME = "PauseUI";
 
-    private Button? _btnSoundSfx;
-    private Button? _btnVibrate;
-    private SpriteState _sprSfxOn;
-    private SpriteState _sprSfxOff;
-    private SpriteState _sprVibrateOn;
-    private SpriteState _sprVibrateOff;
     private PopupAnim? _popupAnim;
     private Action? _onGoHome;
     private Action? _onPlayAgain;
     private Action? _onShowLeaderboard;
     private Action? _onClose;
 
-    public Button? SoundButton
-    {
-        get => _btnSoundSfx;
-        init => _btnSoundSfx = value;
-    }
+    /// <summary>The sound and vibration switches.</summary>
+    public SoundSwitches Switches { get; init; } = new();
 
-    public Button? VibrateButton
-    {
-        get => _btnVibrate;
-        init => _btnVibrate = value;
-    }
+    public Button? SoundButton => Switches.SoundButton;
 
-    public SpriteState SfxOnSprites { init => _sprSfxOn = value; }
-
-    public SpriteState SfxOffSprites { init => _sprSfxOff = value; }
-
-    public SpriteState VibrateOnSprites { init => _sprVibrateOn = value; }
-
-    public SpriteState VibrateOffSprites { init => _sprVibrateOff = value; }
+    public Button? VibrateButton => Switches.VibrateButton;
 
     public PopupAnim? PopupAnim
     {
@@ -61,14 +41,7 @@ public sealed class PauseUI : UIController
         _onGoHome = goHome;
         _onPlayAgain = onPlayAgain;
         _onClose = onClose;
-        RefreshSoundButton();
-        bool haptics = SceneObject.Host.Haptics().IsSupported;
-        _btnVibrate?.SceneObject.SetActive(haptics);
-        _btnVibrate?.SceneObject.Parent?.GetComponent<CenteredRow>()?.Arrange();
-        if (haptics)
-        {
-            RefreshVibrateButton();
-        }
+        Switches.Refresh(SceneObject.Host);
 
         if (_popupAnim != null)
         {
@@ -76,28 +49,9 @@ public sealed class PauseUI : UIController
         }
     }
 
-    public void ToggleSfx()
-    {
-        GameFlow.Instance?.ToggleSfx();
-        if (GameFlow.Instance is { IsSfxOn: true } flow)
-        {
-            flow.PlaySfxTapButton();
-        }
+    public void ToggleSfx() => Switches.ToggleSound();
 
-        RefreshSoundButton();
-    }
-
-    public void ToggleVibrate()
-    {
-        GameFlow.Instance?.PlaySfxTapButton();
-        GameFlow.Instance?.ToggleVibrate();
-        if (GameFlow.Instance is { IsVibrateOn: true })
-        {
-            SceneObject.Host.Haptics().Success();
-        }
-
-        RefreshVibrateButton();
-    }
+    public void ToggleVibrate() => Switches.ToggleVibrate(SceneObject.Host);
 
     public void ShowLeaderboard() => _onShowLeaderboard?.Invoke();
 
@@ -130,15 +84,10 @@ public sealed class PauseUI : UIController
 
     protected override void Awake()
     {
-        _btnSoundSfx?.OnClick.AddListener(ToggleSfx);
-        _btnVibrate?.OnClick.AddListener(ToggleVibrate);
+        Switches.Listen(SceneObject.Host);
         LeaderboardButton?.OnClick.AddListener(ShowLeaderboard);
         PlayAgainButton?.OnClick.AddListener(PlayAgain);
         HomeButton?.OnClick.AddListener(GoHome);
         CloseButton?.OnClick.AddListener(Close);
     }
-
-    private void RefreshSoundButton() => SwitchButton.Refresh(_btnSoundSfx, GameFlow.Instance?.IsSfxOn ?? true, _sprSfxOn, _sprSfxOff);
-
-    private void RefreshVibrateButton() => SwitchButton.Refresh(_btnVibrate, GameFlow.Instance?.IsVibrateOn ?? true, _sprVibrateOn, _sprVibrateOff);
 }

@@ -1,40 +1,20 @@
 using Tessra.Common.UI;
-using Timberline.Sdk;
 
 /// <summary>The settings popup: the sound and vibration switches (vibration only where there is haptics), the tutorial and close.</summary>
 public sealed class SettingUI : UIController
 {
     public const string NAME = "SettingUI";
 
-    private Button? _btnSoundSfx;
-    private Button? _btnVibrate;
-    private SpriteState _sprSfxOn;
-    private SpriteState _sprSfxOff;
-    private SpriteState _sprVibrateOn;
-    private SpriteState _sprVibrateOff;
     private PopupAnim? _popupAnim;
     private Action? _onPlayTutorial;
     private Action? _onClose;
 
-    public Button? SoundButton
-    {
-        get => _btnSoundSfx;
-        init => _btnSoundSfx = value;
-    }
+    /// <summary>The sound and vibration switches.</summary>
+    public SoundSwitches Switches { get; init; } = new();
 
-    public Button? VibrateButton
-    {
-        get => _btnVibrate;
-        init => _btnVibrate = value;
-    }
+    public Button? SoundButton => Switches.SoundButton;
 
-    public SpriteState SfxOnSprites { init => _sprSfxOn = value; }
-
-    public SpriteState SfxOffSprites { init => _sprSfxOff = value; }
-
-    public SpriteState VibrateOnSprites { init => _sprVibrateOn = value; }
-
-    public SpriteState VibrateOffSprites { init => _sprVibrateOff = value; }
+    public Button? VibrateButton => Switches.VibrateButton;
 
     public PopupAnim? PopupAnim
     {
@@ -50,14 +30,7 @@ public sealed class SettingUI : UIController
     {
         _onPlayTutorial = onPlayTutorial;
         _onClose = onClose;
-        RefreshSoundButton();
-        bool haptics = SceneObject.Host.Haptics().IsSupported;
-        _btnVibrate?.SceneObject.SetActive(haptics);
-        _btnVibrate?.SceneObject.Parent?.GetComponent<CenteredRow>()?.Arrange();
-        if (haptics)
-        {
-            RefreshVibrateButton();
-        }
+        Switches.Refresh(SceneObject.Host);
 
         if (_popupAnim != null)
         {
@@ -65,22 +38,9 @@ public sealed class SettingUI : UIController
         }
     }
 
-    public void ToggleSound()
-    {
-        GameFlow.Instance?.ToggleSfx();
+    public void ToggleSound() => Switches.ToggleSound();
 
-        // Silent when sounds have just been turned off: the player is at volume 0.
-        GameFlow.Instance?.PlaySfxTapButton();
-        RefreshSoundButton();
-    }
-
-    public void ToggleVibrate()
-    {
-        GameFlow.Instance?.PlaySfxTapButton();
-        GameFlow.Instance?.ToggleVibrate();
-        SceneObject.Host.Haptics().Success();
-        RefreshVibrateButton();
-    }
+    public void ToggleVibrate() => Switches.ToggleVibrate(SceneObject.Host);
 
     public void PlayTutorial()
     {
@@ -96,13 +56,8 @@ public sealed class SettingUI : UIController
 
     protected override void Awake()
     {
-        _btnSoundSfx?.OnClick.AddListener(ToggleSound);
-        _btnVibrate?.OnClick.AddListener(ToggleVibrate);
+        Switches.Listen(SceneObject.Host);
         TutorialButton?.OnClick.AddListener(PlayTutorial);
         CloseButton?.OnClick.AddListener(Close);
     }
-
-    private void RefreshSoundButton() => SwitchButton.Refresh(_btnSoundSfx, GameFlow.Instance?.IsSfxOn ?? true, _sprSfxOn, _sprSfxOff);
-
-    private void RefreshVibrateButton() => SwitchButton.Refresh(_btnVibrate, GameFlow.Instance?.IsVibrateOn ?? true, _sprVibrateOn, _sprVibrateOff);
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tessra.Common.Utils;
 
@@ -8,15 +7,13 @@ using Tessra.Common.Utils;
 /// move. Each frame moves every cell by the growth of the offset since the last frame, so cells that another
 /// effect moves keep that motion too. Kept by its player for reuse once it has ended.
 /// </summary>
-internal sealed class CellMotion : IEnumerator
+internal sealed class CellMotion : EffectRoutine
 {
-    private readonly BounceCellPlayer _player;
     private readonly ActionEaseInterval _action = new() { tweenType = TweenFunc.TweenType.Linear };
     private IReadOnlyList<ICellView>? _cells;
     private Action? _onFinish;
     private Kind _kind;
     private int _phase;
-    private int _generation;
     private int _dir;
     private float _offset;
     private bool _isLocal;
@@ -24,8 +21,8 @@ internal sealed class CellMotion : IEnumerator
     private Vector2 _target;
 
     public CellMotion(BounceCellPlayer player)
+        : base(player)
     {
-        _player = player;
     }
 
     private enum Kind
@@ -35,12 +32,10 @@ internal sealed class CellMotion : IEnumerator
         ShiftUp,
     }
 
-    public object? Current => null;
-
     public CellMotion Bounce(IReadOnlyList<ICellView> cells, Action? onFinish)
     {
         Begin(Kind.Bounce, cells, onFinish);
-        StartPhase(-1, _player.BounceOffset, _player.BounceTime, true);
+        StartPhase(-1, Player.BounceOffset, Player.BounceTime, true);
         return this;
     }
 
@@ -48,7 +43,7 @@ internal sealed class CellMotion : IEnumerator
     {
         Begin(Kind.ShiftUp, cells, onFinish);
         _target = target;
-        StartPhase(-1, _player.BounceOffset, _player.BounceTime, true);
+        StartPhase(-1, Player.BounceOffset, Player.BounceTime, true);
         return this;
     }
 
@@ -59,9 +54,9 @@ internal sealed class CellMotion : IEnumerator
         return this;
     }
 
-    public bool MoveNext()
+    public override bool MoveNext()
     {
-        if (_cells == null || _generation != _player.Generation)
+        if (_cells == null || IsStopped)
         {
             _cells = null;
             return false;
@@ -72,12 +67,12 @@ internal sealed class CellMotion : IEnumerator
             Action? onFinish = _onFinish;
             _cells = null;
             _onFinish = null;
-            _player.Recycle(this);
+            Player.Recycle(this);
             onFinish?.Invoke();
             return false;
         }
 
-        float o = _offset * _action.Step(_player.SceneObject.Host.Time.DeltaTime);
+        float o = _offset * _action.Step(DeltaTime);
         float delta = (o - _previous) * _dir;
         _previous = o;
         if (delta != 0f)
@@ -88,17 +83,13 @@ internal sealed class CellMotion : IEnumerator
         return true;
     }
 
-    public void Reset()
-    {
-    }
-
     private void Begin(Kind kind, IReadOnlyList<ICellView> cells, Action? onFinish)
     {
         _kind = kind;
         _cells = cells;
         _onFinish = onFinish;
         _phase = 0;
-        _generation = _player.Generation;
+        Join();
     }
 
     private void StartPhase(int dir, float offset, float duration, bool isLocal)
@@ -122,12 +113,12 @@ internal sealed class CellMotion : IEnumerator
 
         if (_phase == 1)
         {
-            StartPhase(1, _player.BounceOffset, _player.BounceTime, true);
+            StartPhase(1, Player.BounceOffset, Player.BounceTime, true);
             return true;
         }
 
         float h = _cells!.Count > 0 ? _target.Y - ((Component)_cells[0]).Transform.Position.Y : 0f;
-        StartPhase(1, h, _player.ShiftUpDuration, false);
+        StartPhase(1, h, Player.ShiftUpDuration, false);
         return true;
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tessra.Common.Utils;
 
@@ -6,24 +5,20 @@ using Tessra.Common.Utils;
 /// Temporary copies of the merged cells, in their colours' highlight images, flying from their places into the new
 /// rainbow, easing in; at the end they go back to the pool and the callback runs. Kept for reuse once ended.
 /// </summary>
-internal sealed class MergeFlight : IEnumerator
+internal sealed class MergeFlight : EffectRoutine
 {
-    private readonly BounceCellPlayer _player;
     private readonly ActionEaseInterval _action = new() { tweenType = TweenFunc.TweenType.Circ_EaseIn };
     private readonly List<Cell> _cells = [];
     private IReadOnlyList<Vector2>? _positions;
     private IReadOnlyList<CellColor>? _colors;
     private Action? _callBack;
     private Vector2 _target;
-    private int _generation;
     private bool _started;
 
     public MergeFlight(BounceCellPlayer player)
+        : base(player)
     {
-        _player = player;
     }
-
-    public object? Current => null;
 
     public MergeFlight Begin(IReadOnlyList<Vector2> positions, Vector2 targetPosition, IReadOnlyList<CellColor> colors, float duration, Action callBack)
     {
@@ -33,14 +28,14 @@ internal sealed class MergeFlight : IEnumerator
         _callBack = callBack;
         _action.duration = duration;
         _action.Reset();
-        _generation = _player.Generation;
+        Join();
         _started = false;
         return this;
     }
 
-    public bool MoveNext()
+    public override bool MoveNext()
     {
-        if (_positions == null || _generation != _player.Generation)
+        if (_positions == null || IsStopped)
         {
             // A reset took the cells back and keeps the callback from running.
             _cells.Clear();
@@ -60,7 +55,7 @@ internal sealed class MergeFlight : IEnumerator
             return false;
         }
 
-        float f = _action.Step(_player.SceneObject.Host.Time.DeltaTime);
+        float f = _action.Step(DeltaTime);
         for (int i = 0; i < _cells.Count; i++)
         {
             _cells[i].Transform.Position = Vector2.Lerp(_positions[i], _target, f);
@@ -69,16 +64,12 @@ internal sealed class MergeFlight : IEnumerator
         return true;
     }
 
-    public void Reset()
-    {
-    }
-
     private void TakeCells()
     {
         IReadOnlyList<Vector2> positions = _positions!;
         for (int i = 0; i < positions.Count; i++)
         {
-            Cell cell = _player.TakeCell();
+            Cell cell = Player.TakeCell();
             CellColor color = _colors != null && i < _colors.Count ? _colors[i] : CellColor.RainBow;
             cell.Show(GameFlow.Instance?.GetHighlightSprite(color));
             cell.Transform.Position = positions[i];
@@ -91,7 +82,7 @@ internal sealed class MergeFlight : IEnumerator
     {
         for (int i = 0; i < _cells.Count; i++)
         {
-            _player.StoreCell(_cells[i]);
+            Player.StoreCell(_cells[i]);
         }
 
         _cells.Clear();
@@ -99,7 +90,7 @@ internal sealed class MergeFlight : IEnumerator
         _positions = null;
         _colors = null;
         _callBack = null;
-        _player.Recycle(this);
+        Player.Recycle(this);
         callBack?.Invoke();
     }
 }

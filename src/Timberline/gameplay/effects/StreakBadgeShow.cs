@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 
 /// <summary>
@@ -6,71 +5,50 @@ using System.Numerics;
 /// "Streak" animation once, rests a moment and falls off the screen through the throw layer, then goes back to the
 /// pool. Kept for reuse.
 /// </summary>
-internal sealed class StreakBadgeShow : IEnumerator
+internal sealed class StreakBadgeShow : DelayedEffect
 {
     private const float HOLD = 0.2f;
 
     private static readonly WaitForSeconds _hold = new(HOLD);
 
-    private readonly BounceCellPlayer _player;
-    private readonly DelayWait _delay = new();
     private Image? _badge;
     private Animator? _animator;
-    private object? _current;
     private Stage _stage;
-    private int _generation;
     private int _streak;
-    private float _delaySeconds;
     private Vector2 _worldPos;
 
     public StreakBadgeShow(BounceCellPlayer player)
+        : base(player)
     {
-        _player = player;
     }
 
     private enum Stage
     {
-        Wait,
-        Setup,
         Animate,
         Drop,
         Return,
-        Done,
     }
-
-    public object? Current => _current;
 
     public StreakBadgeShow Begin(int streak, float delay, Vector2 worldPos)
     {
         _streak = streak;
-        _delaySeconds = delay;
         _worldPos = worldPos;
-        _generation = _player.Generation;
-        _stage = Stage.Wait;
         _badge = null;
+        _stage = Stage.Animate;
+        Start(delay);
         return this;
     }
 
-    public bool MoveNext()
+    protected override bool Show()
     {
-        _current = null;
-        if (_stage == Stage.Done || _generation != _player.Generation)
-        {
-            _stage = Stage.Done;
-            _badge = null;
-            return false;
-        }
+        Setup();
+        return false;
+    }
 
+    protected override bool Play()
+    {
         switch (_stage)
         {
-            case Stage.Wait:
-                _stage = Stage.Setup;
-                _current = _delay.For(_delaySeconds);
-                return true;
-            case Stage.Setup:
-                Setup();
-                _stage = Stage.Animate;
-                return true;
             case Stage.Animate:
                 if (_animator is { IsPlaying: true })
                 {
@@ -78,33 +56,31 @@ internal sealed class StreakBadgeShow : IEnumerator
                 }
 
                 _stage = Stage.Drop;
-                _current = _hold;
+                Current = _hold;
                 return true;
             case Stage.Drop:
                 _stage = Stage.Return;
                 if (ThrowWoodenPiecePlayer.Instance is { } layer && _badge!.SceneObject.Parent == layer.SceneObject)
                 {
-                    _current = layer.Drop(_badge.SceneObject, _badge.RectTransform!.Size, _player.DropTimeScale);
+                    Current = layer.Drop(_badge.SceneObject, _badge.RectTransform!.Size, Player.DropTimeScale);
                     return true;
                 }
 
-                return MoveNext();
+                return Play();
             default:
-                _player.StoreStreak(_badge!);
+                Player.StoreStreak(_badge!);
                 _badge = null;
-                _stage = Stage.Done;
-                _player.Recycle(this);
                 return false;
         }
     }
 
-    public void Reset()
-    {
-    }
+    protected override void Drop() => _badge = null;
+
+    protected override void Recycle() => Player.Recycle(this);
 
     private void Setup()
     {
-        Image badge = _player.TakeStreak();
+        Image badge = Player.TakeStreak();
         _badge = badge;
         if (ThrowWoodenPiecePlayer.Instance is { } layer && layer.IsActiveAndEnabled)
         {
@@ -115,7 +91,7 @@ internal sealed class StreakBadgeShow : IEnumerator
         badge.Transform.LocalRotation = 0f;
         badge.Transform.LocalScale = Vector2.One;
         badge.Transform.Position = BounceCellPlayer.StreakPosition(_worldPos);
-        badge.Sprite = _player.StreakSprite(_streak);
+        badge.Sprite = Player.StreakSprite(_streak);
         badge.SetNativeSize();
         _animator = badge.GetComponent<Animator>();
         if (_animator == null || !_animator.Play(BounceCellPlayer.STREAK_ANIMATION))

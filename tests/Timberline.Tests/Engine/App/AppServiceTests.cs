@@ -1,5 +1,6 @@
 namespace Timberline.Tests.Engine.App;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class AppServiceTests
 {
     private readonly MemorySettingsStore _settings = new();

@@ -30,14 +30,7 @@ public sealed class DeviceServiceTests : IDisposable
     [InlineData("Service not available", true)]
     public void TheAdvertisingIdQueryAnswersOnTheNextFrame(string? error, bool tracking)
     {
-        var settings = new MemorySettingsStore();
-        using var host = new EngineHost(new EngineServices
-        {
-            Clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc)),
-            Random = new RandomSource(1),
-            Settings = settings,
-            Device = new DeviceService(settings, new DeviceOptions { AdvertisingIdError = error, AdTrackingEnabled = tracking }),
-        });
+        using EngineHost host = new HeadlessStage { Device = new DeviceOptions { AdvertisingIdError = error, AdTrackingEnabled = tracking } }.Host();
         DeviceService device = host.Services.Device;
         var answers = new List<(AdvertisingIdAnswer Answer, long Frame)>();
 

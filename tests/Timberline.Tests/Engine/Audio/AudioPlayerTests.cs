@@ -1,5 +1,6 @@
 namespace Timberline.Tests.Engine.Audio;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class AudioPlayerTests : IDisposable
 {
     private readonly EngineHost _host = new(EngineServices.ForTests());

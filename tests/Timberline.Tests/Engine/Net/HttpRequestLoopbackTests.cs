@@ -74,6 +74,26 @@ public sealed class HttpRequestLoopbackTests : IDisposable
         Assert.Equal("Request aborted", request.Error);
     }
 
+    [Fact]
+    public void InFrameOrderTheFirstLookAfterTheSendWaitsForTheAnswer()
+    {
+        using var server = new LoopbackServer(async (stream, token) =>
+        {
+            await Task.Delay(300, token);
+            await LoopbackServer.WriteAsync(stream, "HTTP/1.1 200 OK\r\nContent-Length: 2\r\nConnection: close\r\n\r\nok", token);
+        });
+        HttpTransport frames = HttpTransport.Shared.InFrameOrder();
+
+        HttpRequest request = HttpRequest.Get(server.Url).Send(frames);
+
+        // However slow the server, the answer is there at the first look, so the frame it lands in is always the same.
+        Assert.True(frames.FrameOrder);
+        Assert.True(request.IsDone);
+        Assert.Equal((HttpResult.Success, "ok"), (request.Result, request.Text));
+        Assert.Same(frames, frames.InFrameOrder());
+        Assert.False(HttpTransport.Shared.FrameOrder);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

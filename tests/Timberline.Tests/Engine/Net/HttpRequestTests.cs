@@ -18,14 +18,7 @@ public sealed class HttpRequestTests : IDisposable
             _answers.RemoveAt(0);
             return answer(request);
         });
-        EngineServices services = EngineServices.ForTests();
-        _host = new EngineHost(new EngineServices
-        {
-            Clock = services.Clock,
-            Random = services.Random,
-            Settings = services.Settings,
-            Http = new HttpTransport(_hook),
-        });
+        _host = new HeadlessStage { Http = _hook }.Host();
     }
 
     public void Dispose()

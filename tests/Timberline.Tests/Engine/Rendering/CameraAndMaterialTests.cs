@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Timberline.Tests.Engine.Rendering;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class CameraAndMaterialTests : IDisposable
 {
     private readonly HeadlessGame _game = new();

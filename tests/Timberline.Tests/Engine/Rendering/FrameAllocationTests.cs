@@ -3,6 +3,7 @@ using System.Numerics;
 
 namespace Timberline.Tests.Engine.Rendering;
 
+[Collection(TestCollections.ALONE)]
 public sealed class FrameAllocationTests
 {
     private sealed class Spinner : Component

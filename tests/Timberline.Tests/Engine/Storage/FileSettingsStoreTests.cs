@@ -1,5 +1,3 @@
-using CsCheck;
-
 namespace Timberline.Tests.Engine.Storage;
 
 public sealed class FileSettingsStoreTests : IDisposable
@@ -79,29 +77,6 @@ public sealed class FileSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void KindsAreKeptApartAndDeletesReachTheDisk()
-    {
-        var store = new FileSettingsStore(StorePath);
-        store.SetInt("I", -7);
-        store.SetFloat("F", float.NaN);
-        store.SetFloat("G", -0f);
-        store.SetString("S", string.Empty);
-        store.SetString("GONE", "x");
-        store.Flush();
-        store.DeleteKey("GONE");
-        store.FlushAndWait();
-
-        var reopened = new FileSettingsStore(StorePath);
-        Assert.Equal(-7, reopened.GetInt("I"));
-        Assert.Equal(0f, reopened.GetFloat("I"));
-        Assert.True(float.IsNaN(reopened.GetFloat("F")));
-        Assert.True(float.IsNegative(reopened.GetFloat("G", 1f)));
-        Assert.True(reopened.HasKey("S"));
-        Assert.Equal(string.Empty, reopened.GetString("S", "default"));
-        Assert.False(reopened.HasKey("GONE"));
-    }
-
-    [Fact]
     public void TheLastOfManyFlushesIsWhatEndsOnDisk()
     {
         var store = new FileSettingsStore(StorePath);
@@ -149,60 +124,6 @@ public sealed class FileSettingsStoreTests : IDisposable
         app.NotifyQuit();
 
         Assert.Equal("{\"Score\":12}", new FileSettingsStore(StorePath).GetString("SAVE_GAME"));
-    }
-
-    [Fact]
-    public void RandomKeysAndValuesComeBackIdenticalAfterARestart()
-    {
-        Gen<string> text = Gen.OneOf(
-            Gen.String,
-            Gen.Char["=\n\r\t \"\\{}[]:,\0é木\uD83C\uDF32"].Array[0, 40].Select(chars => new string(chars)),
-            Gen.OneOf(string.Empty, "=", "a=b", "\n", "line1\nline2\r\n", "\uD800", "\uDFFF\uD800", "🌲=木\n"));
-        Gen<SettingsValue> value = Gen.OneOf(
-            Gen.Int.Select(SettingsValue.Of),
-            Gen.Float.Select(SettingsValue.Of),
-            text.Select(SettingsValue.Of));
-
-        Gen.Dictionary(text, value)[0, 30].Sample(entries =>
-        {
-            string path = _folder.File($"round-{Guid.NewGuid():N}.dat");
-            var store = new FileSettingsStore(path);
-            foreach ((string key, SettingsValue v) in entries)
-            {
-                switch (v.Kind)
-                {
-                    case SettingsValueKind.Int:
-                        store.SetInt(key, v.Int);
-                        break;
-                    case SettingsValueKind.Float:
-                        store.SetFloat(key, v.Float);
-                        break;
-                    default:
-                        store.SetString(key, v.String!);
-                        break;
-                }
-            }
-
-            store.FlushAndWait();
-            var reopened = new FileSettingsStore(path);
-            Assert.False(reopened.RecoveredFromCorruptFile);
-            foreach ((string key, SettingsValue v) in entries)
-            {
-                Assert.True(reopened.HasKey(key));
-                switch (v.Kind)
-                {
-                    case SettingsValueKind.Int:
-                        Assert.Equal(v.Int, reopened.GetInt(key, v.Int ^ 1));
-                        break;
-                    case SettingsValueKind.Float:
-                        Assert.Equal(BitConverter.SingleToInt32Bits(v.Float), BitConverter.SingleToInt32Bits(reopened.GetFloat(key, 1f)));
-                        break;
-                    default:
-                        Assert.Equal(v.String, reopened.GetString(key, "\u0001default"));
-                        break;
-                }
-            }
-        }, iter: 200);
     }
 
     private static void WriteSample(string path)

@@ -7,6 +7,7 @@ using Timberline.Tests.Flow.Tutorial;
 namespace Timberline.Tests.Flow.Rating;
 
 /// <summary>The rating prompt and its dialogs in the running application, pressed with the scripted pointer.</summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class RatingFlowTests : IDisposable
 {
     private readonly FeedbackEndpoint _operator = new();

@@ -5,6 +5,7 @@ using Timberline.Sdk.Haptics;
 namespace Timberline.Tests.Flow.Screens;
 
 /// <summary>The main menu, the settings popup, the exit confirmation and the loading screen.</summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class MenuScreensTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Timberline.Sdk.Haptics;
 
 namespace Timberline.Tests.Flow.Screens;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class PauseUITests
 {
     public static TheoryData<string, string, bool> Buttons => new()

@@ -1,6 +1,7 @@
 namespace Timberline.Tests.Flow.Screens;
 
 /// <summary>The game-over sequence and the new-best celebration over the blurred capture.</summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class ResultScreensTests
 {
     [Fact]

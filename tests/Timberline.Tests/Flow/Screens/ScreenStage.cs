@@ -14,16 +14,7 @@ internal sealed class ScreenStage : IDisposable
     {
         var settings = new MemorySettingsStore();
         Audio = new HeadlessAudioBackend();
-        Game = new HeadlessGame(new EngineServices
-        {
-            Clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc)),
-            Random = new RandomSource(1),
-            Settings = settings,
-            RenderBackend = new HeadlessRenderBackend(),
-            InputSource = new HeadlessInput(),
-            Audio = Audio,
-            Device = new DeviceService(settings, new DeviceOptions { HapticsSupported = haptics }),
-        });
+        Game = new HeadlessStage { Settings = settings, Audio = Audio, Device = new DeviceOptions { HapticsSupported = haptics } }.Game();
         if (width != 720 || height != 1280)
         {
             Game.Resize(width, height);
@@ -31,19 +22,13 @@ internal sealed class ScreenStage : IDisposable
 
         // The UI manager brings its own input dispatcher.
         Game.InputDispatcher.DestroyImmediate();
-        Flow = GameScene.Build(Game.Host, PlayStage.SharedArt, Game.UICamera, art => new GameFlow
-        {
-            CellSprites = art.CellSprites(),
-            HighlightSprites = art.HighlightSprites(),
-            SfxTapButton = Clip(TAP),
-            SfxHighScore = Clip(HIGH_SCORE),
-        });
+        Flow = GameScene.Build(Game.Host, PlayStage.SharedArt, Game.UICamera, art => StageFlow.Create(art));
         Flow.LoadPlayerSettings();
         Game.RunFrame();
     }
 
-    public const string TAP = "tap";
-    public const string HIGH_SCORE = "high_score";
+    public const string TAP = StageFlow.TAP;
+    public const string HIGH_SCORE = StageFlow.HIGH_SCORE;
 
     public HeadlessGame Game { get; }
 
@@ -86,5 +71,4 @@ internal sealed class ScreenStage : IDisposable
 
     public void Dispose() => Game.Dispose();
 
-    private static AudioClip Clip(string name) => new(name, new float[8]);
 }

@@ -4,6 +4,7 @@ using Timberline.Sdk.GameServices;
 namespace Timberline.Tests.Flow.Tutorial;
 
 /// <summary>The shipped tutorial in the running application, played with the scripted pointer.</summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class TutorialFlowTests : IDisposable
 {
     // What each step's move scores in the real game: the shot that lands, three chains of three, the chain

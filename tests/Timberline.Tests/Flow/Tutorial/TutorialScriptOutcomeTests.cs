@@ -9,6 +9,7 @@ namespace Timberline.Tests.Flow.Tutorial;
 /// step's board must do what its message promises, and no step may leave the board short enough to be pulled
 /// down (new random rows would spoil the next step) or past the limit line.
 /// </summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class TutorialScriptOutcomeTests
 {
     private readonly GameConfigs _rules = BuiltInGameConfigs.Create();

@@ -1,5 +1,6 @@
 namespace Timberline.Tests.Flow.Tutorial;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class TutorialScriptTests
 {
     private const string CONTROL = """{"id":1,"type":1,"posCellCountdown":-1,"insertBoard":[0,1,9,1],"handCells":[1,2],"touchPos":0,"dragPos":[],"moveDownBoard":0,"string_params":["Shoot here","Well done"],"next":2}""";

@@ -1,5 +1,6 @@
 namespace Timberline.Tests.Flow.Tutorial;
 
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class TutorialStepTests : IDisposable
 {
     private readonly HeadlessGame _game = new();

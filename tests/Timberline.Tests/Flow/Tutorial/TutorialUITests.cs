@@ -6,6 +6,7 @@ using Timberline.Tests.Gameplay;
 namespace Timberline.Tests.Flow.Tutorial;
 
 /// <summary>The tutorial's layer from its template, over a screen of buttons, driven frame by frame.</summary>
+[Collection(TestCollections.SHARED_STATICS)]
 public sealed class TutorialUITests : IDisposable
 {
     private readonly ViewStage _stage = new();
