@@ -4,6 +4,7 @@ using System.Net;
 using System.Text;
 using System.Text.Json;
 using Microsoft.Playwright;
+using static Timberline.OpsServer.Tests.ConsolePages;
 
 namespace Timberline.OpsServer.Tests;
 
@@ -21,35 +22,17 @@ public abstract class ConsoleBrowserContract : IAsyncLifetime
     private readonly HttpClient _http = new();
     private TestBackEnd? _started;
     private readonly PlayedDays _played = new(seed: 7, players: 60);
-    private IPlaywright? _playwright;
-    private IBrowser? _browser;
+    private readonly HeadlessBrowser _headless = new();
 
     private TestBackEnd BackEnd => _started ??= Start();
 
-    public async Task InitializeAsync()
-    {
-        if (SystemChromium.Path == null)
-        {
-            return;
-        }
+    private IBrowser? Browser => _headless.Browser;
 
-        _playwright = await Playwright.CreateAsync();
-        _browser = await _playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
-        {
-            ExecutablePath = SystemChromium.Path,
-            Headless = true,
-            Args = ["--no-sandbox", "--disable-gpu"],
-        });
-    }
+    public Task InitializeAsync() => _headless.StartAsync();
 
     public async Task DisposeAsync()
     {
-        if (_browser != null)
-        {
-            await _browser.DisposeAsync();
-        }
-
-        _playwright?.Dispose();
+        await _headless.DisposeAsync();
         _http.Dispose();
         _started?.Dispose();
         Stopped();
@@ -68,42 +51,10 @@ public abstract class ConsoleBrowserContract : IAsyncLifetime
         SystemChromium.Require();
         await Deliver();
         IPage page = await SignedIn();
-        string range = $"?from={_played.FirstDay:yyyy-MM-dd}&to={_played.LastDay:yyyy-MM-dd}";
-
-        await Open(page, "/" + range, "Overview");
-        Assert.Equal(Count(_played.FirstSeen.Count), await Figure(page, "new-players"));
-        Assert.Equal(Count(_played.FirstSeen.Count), await Figure(page, "active-players"));
-        Assert.Equal(Count(_played.Scores.Count), await Figure(page, "games"));
-        Assert.Equal(Count(_played.Sessions.Count), await Figure(page, "sessions"));
-        Assert.Equal(Percent(_played.Retention(1)), await Figure(page, "d1"));
-        Assert.Equal(Percent(_played.Retention(7)), await Figure(page, "d7"));
-        Assert.Equal(3, await page.Locator("img.chart").CountAsync());
-
-        await Open(page, "/game" + range, "Game");
-        Assert.Equal(Count(_played.Scores.Count), await Figure(page, "games"));
-        Assert.Equal(Count(_played.Scores.Max()), await Figure(page, "best-score"));
-        Assert.Equal(_played.Scores.Average().ToString("N1", CultureInfo.InvariantCulture), await Figure(page, "average-score"));
-        Assert.Equal(5, await page.Locator("img.chart").CountAsync());
-
-        await Open(page, "/tutorial" + range, "Tutorial");
-        Assert.Equal(Count(_played.FinishedTutorial.Count), await Figure(page, "finished"));
-        foreach ((int step, HashSet<string> players) in _played.StepReached)
-        {
-            Assert.Equal(players.Count.ToString(CultureInfo.InvariantCulture), await page.Locator($"tr[data-step='{step}'] td:nth-child(2)").TextContentAsync());
-        }
-
-        await Open(page, "/adverts" + range, "Adverts");
-        Assert.Equal(Count(_played.Formats.Values.Sum(f => f.Impressions)), await Figure(page, "impressions"));
-        Assert.Equal(_played.RevenueUsd.ToString("0.0000", CultureInfo.InvariantCulture), await Figure(page, "revenue"));
-        foreach ((string format, (int impressions, int failures)) in _played.Formats)
-        {
-            ILocator row = page.Locator($"tr[data-format='{format}']");
-            Assert.Equal(impressions.ToString(CultureInfo.InvariantCulture), await row.Locator("td:nth-child(2)").TextContentAsync());
-            Assert.Equal(failures.ToString(CultureInfo.InvariantCulture), await row.Locator("td:nth-child(3)").TextContentAsync());
-        }
+        string range = _played.Expected().Range;
+        await ConsolePages.ShowFigures(page, _played.Expected());
 
         await Open(page, "/players" + range, "Players");
-        Assert.Equal(Count(_played.FirstSeen.Count), await Figure(page, "installs"));
         await page.ClickAsync("th a:has-text('Games')");
         await page.ClickAsync("th a:has-text('Games')");
         Assert.Equal(Count(_played.FirstSeen.Count), await page.Locator("[data-figure=total]").TextContentAsync());
@@ -178,7 +129,7 @@ public abstract class ConsoleBrowserContract : IAsyncLifetime
     public async Task AWrongPasswordAFormWithoutItsTokenAndAnotherServersCookieAreRefused()
     {
         SystemChromium.Require();
-        IPage page = await (await _browser!.NewContextAsync()).NewPageAsync();
+        IPage page = await (await Browser!.NewContextAsync()).NewPageAsync();
         await page.GotoAsync(BackEnd.BaseUrl + "remote-values");
         Assert.True(page.Url.EndsWith("/login?ReturnUrl=%2Fremote-values", StringComparison.Ordinal), page.Url + "\n" + await page.ContentAsync());
         await page.FillAsync("input[name=password]", "not-the-password");
@@ -282,31 +233,7 @@ public abstract class ConsoleBrowserContract : IAsyncLifetime
         }
     }
 
-    private static string Count(long n) => n.ToString("N0", CultureInfo.InvariantCulture);
-
-    private static string Percent(double? rate) => rate is double r ? r.ToString("P1", CultureInfo.InvariantCulture) : "–";
-
-    private static async Task<string?> Figure(IPage page, string name) => await page.Locator($"[data-figure='{name}']").TextContentAsync();
-
-    private static async Task Open(IPage page, string path, string heading)
-    {
-        string origin = new Uri(page.Url).GetLeftPart(UriPartial.Authority);
-        IResponse? response = await page.GotoAsync(origin + path);
-        Assert.Equal(200, response!.Status);
-        Assert.Equal(heading, await page.Locator("h1").TextContentAsync());
-    }
-
-    private async Task<IPage> SignedIn(TestBackEnd? backEnd = null, ViewportSize? viewport = null)
-    {
-        backEnd ??= BackEnd;
-        IBrowserContext context = await _browser!.NewContextAsync(new BrowserNewContextOptions { ViewportSize = viewport ?? new ViewportSize { Width = 1280, Height = 900 } });
-        IPage page = await context.NewPageAsync();
-        await page.GotoAsync(backEnd.BaseUrl + "login");
-        await page.FillAsync("input[name=password]", TestBackEnd.PASSWORD);
-        await page.ClickAsync("button:has-text('Sign in')");
-        Assert.Equal("Overview", await page.Locator("h1").TextContentAsync());
-        return page;
-    }
+    private Task<IPage> SignedIn(TestBackEnd? backEnd = null, ViewportSize? viewport = null) => ConsolePages.SignedIn(Browser!, backEnd ?? BackEnd, viewport);
 
     // Half the batches compressed, and the first one sent twice: it is stored once.
     private async Task Deliver()

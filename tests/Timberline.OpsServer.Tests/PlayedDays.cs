@@ -46,6 +46,10 @@ public sealed class PlayedDays
 
     public HashSet<string> FinishedTutorial { get; } = new(StringComparer.Ordinal);
 
+    public Dictionary<int, int> StepDone { get; } = [];
+
+    public Dictionary<int, int> StepSkipped { get; } = [];
+
     public int EventCount => _events.Count;
 
     /// <summary>The events as batches of the wire format, one installation per batch, at most <paramref name="size"/> events each.</summary>
@@ -57,6 +61,27 @@ public sealed class PlayedDays
             ["platform"] = "linux",
             ["events"] = new JsonArray(chunk.Select(e => (JsonNode)new JsonObject { ["id"] = e.Id, ["sdk"] = e.Sdk, ["line"] = e.Line.DeepClone() }).ToArray()),
         }.ToJsonString()));
+
+    /// <summary>What the pages must show over the whole period.</summary>
+    public ExpectedFigures Expected() => new()
+    {
+        FirstDay = FirstDay,
+        LastDay = LastDay,
+        NewPlayers = FirstSeen.Count,
+        ActivePlayers = FirstSeen.Count,
+        Games = Scores.Count,
+        Sessions = Sessions.Count,
+        Day1 = Retention(1),
+        Day7 = Retention(7),
+        BestScore = Scores.Max(),
+        AverageScore = Scores.Average(),
+        FinishedTutorial = FinishedTutorial.Count,
+        Steps = StepReached.ToDictionary(s => s.Key, s => (s.Value.Count, (int?)StepDone.GetValueOrDefault(s.Key), (int?)StepSkipped.GetValueOrDefault(s.Key))),
+        Impressions = Formats.Values.Sum(f => f.Impressions),
+        RevenueUsd = RevenueUsd,
+        Formats = Formats,
+        Installs = FirstSeen.Count,
+    };
 
     public int DayNumber(DateTime time) => (int)(time.Date - FirstDay).TotalDays;
 
@@ -112,10 +137,12 @@ public sealed class PlayedDays
             if (step == skipAt)
             {
                 Add(install, "analytics", t.AddSeconds(2), Log("tutorial_skip", new JsonObject { ["step_id"] = step }));
+                StepSkipped[step] = StepSkipped.GetValueOrDefault(step) + 1;
                 return t.AddSeconds(2);
             }
 
             Add(install, "analytics", t.AddSeconds(5), Log("tutorial_step_done", new JsonObject { ["step_id"] = step }));
+            StepDone[step] = StepDone.GetValueOrDefault(step) + 1;
         }
 
         t = t.AddSeconds(6);

@@ -10,6 +10,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.FirstOrDefault() == EventsChild.MODE)
+        {
+            return EventsChild.Run(args[1..]);
+        }
+
         if (args.Length < 2 || !int.TryParse(args[1], out int seed))
         {
             return 2;

@@ -6,6 +6,9 @@ public static class Program
         Usage: Timberline.Tools COMMAND [options]
           window [options]                 the player's window with a developer's scene (window --help for more)
           soak --games N [--seed S]        automatic games headless in one process
+          seed --games N [--seed S] [--players P] [--days D] [--first-day YYYY-MM-DD] [--url URL] [--data-dir DIR]
+                                           automatic games by simulated players over simulated days,
+                                           delivered through the game's collector to a running back end
           kill-relaunch --runs N [--seed S] [--data-dir DIR] [--program FILE]
                                            the player's program (or its native executable FILE) killed at
                                            random moments and relaunched
@@ -23,6 +26,8 @@ public static class Program
                 return ToolWindow.Run(args[1..]);
             case SoakCommand.NAME:
                 return SoakCommand.Run(args[1..]);
+            case SeedCommand.NAME:
+                return SeedCommand.Run(args[1..]);
             case KillRelaunchCommand.NAME:
                 return KillRelaunchCommand.Run(args[1..]);
             case ArtSheetsCommand.NAME:

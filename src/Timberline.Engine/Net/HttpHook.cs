@@ -54,6 +54,7 @@ public sealed class HttpHook : HttpMessageHandler
         }
 
         string body = string.Empty;
+        byte[] bytes = [];
         if (request.Content != null)
         {
             foreach (KeyValuePair<string, IEnumerable<string>> h in request.Content.Headers)
@@ -61,10 +62,11 @@ public sealed class HttpHook : HttpMessageHandler
                 headers[h.Key] = string.Join(", ", h.Value);
             }
 
-            body = request.Content.ReadAsStringAsync(cancellationToken).GetAwaiter().GetResult();
+            bytes = request.Content.ReadAsByteArrayAsync(cancellationToken).GetAwaiter().GetResult();
+            body = Encoding.UTF8.GetString(bytes);
         }
 
-        var seen = new HttpHookRequest(request.Method.Method, request.RequestUri?.ToString() ?? string.Empty, headers, body);
+        var seen = new HttpHookRequest(request.Method.Method, request.RequestUri?.ToString() ?? string.Empty, headers, body) { BodyBytes = bytes };
         lock (_requests)
         {
             _requests.Add(seen);

@@ -20,6 +20,7 @@ public sealed class HttpRequest : IDisposable
 
     private readonly List<KeyValuePair<string, string>> _headers = [];
     private readonly CancellationTokenSource _abort = new();
+    private readonly TaskCompletionSource _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Outcome? _outcome;
     private Task? _exchange;
     private bool _answerOnLook;
@@ -72,6 +73,12 @@ public sealed class HttpRequest : IDisposable
     public bool IsHttpError => Result == HttpResult.HttpError;
 
     public bool TimedOut => Volatile.Read(ref _outcome)?.TimedOut ?? false;
+
+    /// <summary>The answer's Retry-After, when it had one: a delay or a moment.</summary>
+    public RetryConditionHeaderValue? RetryAfter => Volatile.Read(ref _outcome)?.RetryAfter;
+
+    /// <summary>Completes when the request is done, for work off the main thread that awaits instead of polling.</summary>
+    public Task Completion => _completion.Task;
 
     public static HttpRequest Get(string url) => new("GET", url);
 
@@ -197,9 +204,11 @@ public sealed class HttpRequest : IDisposable
             return TooLarge(status);
         }
 
+        RetryConditionHeaderValue? retryAfter = response.Headers.RetryAfter;
+
         return status >= 400
-            ? new Outcome(HttpResult.HttpError, status, data, $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd(), false)
-            : new Outcome(HttpResult.Success, status, data, null, false);
+            ? new Outcome(HttpResult.HttpError, status, data, $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd(), false) { RetryAfter = retryAfter }
+            : new Outcome(HttpResult.Success, status, data, null, false) { RetryAfter = retryAfter };
     }
 
     /// <summary>Reads the body in chunks and stops as soon as it passes the cap; null when it did.</summary>
@@ -246,7 +255,10 @@ public sealed class HttpRequest : IDisposable
     private void Finish(Outcome outcome)
     {
         // Published once, as a whole: a poll sees either nothing or the complete answer.
-        Interlocked.CompareExchange(ref _outcome, outcome, null);
+        if (Interlocked.CompareExchange(ref _outcome, outcome, null) == null)
+        {
+            _completion.TrySetResult();
+        }
     }
 
     private sealed class Outcome(HttpResult result, int status, byte[]? data, string? error, bool timedOut)
@@ -262,6 +274,8 @@ public sealed class HttpRequest : IDisposable
         public string Error { get; } = error ?? string.Empty;
 
         public bool TimedOut { get; } = timedOut;
+
+        public RetryConditionHeaderValue? RetryAfter { get; init; }
 
         private static string DecodeText(byte[]? data)
         {

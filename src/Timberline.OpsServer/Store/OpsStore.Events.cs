@@ -30,6 +30,9 @@ public abstract partial class OpsStore
 
     public long EventCount() => Read(connection => Long(connection, null, "SELECT COUNT(*) FROM events"));
 
+    /// <summary>Every stored line as it came, oldest first: what a client's own record of its events is checked against.</summary>
+    public IReadOnlyList<string> EventLines() => Read(connection => Rows(connection, null, "SELECT line FROM events ORDER BY t, id", r => r.GetString(0)));
+
     /// <summary>Inserts the batch's events, skipping ids already stored (also twice in one batch); returns the new ones.</summary>
     protected abstract List<StoredEvent> InsertNewEvents(DbConnection connection, DbTransaction transaction, EventBatch batch, long receivedAtMs);
 

@@ -26,4 +26,7 @@ public sealed class AnalyticsSdkOptions
     public IClock? Clock { get; set; }
 
     public IAnalyticsSdkHook? Hook { get; set; }
+
+    /// <summary>The network the collector delivers over, as a real SDK has its own; the host's when null.</summary>
+    public HttpTransport? Transport { get; set; }
 }

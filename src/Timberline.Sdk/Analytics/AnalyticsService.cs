@@ -15,7 +15,7 @@ public sealed class AnalyticsService : SdkStandIn
     private readonly BoundedList<AnalyticsEventRecord> _events;
 
     internal AnalyticsService(AnalyticsSdk sdk)
-        : base(sdk, SERVICE, "analytics_events.jsonl")
+        : base(sdk, SERVICE, "analytics_events.jsonl", SERVICE)
     {
         _events = new BoundedList<AnalyticsEventRecord>(sdk.Options.RecordLimit);
     }

@@ -11,7 +11,7 @@ public sealed class AppServices : SdkStandIn
     private readonly AnalyticsSdk _sdk;
 
     internal AppServices(AnalyticsSdk sdk)
-        : base(sdk, SERVICE, "app_services.jsonl")
+        : base(sdk, SERVICE, "app_services.jsonl", SERVICE)
     {
         _sdk = sdk;
     }

@@ -17,7 +17,7 @@ public sealed class AttributionService : SdkStandIn
     private AttributionConfig? _config;
 
     internal AttributionService(AnalyticsSdk sdk)
-        : base(sdk, SERVICE, "attribution_events.jsonl")
+        : base(sdk, SERVICE, "attribution_events.jsonl", SERVICE)
     {
         _sdk = sdk;
         _tracked = new BoundedList<AttributionEvent>(sdk.Options.RecordLimit);

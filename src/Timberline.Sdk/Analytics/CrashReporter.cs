@@ -13,7 +13,7 @@ public sealed class CrashReporter : SdkStandIn
     private UnhandledExceptionEventHandler? _handler;
 
     internal CrashReporter(AnalyticsSdk sdk)
-        : base(sdk, SERVICE, "crash_reports.jsonl")
+        : base(sdk, SERVICE, "crash_reports.jsonl", "crash")
     {
         _redactor = sdk.Redactor;
         _reports = new BoundedList<CrashReport>(sdk.Options.RecordLimit);

@@ -20,13 +20,16 @@ public sealed class JsonLinesFile
     private readonly SecretRedactor _redactor;
     private readonly Func<DateTime> _utcNow;
     private readonly long _maxBytes;
+    private readonly Action<string>? _delivery;
     private bool _failed;
 
-    public JsonLinesFile(DataFolder? folder, string name, SecretRedactor redactor, Func<DateTime> utcNow, long maxBytes = DEFAULT_MAX_BYTES)
+    /// <param name="delivery">Also given every line, once redacted and before it is written: the collector's outbox.</param>
+    public JsonLinesFile(DataFolder? folder, string name, SecretRedactor redactor, Func<DateTime> utcNow, long maxBytes = DEFAULT_MAX_BYTES, Action<string>? delivery = null)
     {
         _redactor = redactor;
         _utcNow = utcNow;
         _maxBytes = maxBytes;
+        _delivery = delivery;
         if (folder != null)
         {
             _path = folder.Combine(name);
@@ -49,6 +52,9 @@ public sealed class JsonLinesFile
         }
 
         string line = _redactor.Redact(Encoding.UTF8.GetString(buffer.WrittenSpan));
+
+        // Into the outbox first: a line in the file is then always one the back end will get.
+        _delivery?.Invoke(line);
         if (_path == null)
         {
             return;

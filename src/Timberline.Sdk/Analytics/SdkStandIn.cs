@@ -5,11 +5,12 @@ public abstract class SdkStandIn
 {
     private readonly IAnalyticsSdkHook? _hook;
 
-    protected SdkStandIn(AnalyticsSdk sdk, string service, string fileName)
+    /// <param name="kind">The name the back end knows these lines by.</param>
+    protected SdkStandIn(AnalyticsSdk sdk, string service, string fileName, string kind)
     {
         Service = service;
         _hook = sdk.Options.Hook;
-        File = new JsonLinesFile(sdk.Options.DataFolder, "sdk/" + fileName, sdk.Redactor, sdk.UtcNow, sdk.Options.MaxFileBytes);
+        File = new JsonLinesFile(sdk.Options.DataFolder, "sdk/" + fileName, sdk.Redactor, sdk.UtcNow, sdk.Options.MaxFileBytes, line => sdk.Collector?.Append(kind, line));
     }
 
     public string Service { get; }

@@ -8,7 +8,7 @@ public sealed class SecondAnalyticsService : SdkStandIn
     private readonly AnalyticsSdk _sdk;
 
     internal SecondAnalyticsService(AnalyticsSdk sdk)
-        : base(sdk, SERVICE, "second_analytics.jsonl")
+        : base(sdk, SERVICE, "second_analytics.jsonl", SERVICE)
     {
         _sdk = sdk;
     }

@@ -21,6 +21,12 @@ public sealed class AnalyticsManager
     public const string AD_FORMAT_INTER = "interstitial";
     public const string AD_FORMAT_REWARDED = "rewarded";
 
+    // The tutorial's funnel, step by step, for the analytics services (not the attribution one).
+    public const string EVENT_TUTORIAL_STEP = "tutorial_step";
+    public const string EVENT_TUTORIAL_STEP_DONE = "tutorial_step_done";
+    public const string EVENT_TUTORIAL_SKIP = "tutorial_skip";
+    public const string PARAM_STEP_ID = "step_id";
+
     public const string KEY_SESSION_COUNT = "SESSION_COUNT";
     public const string KEY_MATCH_COUNT = "MATCH_COUNT";
     public const string KEY_DAY_MATCH_COUNT = "DAY_MATCH_COUNT";
@@ -224,6 +230,15 @@ public sealed class AnalyticsManager
     }
 
     public void LogTutorialFinished() => TrackUAEvent("finish_tutorial");
+
+    /// <summary>A step of the tutorial has been reached.</summary>
+    public void LogTutorialStep(int stepId) => LogTutorialFunnel(EVENT_TUTORIAL_STEP, stepId);
+
+    /// <summary>A step of the tutorial has been played through.</summary>
+    public void LogTutorialStepDone(int stepId) => LogTutorialFunnel(EVENT_TUTORIAL_STEP_DONE, stepId);
+
+    /// <summary>The tutorial was skipped during this step.</summary>
+    public void LogTutorialSkip(int stepId) => LogTutorialFunnel(EVENT_TUTORIAL_SKIP, stepId);
 
     public void LogBIAdRequestFailed(string adPlatform, string adFormat, string adUnitId, string errorMessage)
     {
@@ -709,4 +724,7 @@ public sealed class AnalyticsManager
         public bool LimitedAdTracking;
         public string Device = string.Empty;
     }
+
+    private void LogTutorialFunnel(string eventName, int stepId) =>
+        TrackEventWithParameters(eventName, new OrderedDictionary<string, object?>(1, StringComparer.Ordinal) { [PARAM_STEP_ID] = stepId }, allAgents: false);
 }

@@ -16,6 +16,7 @@ public sealed partial class GameFlow : ITutorialDirector
     private TutorialUI? _tutorialUI;
     private TutorialScript? _tutorialData;
     private TutorialStep? _currentTutorialStep;
+    private int _tutorialStepId;
     private bool _tutorialEnding;
 
     /// <summary>The tutorial screen while the tutorial runs.</summary>
@@ -138,6 +139,7 @@ public sealed partial class GameFlow : ITutorialDirector
 
     public void FinishedTutorialStep(TutorialStep step)
     {
+        _tessraApp?.AnalyticsManager?.LogTutorialStepDone(step.Id);
         int next = _tutorialData?.Find(step.Id)?.next ?? 0;
         if (next <= 0)
         {
@@ -160,6 +162,11 @@ public sealed partial class GameFlow : ITutorialDirector
     /// <summary>The skip button: everything the tutorial runs stops, and it ends as a finished one does.</summary>
     public void SkipTutorial()
     {
+        if (!_tutorialEnding)
+        {
+            _tessraApp?.AnalyticsManager?.LogTutorialSkip(_tutorialStepId);
+        }
+
         StopTutorialRoutines();
         MarkTutorialFinished();
     }
@@ -179,6 +186,7 @@ public sealed partial class GameFlow : ITutorialDirector
     private void SetupTutorial()
     {
         _tutorialEnding = false;
+        _tutorialStepId = 0;
         _tutorialUI = UIManager.Instance!.ShowUIOnTop<TutorialUI>(TutorialTemplate.NAME, TUTORIAL_UI_LAYER);
         _tutorialUI.OnSkip = SkipTutorial;
         if (_playController?.PlayUI is { } playUI)
@@ -233,6 +241,8 @@ public sealed partial class GameFlow : ITutorialDirector
         }
 
         _currentTutorialStep = step;
+        _tutorialStepId = id;
+        _tessraApp?.AnalyticsManager?.LogTutorialStep(id);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[Tutorial] Step {0} from frame {1}", id, Time.FrameCount));
         PlayRoutine(PlayWhenSettled(step));
     }

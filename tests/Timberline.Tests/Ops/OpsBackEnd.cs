@@ -15,10 +15,11 @@ public sealed class OpsBackEnd : IDisposable
     private readonly WebApplication _app;
     private readonly ConcurrentDictionary<string, int> _hits = new(StringComparer.Ordinal);
 
-    public OpsBackEnd(string userName = USER_NAME, string password = PASSWORD)
+    public OpsBackEnd(string userName = USER_NAME, string password = PASSWORD, Func<OpsServerOptions, OpsServerOptions>? configure = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "timberline-ops-" + Guid.NewGuid().ToString("N"));
-        Options = new OpsServerOptions { Urls = "http://127.0.0.1:0", DataDir = DataDir, UserName = userName, Password = password };
+        var options = new OpsServerOptions { Urls = "http://127.0.0.1:0", DataDir = DataDir, UserName = userName, Password = password };
+        Options = configure?.Invoke(options) ?? options;
         _app = OpsServerApp.Build([], Options, app => app.Use(async (context, next) =>
         {
             _hits.AddOrUpdate(context.Request.Path.Value ?? string.Empty, 1, (_, n) => n + 1);

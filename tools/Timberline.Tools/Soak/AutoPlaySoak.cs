@@ -69,7 +69,7 @@ public sealed class AutoPlaySoak
             Settings = new MemorySettingsStore(),
             RenderBackend = new HeadlessRenderBackend(),
             InputSource = new HeadlessInput(),
-            Audio = new SilentAudio(),
+            Audio = new Timberline.Desktop.SilentAudioBackend(),
         });
         game.InputDispatcher.DestroyImmediate();
         GameFlow flow = GameScene.Build(game.Host, _art, game.UICamera, a => GameScene.CreateFlow(a, GameSounds.Build()));
@@ -169,36 +169,5 @@ public sealed class AutoPlaySoak
         }
 
         return count;
-    }
-
-    /// <summary>Counts what is logged and keeps the first errors; a long run holds no growing record.</summary>
-    private sealed class SoakLog(SoakReport report) : ILogSink
-    {
-        private const int KEPT_ERRORS = 100;
-
-        public void Write(LogLevel level, string message)
-        {
-            if (level == LogLevel.Warning)
-            {
-                report.Warnings++;
-            }
-            else if (level == LogLevel.Error)
-            {
-                report.ErrorCount++;
-                if (report.Errors.Count < KEPT_ERRORS)
-                {
-                    report.Errors.Add(message);
-                }
-            }
-        }
-    }
-
-    private sealed class SilentAudio : IAudioBackend
-    {
-        public float MasterVolume { get; set; } = 1f;
-
-        public void PlayOneShot(AudioClip clip, float volume)
-        {
-        }
     }
 }

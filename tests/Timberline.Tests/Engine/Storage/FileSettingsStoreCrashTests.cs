@@ -47,7 +47,7 @@ public sealed class FileSettingsStoreCrashTests : IDisposable
 
     private static string? KillWhileSaving(string path, int delayMs, ref int lastDurable)
     {
-        using var child = new Process { StartInfo = ChildStart(path) };
+        using var child = new Process { StartInfo = StoreChildProcess.Start(path, SEED.ToString(System.Globalization.CultureInfo.InvariantCulture)) };
         using var saving = new ManualResetEventSlim();
         int durable = lastDurable;
         child.OutputDataReceived += (_, e) =>
@@ -90,21 +90,5 @@ public sealed class FileSettingsStoreCrashTests : IDisposable
         }
 
         return generation < lastDurable ? $"generation {generation} is older than the durable {lastDurable}" : null;
-    }
-
-    private static ProcessStartInfo ChildStart(string path)
-    {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Timberline.StoreChild.dll");
-        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
-        var start = new ProcessStartInfo(host)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(dll);
-        start.ArgumentList.Add(path);
-        start.ArgumentList.Add(SEED.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return start;
     }
 }

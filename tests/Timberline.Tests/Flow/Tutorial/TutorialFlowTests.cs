@@ -70,6 +70,7 @@ public sealed class TutorialFlowTests : IDisposable
 
         Stage.Settle(GameFlow.GameState.MainMenu);
         Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8, 9], steps);
+        Assert.Equal(steps.SelectMany(id => new[] { ("tutorial_step", id), ("tutorial_step_done", id) }), Funnel());
         Assert.True(Stage.Flow.IsTutorialFinished);
         Assert.Null(Stage.Flow.TutorialUI);
         Assert.Equal(0, Stage.Flow.RunningTutorialRoutines);
@@ -125,6 +126,9 @@ public sealed class TutorialFlowTests : IDisposable
         }
 
         Stage.Tap(UI.SceneObject.Find("SkipButton")!);
+        Assert.Equal(("tutorial_skip", stepId), Funnel()[^1]);
+        Assert.Equal(Enumerable.Range(1, stepId).Select(id => ("tutorial_step", id)), Funnel().Where(e => e.Name == "tutorial_step"));
+        Assert.Single(Funnel(), e => e.Name == "tutorial_skip");
 
         Assert.Equal(0, Stage.Flow.RunningTutorialRoutines);
         Assert.Null(Stage.Flow.CurrentTutorialStep);
@@ -384,4 +388,10 @@ public sealed class TutorialFlowTests : IDisposable
 
         return cells;
     }
+
+    // The funnel as the analytics service got it: the hub's events with their step, in order.
+    private List<(string Name, int Step)> Funnel() => Stage.Sdk.Analytics.Events
+        .Where(e => e.Name.StartsWith("tutorial_", StringComparison.Ordinal))
+        .Select(e => (e.Name, (int)Assert.Single(e.Parameters, p => p.Name == "step_id").LongValue))
+        .ToList();
 }
