@@ -178,7 +178,7 @@ public abstract class ConsoleBrowserContract : IAsyncLifetime
         {
             using HttpResponseMessage registered = await _http.SendAsync(BackEnd.Post("api/users", $"{{\"m_platform\":2,\"project_id\":\"TGS\",\"android_advertising_id\":\"daily-{i}\"}}"));
             using JsonDocument user = JsonDocument.Parse(await registered.Content.ReadAsStringAsync());
-            (List<OpsServer.Daily.DailyMove> moves, TurnRules played) = Daily.DailyGames.Play(rules, seed, maxMoves: 20 + (i * 20));
+            (List<GameMove> moves, TurnRules played) = Daily.DailyGames.Play(rules, seed, maxMoves: 20 + (i * 20));
             string id = user.RootElement.GetProperty("result").GetProperty("tessra_id").GetString()!;
             using HttpResponseMessage scored = await _http.SendAsync(BackEnd.Post("api/daily/scores", Daily.DailyGames.Body(date, id, played.Score, moves, "<b>P" + i + "</b>")));
             Assert.Equal(HttpStatusCode.OK, scored.StatusCode);

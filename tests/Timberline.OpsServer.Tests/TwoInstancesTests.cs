@@ -76,7 +76,7 @@ public sealed class TwoInstancesTests : IDisposable
         using JsonDocument user = JsonDocument.Parse(await registered.Content.ReadAsStringAsync());
         string id = user.RootElement.GetProperty("result").GetProperty("tessra_id").GetString()!;
         int seed = fromA.RootElement.GetProperty("seed").GetInt32();
-        (List<OpsServer.Daily.DailyMove> moves, TurnRules played) = Daily.DailyGames.Play(GameConfigsReader.Read(fromA.RootElement.GetProperty("game_config").GetString()), seed);
+        (List<GameMove> moves, TurnRules played) = Daily.DailyGames.Play(GameConfigsReader.Read(fromA.RootElement.GetProperty("game_config").GetString()), seed);
 
         using HttpResponseMessage scored = await _http.SendAsync(_b.Post("api/daily/scores", Daily.DailyGames.Body(fromA.RootElement.GetProperty("date").GetString()!, id, played.Score, moves)));
         using JsonDocument board = JsonDocument.Parse(await _http.GetStringAsync(_a.BaseUrl + "api/daily/leaderboard?user=" + id));

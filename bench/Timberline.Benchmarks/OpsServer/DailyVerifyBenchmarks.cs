@@ -17,7 +17,7 @@ public class DailyVerifyBenchmarks
     public const int MOVES = 200;
 
     private readonly GameConfigs _config = BuiltInGameConfigs.Create();
-    private DailyMove[] _moves = [];
+    private GameMove[] _moves = [];
     private byte[] _body = [];
     private int _seed;
     private int _score;
@@ -37,17 +37,17 @@ public class DailyVerifyBenchmarks
     }
 
     /// <summary>The first seed whose game by the built-in player lasts <paramref name="moves"/> moves at least, cut there.</summary>
-    public static (int Seed, DailyMove[] Moves, int Score) LongGame(GameConfigs config, int moves)
+    public static (int Seed, GameMove[] Moves, int Score) LongGame(GameConfigs config, int moves)
     {
         for (int seed = 1; ; seed++)
         {
             var rules = new TurnRules(config, new RandomSource(seed));
             rules.NewGame();
-            var played = new List<DailyMove>(moves);
+            var played = new List<GameMove>(moves);
             while (!rules.IsOver && played.Count < moves)
             {
                 int column = AutoPlayer.ChooseColumn(rules);
-                played.Add(new DailyMove(column, rules.CurrentTurn + 1));
+                played.Add(new GameMove(column, rules.CurrentTurn + 1));
                 rules.InsertCell(column);
             }
 
@@ -63,7 +63,7 @@ public class DailyVerifyBenchmarks
     {
         var rules = new TurnRules(_config, new RandomSource(_seed));
         rules.NewGame();
-        foreach (DailyMove move in _moves)
+        foreach (GameMove move in _moves)
         {
             rules.InsertCell(move.Column);
         }

@@ -31,7 +31,7 @@ public static partial class DailyEndpoints
 
     private static IResult Challenge(HttpContext context, DailyChallenges days, string? date = null)
     {
-        if (Day(date, days, out DailyChallenge? challenge) is IResult refused)
+        if (Day(date, days, out ServedChallenge? challenge) is IResult refused)
         {
             return refused;
         }
@@ -56,7 +56,7 @@ public static partial class DailyEndpoints
         }
 
         long now = time.GetUtcNow().ToUnixTimeMilliseconds();
-        long today = DailyChallenge.DayOf(days.Today);
+        long today = ServedChallenge.DayOf(days.Today);
         (JsonDocument? document, IResult? refusal) = await RequestBody.ReadJsonAsync(context, MAX_BODY_BYTES, gzipAllowed: true);
         if (refusal != null || document == null)
         {
@@ -100,7 +100,7 @@ public static partial class DailyEndpoints
             return Results.Problem(detail: detail, statusCode: status, title: "The game is not scored.", extensions: extensions);
         }
 
-        if (!days.TakesGamesOf(submission.Date) || days.For(submission.Date) is not DailyChallenge challenge)
+        if (!days.TakesGamesOf(submission.Date) || days.For(submission.Date) is not ServedChallenge challenge)
         {
             return Reject(DailyRefusals.WRONG_DATE, $"Games of today's challenge ({Text(days.Today)}, UTC) are scored; yesterday's for {DailyChallenges.Grace.TotalHours:0} hours after midnight.");
         }
@@ -147,7 +147,7 @@ public static partial class DailyEndpoints
 
     private static IResult Leaderboard(OpsStore store, DailyChallenges days, string? date = null, string? user = null)
     {
-        if (Day(date, days, out DailyChallenge? challenge) is IResult refused)
+        if (Day(date, days, out ServedChallenge? challenge) is IResult refused)
         {
             return refused;
         }
@@ -177,7 +177,7 @@ public static partial class DailyEndpoints
     private static object Row(DailyEntry e) => new { rank = e.Rank, name = e.Name, score = e.Score, moves = e.Moves, you = e.You };
 
     // No date is today; a date to come is not given out; anything else is a bad request.
-    private static IResult? Day(string? date, DailyChallenges days, out DailyChallenge? challenge)
+    private static IResult? Day(string? date, DailyChallenges days, out ServedChallenge? challenge)
     {
         challenge = null;
         DateOnly day = days.Today;

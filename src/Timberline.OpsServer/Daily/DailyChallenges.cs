@@ -21,7 +21,7 @@ public sealed class DailyChallenges
     private readonly OpsStore _store;
     private readonly RemoteValuesService _remoteValues;
     private readonly TimeProvider _time;
-    private readonly ConcurrentDictionary<DateOnly, DailyChallenge> _days = new();
+    private readonly ConcurrentDictionary<DateOnly, ServedChallenge> _days = new();
 
     public DailyChallenges(OpsStore store, RemoteValuesService remoteValues, TimeProvider time)
     {
@@ -36,14 +36,14 @@ public sealed class DailyChallenges
     public DateOnly Today => DateOnly.FromDateTime(_time.GetUtcNow().UtcDateTime);
 
     /// <summary>The challenge of <paramref name="date"/>; null for a day that has not come yet.</summary>
-    public DailyChallenge? For(DateOnly date)
+    public ServedChallenge? For(DateOnly date)
     {
         if (date > Today)
         {
             return null;
         }
 
-        if (_days.TryGetValue(date, out DailyChallenge? known))
+        if (_days.TryGetValue(date, out ServedChallenge? known))
         {
             return known;
         }
@@ -53,9 +53,11 @@ public sealed class DailyChallenges
             _days.Clear();
         }
 
-        string record = _store.DailyRuleRecord(DailyChallenge.DayOf(date), PublishedRecord, _time.GetUtcNow().ToUnixTimeSeconds());
+        // What is published is read outside the store's write: reading it may publish a hand-edited file.
+        long day = ServedChallenge.DayOf(date);
+        string record = _store.DailyRuleRecord(day) ?? _store.FixDailyRuleRecord(day, PublishedRecord(), _time.GetUtcNow().ToUnixTimeSeconds());
         GameConfigs rules = Playable(record) ?? BuiltInGameConfigs.Create();
-        return _days.GetOrAdd(date, new DailyChallenge(date, DailySeeds.Seed(_store.DailySecret(), date), record, rules));
+        return _days.GetOrAdd(date, new ServedChallenge(date, DailySeeds.Seed(_store.DailySecret(), date), record, rules));
     }
 
     /// <summary>Whether a game of <paramref name="date"/>'s challenge is taken now: today's, or yesterday's within the grace.</summary>

@@ -9,7 +9,7 @@ namespace Timberline.OpsServer.Daily;
 /// {"date": "yyyy-MM-dd", "user": "&lt;the registration's user id&gt;", "name": "&lt;the player's name&gt;", "score": N,
 ///  "moves": [{"column": c, "turn": t}, ...]}. Anything else is refused with the reason.
 /// </summary>
-public sealed record DailySubmission(DateOnly Date, string User, string Name, int Score, IReadOnlyList<DailyMove> Moves)
+public sealed record DailySubmission(DateOnly Date, string User, string Name, int Score, IReadOnlyList<GameMove> Moves)
 {
     public const int MAX_MOVES = 5000;
     public const int MAX_USER_CHARS = 128;
@@ -62,7 +62,7 @@ public sealed record DailySubmission(DateOnly Date, string User, string Name, in
             return null;
         }
 
-        var moves = new DailyMove[count];
+        var moves = new GameMove[count];
         int index = 0;
         foreach (JsonElement move in movesValue.EnumerateArray())
         {
@@ -72,7 +72,7 @@ public sealed record DailySubmission(DateOnly Date, string User, string Name, in
                 return null;
             }
 
-            moves[index++] = new DailyMove(column, turn);
+            moves[index++] = new GameMove(column, turn);
         }
 
         problem = string.Empty;

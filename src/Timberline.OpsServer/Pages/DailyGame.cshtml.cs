@@ -11,9 +11,9 @@ public sealed class DailyGameModel(OpsStore store, DailyChallenges days) : Conso
 
     public DailyGame? Game { get; private set; }
 
-    public DailyChallenge? DayChallenge { get; private set; }
+    public ServedChallenge? DayChallenge { get; private set; }
 
-    public DailyVerdict Verdict { get; private set; }
+    public ReplayVerdict Verdict { get; private set; }
 
     public List<BoardPicture> Boards { get; } = [];
 
@@ -22,7 +22,7 @@ public sealed class DailyGameModel(OpsStore store, DailyChallenges days) : Conso
     public void OnGet(string id)
     {
         Game = id.Length <= 32 ? Store.DailyGame(id) : null;
-        DayChallenge = Game == null ? null : days.For(DailyChallenge.DateOf(Game.Day));
+        DayChallenge = Game == null ? null : days.For(ServedChallenge.DateOf(Game.Day));
         if (Game == null || DayChallenge == null)
         {
             Response.StatusCode = StatusCodes.Status404NotFound;
@@ -35,8 +35,8 @@ public sealed class DailyGameModel(OpsStore store, DailyChallenges days) : Conso
         PageNumber = Math.Clamp(PageNumber, 1, PageCount);
         int first = (PageNumber - 1) * BOARDS_PER_PAGE;
         int rowLimit = DayChallenge.Rules.RowLimit;
-        var moves = Game.Columns.Select((column, i) => new DailyMove(column, i + 1)).ToArray();
-        Verdict = DailyReplay.Replay(DayChallenge.Rules, DayChallenge.Seed, moves, (move, shot, rules) =>
+        var moves = Game.Columns.Select((column, i) => new GameMove(column, i + 1)).ToArray();
+        Verdict = MoveReplay.Replay(DayChallenge.Rules, DayChallenge.Seed, moves, (move, shot, rules) =>
         {
             int board = move + 1;
             if (board >= first && board < first + BOARDS_PER_PAGE)

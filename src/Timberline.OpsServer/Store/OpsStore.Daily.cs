@@ -16,18 +16,22 @@ public abstract partial class OpsStore
     public byte[] DailySecret() =>
         _dailySecret ??= Convert.FromHexString(MetaValue("daily_secret", () => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32))));
 
+    /// <summary>The rule record fixed for <paramref name="day"/>; null while the day has not been asked for.</summary>
+    public string? DailyRuleRecord(long day) => Read(connection =>
+        Rows(connection, null, "SELECT game_config FROM daily_challenges WHERE day = @day", r => r.GetString(0), ("@day", day)).FirstOrDefault());
+
     /// <summary>
-    /// The rule record of <paramref name="day"/>: the one fixed when the day was first asked for, or
-    /// <paramref name="current"/> now, which then stays the day's whatever is published later.
+    /// Fixes <paramref name="record"/> as <paramref name="day"/>'s rule record, unless another instance fixed one
+    /// first: the one that stays is returned.
     /// </summary>
-    public string DailyRuleRecord(long day, Func<string> current, long now) => Write((connection, transaction) =>
+    public string FixDailyRuleRecord(long day, string record, long now) => Write((connection, transaction) =>
     {
         Execute(
             connection,
             transaction,
             "INSERT INTO daily_challenges (day, game_config, fixed_at) VALUES (@day, @record, @now) ON CONFLICT (day) DO NOTHING",
             ("@day", day),
-            ("@record", current()),
+            ("@record", record),
             ("@now", now));
         using DbCommand select = Command(connection, transaction, "SELECT game_config FROM daily_challenges WHERE day = @day", ("@day", day));
         return (string)select.ExecuteScalar()!;

@@ -84,11 +84,17 @@ public sealed partial class GameFlow
             RequestInterstitial();
             _mainMenuUI = ShowUI<MainMenuUI>(MainMenuUI.NAME, false);
             _mainMenuUI.ShowMainMenu(LocalHighScore, PlayGame, ShowSettings, OnBackButton);
+            _mainMenuUI.ShowDaily(DailyButton, PlayDaily);
             _leaderboardManager?.RegisterHighScoreListener(_mainMenuUI);
+            DailyChanged += RefreshDailyButton;
+            RefreshDaily();
+            StartDailyRetry();
             CheckRatingAtMainMenu();
         }
         else if (stateEvent == GSMachine.StateEvent.Exit)
         {
+            DailyChanged -= RefreshDailyButton;
+            StopDailyRetry();
             if (_mainMenuUI != null)
             {
                 _leaderboardManager?.RemoveHighScoreListener(_mainMenuUI);
@@ -113,9 +119,18 @@ public sealed partial class GameFlow
             controller.OnGoHome = OnGamePlayGoHome;
             controller.OnMove = OnMoves;
             controller.OnShowLeaderBoard = ShowLeaderboard;
-            _leaderboardManager?.RegisterHighScoreListener(controller);
+            _dailyPlay = _nextDailyPlay;
+            _nextDailyPlay = null;
+            _dailyEnded = null;
             int best = LocalHighScore;
-            if (_lastSavedGameData != null)
+            if (_dailyPlay != null)
+            {
+                // A daily game is on its own board: it keeps the day's best, not the all-time one, and no saved game.
+                Log.Info("[GameFlow] Enter Play, daily " + _dailyPlay.Kind);
+                DailyChanged += RefreshDailyResult;
+                SetUpDailyGame(controller, _dailyPlay);
+            }
+            else if (_lastSavedGameData != null)
             {
                 GamePlayData saved = _lastSavedGameData;
                 _lastSavedGameData = null;
@@ -127,6 +142,11 @@ public sealed partial class GameFlow
             {
                 Log.Info("[GameFlow] Enter Play, new game");
                 controller.Setup(_gameConfigs, this, this, best);
+            }
+
+            if (_dailyPlay == null)
+            {
+                _leaderboardManager?.RegisterHighScoreListener(controller);
             }
 
             // Subscribed after the controller exists: the border is placed on its play screen.
@@ -144,6 +164,8 @@ public sealed partial class GameFlow
 
             UnSubscribeAppPause(OnGamePlayPause);
             _tessraApp?.UnSubscribeAppQuit(OnGameQuit);
+            DailyChanged -= RefreshDailyResult;
+            _dailyPlay = null;
             DestroyPlayController();
         }
     }

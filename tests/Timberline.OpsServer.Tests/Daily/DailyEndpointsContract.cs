@@ -34,7 +34,7 @@ public abstract class DailyEndpointsContract : IDisposable
     {
         string user = await Register("aid-1");
         (GameConfigs rules, int seed) = await Challenge();
-        (List<DailyMove> moves, TurnRules played) = DailyGames.Play(rules, seed);
+        (List<GameMove> moves, TurnRules played) = DailyGames.Play(rules, seed);
 
         JsonElement answer = await Ok(await Submit(DailyGames.Body(Today, user, played.Score, moves, "Ann")));
         JsonElement board = await Get("api/daily/leaderboard?user=" + user);
@@ -67,14 +67,14 @@ public abstract class DailyEndpointsContract : IDisposable
     {
         string user = await Register("aid-1");
         (GameConfigs rules, int seed) = await Challenge();
-        (List<DailyMove> moves, TurnRules played) = DailyGames.Play(rules, seed);
+        (List<GameMove> moves, TurnRules played) = DailyGames.Play(rules, seed);
         int score = played.Score;
         string date = Today;
         switch (change)
         {
             case "a score claimed higher": score += 10; break;
             case "a column changed": moves = ChangeAColumn(rules, seed, moves, score); break;
-            case "a move after the end": moves.Add(new DailyMove(0, moves.Count + 1)); break;
+            case "a move after the end": moves.Add(new GameMove(0, moves.Count + 1)); break;
             case "a move on the wrong turn": moves[3] = moves[3] with { Turn = 3 }; break;
             case "a column past the board": moves[2] = moves[2] with { Column = rules.BoardSize }; break;
             case "yesterday's game": date = "2026-02-28"; break;
@@ -86,7 +86,7 @@ public abstract class DailyEndpointsContract : IDisposable
 
         using HttpResponseMessage response = await Submit(DailyGames.Body(date, user, score, moves));
         using JsonDocument problem = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
-        DailyFigures figures = BackEnd.Store.Daily(DailyChallenge.DayOf(new DateOnly(2026, 3, 1)), DailyChallenge.DayOf(new DateOnly(2026, 3, 1)));
+        DailyFigures figures = BackEnd.Store.Daily(ServedChallenge.DayOf(new DateOnly(2026, 3, 1)), ServedChallenge.DayOf(new DateOnly(2026, 3, 1)));
 
         Assert.Equal(status, response.StatusCode);
         Assert.Equal("application/problem+json", response.Content.Headers.ContentType?.MediaType);
@@ -110,7 +110,7 @@ public abstract class DailyEndpointsContract : IDisposable
     {
         string user = await Register("aid-1");
         (GameConfigs rules, int seed) = await Challenge();
-        (List<DailyMove> moves, TurnRules played) = DailyGames.Play(rules, seed);
+        (List<GameMove> moves, TurnRules played) = DailyGames.Play(rules, seed);
         _time.SetUtcNow(Noon.AddHours(12).AddMinutes(minutesAfterMidnight));
 
         using HttpResponseMessage response = await Submit(DailyGames.Body(Today, user, played.Score, moves));
@@ -123,8 +123,8 @@ public abstract class DailyEndpointsContract : IDisposable
     {
         string user = await Register("aid-1");
         (GameConfigs rules, int seed) = await Challenge();
-        (List<DailyMove> moves, TurnRules played) = DailyGames.Play(rules, seed);
-        (List<DailyMove> shorter, TurnRules partial) = DailyGames.Play(rules, seed, maxMoves: 10);
+        (List<GameMove> moves, TurnRules played) = DailyGames.Play(rules, seed);
+        (List<GameMove> shorter, TurnRules partial) = DailyGames.Play(rules, seed, maxMoves: 10);
         string body = DailyGames.Body(Today, user, played.Score, moves);
 
         JsonElement first = await Ok(await Submit(body));
@@ -137,7 +137,7 @@ public abstract class DailyEndpointsContract : IDisposable
         Assert.Equal(DailyRefusals.SECOND_ATTEMPT, refused.RootElement.GetProperty("reason").GetString());
         Assert.Equal(played.Score, refused.RootElement.GetProperty("score").GetInt32());
         Assert.Equal(1, refused.RootElement.GetProperty("rank").GetInt32());
-        Assert.Equal(played.Score, BackEnd.Store.DailyStanding(DailyChallenge.DayOf(new DateOnly(2026, 3, 1)), user, 10).You!.Score);
+        Assert.Equal(played.Score, BackEnd.Store.DailyStanding(ServedChallenge.DayOf(new DateOnly(2026, 3, 1)), user, 10).You!.Score);
     }
 
     [SkippableFact]
@@ -148,7 +148,7 @@ public abstract class DailyEndpointsContract : IDisposable
         for (int i = 0; i < 3; i++)
         {
             string user = await Register("aid-" + i);
-            (List<DailyMove> moves, TurnRules played) = DailyGames.Play(rules, seed, maxMoves: 10 + (i * 15));
+            (List<GameMove> moves, TurnRules played) = DailyGames.Play(rules, seed, maxMoves: 10 + (i * 15));
             await Ok(await Submit(DailyGames.Body(Today, user, played.Score, moves, "P" + i)));
             users.Add((user, played.Score));
         }
@@ -169,8 +169,8 @@ public abstract class DailyEndpointsContract : IDisposable
         JsonElement best = own.GetProperty("best");
         Assert.Equal(scores[0], best.GetProperty("score").GetInt32());
         Assert.Equal(seed, best.GetProperty("seed").GetInt32());
-        List<DailyMove> bestMoves = best.GetProperty("moves").EnumerateArray().Select(m => new DailyMove(m.GetProperty("column").GetInt32(), m.GetProperty("turn").GetInt32())).ToList();
-        Assert.Equal(scores[0], DailyReplay.Replay(GameConfigsReader.Read(best.GetProperty("game_config").GetString()), seed, bestMoves).Score);
+        List<GameMove> bestMoves = best.GetProperty("moves").EnumerateArray().Select(m => new GameMove(m.GetProperty("column").GetInt32(), m.GetProperty("turn").GetInt32())).ToList();
+        Assert.Equal(scores[0], MoveReplay.Replay(GameConfigsReader.Read(best.GetProperty("game_config").GetString()), seed, bestMoves).Score);
         Assert.Equal(scores[0], nextDay.GetProperty("best").GetProperty("score").GetInt32());
         Assert.DoesNotContain(users[0].Id, own.GetRawText(), StringComparison.Ordinal);
     }
@@ -213,6 +213,17 @@ public abstract class DailyEndpointsContract : IDisposable
     }
 
     [SkippableFact]
+    public async Task ADailyRecordInTheHandEditedFileIsTheDays()
+    {
+        string record = BuiltInGameConfigs.ToJson().Replace("\"RowLimit\":12", "\"RowLimit\":9", StringComparison.Ordinal);
+        File.WriteAllText(BackEnd.Options.RemoteValuesPath, JsonSerializer.Serialize(new Dictionary<string, string> { [RemoteValuesCheck.DAILY_RULE_RECORD_KEY] = record }));
+
+        JsonElement today = await Get("api/daily");
+
+        Assert.Equal(9, GameConfigsReader.Read(today.GetProperty("game_config").GetString()).RowLimit);
+    }
+
+    [SkippableFact]
     public async Task SubmissionsNeedTheGamesCredentialsAndAreRateLimitedOnTheirOwn()
     {
         using TestBackEnd strict = Start(o => o with { DailySubmissionBurst = 3, DailySubmissionsPerMinute = 1 }, _time);
@@ -239,7 +250,7 @@ public abstract class DailyEndpointsContract : IDisposable
     {
         string user = await Register("aid-1");
         (GameConfigs rules, int seed) = await Challenge();
-        (List<DailyMove> moves, TurnRules played) = DailyGames.Play(rules, seed);
+        (List<GameMove> moves, TurnRules played) = DailyGames.Play(rules, seed);
         string valid = DailyGames.Body(Today, user, played.Score + 1, moves);
         var random = new Random(16);
         var statuses = new HashSet<HttpStatusCode>();
@@ -258,11 +269,11 @@ public abstract class DailyEndpointsContract : IDisposable
     }
 
     // Another game can happen to score the same: the first move whose change does not keep the score.
-    private static List<DailyMove> ChangeAColumn(GameConfigs rules, int seed, List<DailyMove> moves, int score)
+    private static List<GameMove> ChangeAColumn(GameConfigs rules, int seed, List<GameMove> moves, int score)
     {
         for (int i = 0; ; i++)
         {
-            List<DailyMove> changed = [.. moves];
+            List<GameMove> changed = [.. moves];
             changed[i] = changed[i] with { Column = (changed[i].Column + 4) % rules.BoardSize };
             if (DailyReplay.Verify(rules, seed, changed, score).Refusal != null)
             {

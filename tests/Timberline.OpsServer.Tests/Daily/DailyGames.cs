@@ -11,11 +11,11 @@ public static class DailyGames
     /// A game on the seed and record, to its end, <paramref name="maxMoves"/>, or until <paramref name="choose"/> gives
     /// no column (−1); the moves and the rules as they ended.
     /// </summary>
-    public static (List<DailyMove> Moves, TurnRules Rules) Play(GameConfigs config, int seed, int maxMoves = DailySubmission.MAX_MOVES, Func<TurnRules, int>? choose = null)
+    public static (List<GameMove> Moves, TurnRules Rules) Play(GameConfigs config, int seed, int maxMoves = DailySubmission.MAX_MOVES, Func<TurnRules, int>? choose = null)
     {
         var rules = new TurnRules(config, new RandomSource(seed));
         rules.NewGame();
-        var moves = new List<DailyMove>();
+        var moves = new List<GameMove>();
         while (!rules.IsOver && moves.Count < maxMoves)
         {
             int column = (choose ?? AutoPlayer.ChooseColumn)(rules);
@@ -24,13 +24,13 @@ public static class DailyGames
                 break;
             }
 
-            moves.Add(new DailyMove(column, rules.CurrentTurn + 1));
+            moves.Add(new GameMove(column, rules.CurrentTurn + 1));
             Assert.True(rules.InsertCell(column), $"move {moves.Count} into column {column} was refused");
         }
 
         return (moves, rules);
     }
 
-    public static string Body(string date, string user, int score, IEnumerable<DailyMove> moves, string name = "Tester") =>
+    public static string Body(string date, string user, int score, IEnumerable<GameMove> moves, string name = "Tester") =>
         JsonSerializer.Serialize(new { date, user, name, score, moves = moves.Select(m => new { column = m.Column, turn = m.Turn }) });
 }

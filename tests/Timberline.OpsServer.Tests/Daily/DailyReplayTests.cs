@@ -7,15 +7,15 @@ public sealed class DailyReplayTests
 {
     private const int SEED = 20260301;
 
-    private static readonly Lazy<(List<DailyMove> Moves, int Score)> _game = new(() =>
+    private static readonly Lazy<(List<GameMove> Moves, int Score)> _game = new(() =>
     {
-        (List<DailyMove> moves, TurnRules rules) = DailyGames.Play(BuiltInGameConfigs.Create(), SEED);
+        (List<GameMove> moves, TurnRules rules) = DailyGames.Play(BuiltInGameConfigs.Create(), SEED);
         return (moves, rules.Score);
     });
 
-    public static TheoryData<string, Func<List<DailyMove>, List<DailyMove>>, int, string, int> Altered => new()
+    public static TheoryData<string, Func<List<GameMove>, List<GameMove>>, int, string, int> Altered => new()
     {
-        { "a move after the game ended", m => [.. m, new DailyMove(0, m.Count + 1)], 0, DailyRefusals.MOVE_AFTER_GAME_OVER, -1 },
+        { "a move after the game ended", m => [.. m, new GameMove(0, m.Count + 1)], 0, DailyRefusals.MOVE_AFTER_GAME_OVER, -1 },
         { "a move on the wrong turn", m => [.. m[..5], m[5] with { Turn = 7 }, .. m[6..]], 0, DailyRefusals.WRONG_TURN, 5 },
         { "a move made twice", m => [.. m[..9], m[8], .. m[9..]], 0, DailyRefusals.WRONG_TURN, 9 },
         { "a column past the board", m => [.. m[..3], m[3] with { Column = 9 }, .. m[4..]], 0, DailyRefusals.NO_SUCH_COLUMN, 3 },
@@ -30,7 +30,7 @@ public sealed class DailyReplayTests
     [InlineData(int.MaxValue)]
     public void AGamePlayedToItsEndReplaysToItsScore(int seed)
     {
-        (List<DailyMove> moves, TurnRules played) = DailyGames.Play(BuiltInGameConfigs.Create(), seed);
+        (List<GameMove> moves, TurnRules played) = DailyGames.Play(BuiltInGameConfigs.Create(), seed);
 
         DailyVerdict verdict = DailyReplay.Verify(BuiltInGameConfigs.Create(), seed, moves, played.Score);
 
@@ -46,7 +46,7 @@ public sealed class DailyReplayTests
         for (int seed = 1; seed <= 24; seed++)
         {
             GameConfigs config = seed % 2 == 0 ? wide : BuiltInGameConfigs.Create();
-            (List<DailyMove> moves, TurnRules fresh) = DailyGames.Play(config, seed);
+            (List<GameMove> moves, TurnRules fresh) = DailyGames.Play(config, seed);
 
             DailyVerdict verdict = DailyReplay.Verify(config, seed, moves, fresh.Score);
 
@@ -57,7 +57,7 @@ public sealed class DailyReplayTests
     [Fact]
     public void AGameLeftBeforeItsEndIsScoredAsFarAsItWent()
     {
-        (List<DailyMove> moves, TurnRules played) = DailyGames.Play(BuiltInGameConfigs.Create(), SEED, maxMoves: 12);
+        (List<GameMove> moves, TurnRules played) = DailyGames.Play(BuiltInGameConfigs.Create(), SEED, maxMoves: 12);
 
         DailyVerdict verdict = DailyReplay.Verify(BuiltInGameConfigs.Create(), SEED, moves, played.Score);
 
@@ -66,10 +66,10 @@ public sealed class DailyReplayTests
 
     [Theory]
     [MemberData(nameof(Altered))]
-    public void AGameTheRulesCouldNotHavePlayedIsRefusedAtItsFirstFault(string change, Func<List<DailyMove>, List<DailyMove>> alter, int scoreChange, string reason, int atMove)
+    public void AGameTheRulesCouldNotHavePlayedIsRefusedAtItsFirstFault(string change, Func<List<GameMove>, List<GameMove>> alter, int scoreChange, string reason, int atMove)
     {
-        (List<DailyMove> moves, int score) = _game.Value;
-        List<DailyMove> altered = alter(moves);
+        (List<GameMove> moves, int score) = _game.Value;
+        List<GameMove> altered = alter(moves);
 
         DailyVerdict verdict = DailyReplay.Verify(BuiltInGameConfigs.Create(), SEED, altered, score + scoreChange);
 
@@ -83,8 +83,8 @@ public sealed class DailyReplayTests
     [InlineData(2)]
     public void ChangedOrSwappedMovesDoNotKeepTheClaimedScore(int change)
     {
-        (List<DailyMove> moves, int score) = _game.Value;
-        List<DailyMove> altered = [.. moves];
+        (List<GameMove> moves, int score) = _game.Value;
+        List<GameMove> altered = [.. moves];
         switch (change)
         {
             case 0:
@@ -113,16 +113,16 @@ public sealed class DailyReplayTests
         GameConfigs config = BuiltInGameConfigs.Create();
         (config.RowLimit, config.InitRows, config.RowMin, config.RowPull, config.NumTurnsToMoveBoardDown) = (BoardLimits.MAX_SCREEN_ROWS, 2, 0f, 0, 0);
         (config.TurnAddNewColor, config.TurnGenCountdown, config.StreakMoveUp) = (0, 999, 999);
-        List<DailyMove>? filled = null;
+        List<GameMove>? filled = null;
         int seed = 0;
         while (filled == null && ++seed < 50)
         {
-            (List<DailyMove> moves, TurnRules rules) = DailyGames.Play(config, seed, 2000, FillColumnZero);
+            (List<GameMove> moves, TurnRules rules) = DailyGames.Play(config, seed, 2000, FillColumnZero);
             filled = rules.IsColumnFull(0) && !rules.IsOver ? moves : null;
         }
 
         Assert.NotNull(filled);
-        DailyVerdict verdict = DailyReplay.Replay(config, seed, [.. filled, new DailyMove(0, filled.Count + 1)]);
+        DailyVerdict verdict = DailyReplay.Verify(config, seed, [.. filled, new GameMove(0, filled.Count + 1)], 0);
 
         Assert.Equal((DailyRefusals.FULL_COLUMN, filled.Count), (verdict.Refusal, verdict.RefusedMove));
     }

@@ -230,11 +230,14 @@ public abstract class OpsStoreContract : IDisposable
     [SkippableFact]
     public void ADaysRuleRecordIsFixedTheFirstTimeItIsAskedFor()
     {
-        string first = Store.DailyRuleRecord(Day0, () => "{\"a\":1}", 10);
-        string again = Store.DailyRuleRecord(Day0, () => "{\"a\":2}", 20);
-        string next = Store.DailyRuleRecord(Day0 + 1, () => "{\"a\":2}", 30);
+        string? before = Store.DailyRuleRecord(Day0);
+        string first = Store.FixDailyRuleRecord(Day0, "{\"a\":1}", 10);
+        string again = Store.FixDailyRuleRecord(Day0, "{\"a\":2}", 20);
+        string next = Store.FixDailyRuleRecord(Day0 + 1, "{\"a\":2}", 30);
 
+        Assert.Null(before);
         Assert.Equal(("{\"a\":1}", "{\"a\":1}", "{\"a\":2}"), (first, again, next));
+        Assert.Equal("{\"a\":1}", Store.DailyRuleRecord(Day0));
     }
 
     [SkippableFact]

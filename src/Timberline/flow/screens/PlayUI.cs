@@ -117,6 +117,9 @@ public sealed class PlayUI : UIController, IPointerDownHandler, IPointerUpHandle
         init => _pauseButton = value;
     }
 
+    /// <summary>What a daily game is, beside the hand; hidden in a normal game.</summary>
+    public TextLabel? Tag { get; init; }
+
     /// <summary>The board screen, whose columns a pointer on this screen is turned into.</summary>
     public BoardView? BoardView { get; set; }
 
@@ -157,6 +160,16 @@ public sealed class PlayUI : UIController, IPointerDownHandler, IPointerUpHandle
         else
         {
             _score.SetCurrentValue(score);
+        }
+    }
+
+    /// <summary>Shows <paramref name="text"/> as the game's tag; null hides it.</summary>
+    public void ShowTag(string? text)
+    {
+        if (Tag != null)
+        {
+            Tag.Text = text ?? string.Empty;
+            Tag.SceneObject.SetActive(text != null);
         }
     }
 

@@ -72,9 +72,9 @@ public sealed class TurnRules
     }
 
     /// <summary>
-    /// A game on <paramref name="board"/> (which draws from <paramref name="random"/> too), whose effect and turn
-    /// routines go through <paramref name="startRoutine"/>; without one they run to their end at once, which only
-    /// a board whose effects end at once allows.
+    /// A game on <paramref name="board"/> (which draws from <paramref name="random"/> from now on too), whose effect
+    /// and turn routines go through <paramref name="startRoutine"/>; without one they run to their end at once, which
+    /// only a board whose effects end at once allows.
     /// </summary>
     public TurnRules(GameConfigs config, IRandomSource random, Board board, IHandCellGenerator handCellGenerator, IBoardCellGenerator boardCellGenerator, Action<IEnumerator>? startRoutine, CollectController? resolution = null)
     {
@@ -82,6 +82,7 @@ public sealed class TurnRules
         _gameConfigs = config;
         _random = random;
         _board = board;
+        board.Random = random;
         _handCellGenerator = handCellGenerator;
         _boardCellGenerator = boardCellGenerator;
         _startRoutine = startRoutine ?? new ImmediateRoutineRunner().Start;
@@ -239,11 +240,14 @@ public sealed class TurnRules
 
     /// <summary>
     /// The current piece joins <paramref name="column"/> and the turn goes on; false, and nothing done, when the board
-    /// is not ready or the column cannot take it (there is no such column, or it is full).
+    /// is not ready, the last turn's end has not dealt yet, or the column cannot take it (there is no such column, or
+    /// it is full).
     /// </summary>
     public bool InsertCell(int column)
     {
-        if (!IsNextCellReady() || (uint)column >= (uint)_board.BOARD_SIZE || IsColumnFull(column))
+        // A shot before the last turn's end has dealt would change the order in which chance is drawn: a seeded game
+        // would no longer replay from its moves.
+        if (!IsNextCellReady() || _isShowingNextHandCell || (uint)column >= (uint)_board.BOARD_SIZE || IsColumnFull(column))
         {
             return false;
         }

@@ -1,7 +1,7 @@
 namespace Timberline.OpsServer.Daily;
 
-/// <summary>One day's challenge: the date (UTC), its seed, and its rule record as JSON and as the record the rules read.</summary>
-public sealed record DailyChallenge(DateOnly Date, int Seed, string RuleRecord, GameConfigs Rules)
+/// <summary>One day's challenge as served: the date (UTC), its seed, and its rule record as JSON and as the record the rules read.</summary>
+public sealed record ServedChallenge(DateOnly Date, int Seed, string RuleRecord, GameConfigs Rules)
 {
     private static readonly int _epoch = DateOnly.FromDateTime(DateTime.UnixEpoch).DayNumber;
 
