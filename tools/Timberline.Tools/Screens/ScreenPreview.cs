@@ -81,6 +81,7 @@ public sealed class ScreenPreview : Component
                 ResultUI result = ui.ShowUIOnTop<ResultUI>(ResultUI.NAME);
                 int score = _screen == RESULT ? PREVIEW_SCORE : PREVIEW_HIGH_SCORE;
                 result.ShowResult(() => ui.ReleaseUI(result, false), PREVIEW_BEST, score);
+                result.ShowNote("Today's rank: 4 of 57");
                 Shown = result;
                 break;
             case SETTINGS:
@@ -115,6 +116,7 @@ public sealed class ScreenPreview : Component
     {
         MainMenuUI menu = flow.ShowUI<MainMenuUI>(MainMenuUI.NAME, false);
         menu.ShowMainMenu(PREVIEW_BEST, () => { }, flow.ShowSettings, flow.OnBackButton);
+        menu.ShowDaily(new DailyButtonText(true, "DAILY · Mar 5", "best today 1,260 · rank 4 of 57"), () => { });
         return menu;
     }
 }

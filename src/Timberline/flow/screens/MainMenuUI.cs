@@ -51,6 +51,9 @@ public sealed class MainMenuUI : UIController, IHighScoreListener
         if (DailyButton != null)
         {
             DailyButton.Interactable = text.Available;
+
+            // Greyed while it cannot be pressed; the line under it says why.
+            DailyButton.TargetGraphic?.Color = text.Available ? Color.White : new Color(0.62f, 0.58f, 0.56f, 1f);
         }
     }
 
