@@ -15,12 +15,6 @@ internal static class DesktopApp
     public const int EXIT_FAILED = 1;
     public const int EXIT_USAGE = 2;
 
-#if DEBUG
-    private const bool DEVELOPMENT_BUILD = true;
-#else
-    private const bool DEVELOPMENT_BUILD = false;
-#endif
-
     /// <summary>How long the desktop's stand-in of the app services takes to report them available.</summary>
     public const float DEPENDENCY_CHECK_SECONDS = 0.02f;
 
@@ -155,19 +149,20 @@ internal static class DesktopApp
     /// <summary>The application as the player has it: the keyboard, the built-in player if asked for, the adverts.</summary>
     internal static GameFlow OpenGame(DesktopOptions options, EngineHost host, StartupWork? work)
     {
-        GameFlow flow = AppScene.Build(host, work?.PackedArt(host), null, work?.Sounds, keepLogOutput: DEVELOPMENT_BUILD || options.KeepLog);
-        bool autoplay = options.Autoplay;
-        flow.PlayControllerCreated = playController =>
-        {
-            playController.AddComponent<KeyboardPlayer>();
-            if (autoplay)
-            {
-                playController.AddComponent<AutoPlayer>();
-            }
-        };
+        GameArt? art = work?.PackedArt(host);
+        GameFlow flow = AppScene.Build(host, art, null, work?.Sounds, keepLogOutput: options.KeepLog, music: work?.Music);
 
-        if (autoplay)
+        // A window of another shape shows the evening sky beside the game rather than black bars.
+        if (art != null && host.Renderer.Backend is RaylibRenderBackend backend)
         {
+            backend.LetterboxFill = art.GetSprite(GameArt.BACKGROUND);
+        }
+
+        // A gamepad's rumble stands in for the phone's haptic motor where the platform offers one.
+        host.Haptics().Motor = new GamepadRumble();
+        if (options.Autoplay)
+        {
+            flow.PlayControllerCreated = playController => playController.AddComponent<AutoPlayer>();
             flow.SceneObject.AddComponent<AppAutoPlayer>();
         }
 

@@ -9,6 +9,9 @@ namespace Timberline.Desktop;
 internal sealed class StartupWork
 {
     private readonly Task<Made> _made;
+
+    // The music is small and quick to make: never cached, made beside the rest.
+    private readonly Task<GameMusic> _music = Task.Run(GameMusic.Build);
     private readonly Action<string> _step;
     private readonly ArtCache? _cache;
     private Task? _saving;
@@ -22,6 +25,8 @@ internal sealed class StartupWork
     }
 
     public GameSounds Sounds => _made.GetAwaiter().GetResult().Sounds;
+
+    public GameMusic Music => _music.GetAwaiter().GetResult();
 
     /// <summary>The scale the atlas is kept at (<see cref="GameArt.ScaleFor"/>), known once the window is open.</summary>
     public float ArtScale { get; set; } = 1f;

@@ -19,7 +19,14 @@ internal sealed class DesktopAudio : IDisposable
 
     public static DesktopAudio Open()
     {
-        Raylib.InitAudioDevice();
+        // Looking for a device that is not there makes ALSA and Raylib say so at length; one line of ours is enough.
+        using (StandardErrorMute.Begin())
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+
         if (Raylib.IsAudioDeviceReady())
         {
             var device = new RaylibAudioBackend();

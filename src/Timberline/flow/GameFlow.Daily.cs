@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Tessra.GameOps;
+using Timberline.Sdk.GameServices;
 
 /// <summary>
 /// The daily challenge in the flow: one board for everyone each day. The day's challenge comes from the back end
@@ -14,9 +15,6 @@ public sealed partial class GameFlow
     public const string KEY_DAILY_CHALLENGE = "DAILY_CHALLENGE";
     public const string KEY_DAILY_PLAYER = "DAILY_PLAYER";
 
-    /// <summary>Seconds between tries, while the menu is up, to fetch the day's board or send a score.</summary>
-    public const float DAILY_RETRY_SECONDS = 30f;
-
     private const string DAILY_TAG = DailyChallengeService.LOG_TAG;
 
     // A game has at most this many moves for the back end; the record of a longer one is not believed.
@@ -28,11 +26,11 @@ public sealed partial class GameFlow
     private DailyPlay? _dailyPlay;
     private DailyPlay? _nextDailyPlay;
     private DailyPlay? _dailyEnded;
+    private DailyPlay? _dailyBest;
     private bool _dailyLoaded;
     private bool _dailyFresh;
     private bool _dailyFetching;
     private bool _dailySending;
-    private Routine? _dailyRetry;
 
     /// <summary>What the daily button and the result screen show may have changed.</summary>
     public event Action? DailyChanged;
@@ -90,7 +88,7 @@ public sealed partial class GameFlow
 
     /// <summary>
     /// The menu's daily action: today's challenge, the scored game if the day's attempt is still to be played,
-    /// practice otherwise.
+    /// practice otherwise; without a board to play, another try to fetch one.
     /// </summary>
     public void PlayDaily()
     {
@@ -300,7 +298,7 @@ public sealed partial class GameFlow
             return;
         }
 
-        var game = new DailyScoreRequest { Date = record.Date!, User = user, Name = DailyPlayerName, Score = record.Score };
+        var game = new DailyScoreRequest { Date = record.Date!, User = user, Name = PlayerName, Score = record.Score };
         List<int> columns = record.Columns ?? [];
         for (int i = 0; i < columns.Count; i++)
         {
@@ -400,12 +398,22 @@ public sealed partial class GameFlow
         }
 
         controller.OnShot = OnDailyShot;
-        controller.SetupSeeded(play.Challenge.NewRules(), play.Challenge.Seed, record.Best);
+        controller.SetupSeeded(play.Challenge.NewRules(), play.Challenge.Seed, play.Kind == DailyPlayKind.Replay ? play.Score : record.Best);
+        if (play is { Kind: DailyPlayKind.Replay, Moves: { } moves })
+        {
+            PlayBack(controller, moves);
+        }
+
         ShowDailyTag();
     }
 
     private void OnDailyShot(int column, int turn)
     {
+        if (_dailyPlay is { Kind: DailyPlayKind.Replay, Moves: { } moves } && turn == moves.Count && _playController is { } controller)
+        {
+            StartRoutine(EndPlayBack(controller));
+        }
+
         if (_dailyPlay is { Kind: DailyPlayKind.Scored } && _dailyPlayer is { Attempt: DailyAttempt.Playing, Columns: { } columns } && columns.Count == turn - 1)
         {
             columns.Add(column);
@@ -450,8 +458,7 @@ public sealed partial class GameFlow
         }
     }
 
-    // The smallest form of the player's chosen name until the settings have a field for it: the stored one, or "Player".
-    private string DailyPlayerName => Settings.GetString("PLAYER_NAME", "Player");
+
 
     private void RefreshDailyButton() => _mainMenuUI?.ShowDaily(DailyButton, PlayDaily);
 
@@ -463,30 +470,135 @@ public sealed partial class GameFlow
         }
     }
 
-    private void StartDailyRetry()
+    /// <summary>The leaderboard's daily tab: the day's board from the back end, or why there is none.</summary>
+    private void ShowDailyBoard()
     {
-        StopDailyRetry();
-        _dailyRetry = StartRoutine(DailyRetry());
+        LeaderboardUI? ui = _leaderboardUI;
+        DailyChallengeService? service = DailyService;
+        if (ui == null)
+        {
+            return;
+        }
+
+        if (service is not { IsSetUp: true })
+        {
+            ui.ShowTodayMessage("No daily server is set up.");
+            return;
+        }
+
+        string date = IsDailyPlayable ? _dailyChallenge!.Date : DailyChallenge.Text(Today);
+        service.FetchBoard(date, Settings.GetString(TessraGameService.KEY_USER_ID, string.Empty), call =>
+        {
+            if (_leaderboardUI != ui)
+            {
+                return;
+            }
+
+            if (!call.Answered)
+            {
+                ui.ShowTodayMessage(call.Result switch
+                {
+                    DailyCallResult.Offline => "Offline: today's board needs the internet.",
+                    DailyCallResult.Refused => "There is no board for today yet.",
+                    _ => "The daily server does not answer.",
+                });
+                return;
+            }
+
+            DailyBoardRecord board = call.Answer!;
+            var top = new List<LeaderboardScore>();
+            foreach (DailyBoardRow row in board.Top ?? [])
+            {
+                if (top.Count < ui.Rows.Length)
+                {
+                    top.Add(BoardRow(row));
+                }
+            }
+
+            _dailyBest = BestGame(board);
+            string day = DailyChallenge.TryDay(board.Date, out DateOnly shown) ? shown.ToString("MMM d", CultureInfo.InvariantCulture) : date;
+            string footer = string.Format(CultureInfo.InvariantCulture, "{0} played · {1}", NumberText(Math.Max(0, board.Players)), day);
+            ui.ShowToday(top, board.You is { } you ? BoardRow(you) : null, footer, _dailyBest != null);
+        });
     }
 
-    private void StopDailyRetry()
+    // A row of the day's board as the leaderboard shows rows; the player's own carries the one id that marks it.
+    private static LeaderboardScore BoardRow(DailyBoardRow row)
     {
-        if (_dailyRetry != null)
+        string name = new string((row.Name ?? string.Empty).Select(c => char.IsControl(c) ? ' ' : c).ToArray()).Trim();
+        return new LeaderboardScore(string.Empty, row.You ? "you" : string.Empty, name.Length == 0 ? "Player" : Cut(name, 24), Math.Max(0, row.Score), default, Math.Max(1, row.Rank));
+    }
+
+    /// <summary>
+    /// The day's best game as the back end gave it, checked as outside input: a board the game can play, and no
+    /// more of the moves than replay without a fault (a game played back is never stuck on a move it cannot make).
+    /// </summary>
+    private static DailyPlay? BestGame(DailyBoardRecord board)
+    {
+        if (board.Best is not { Moves: { Count: > 0 and <= MAX_DAILY_MOVES } moves } best)
         {
-            StopRoutine(_dailyRetry);
-            _dailyRetry = null;
+            return null;
+        }
+
+        DailyChallenge? challenge = DailyChallenge.From(new DailyChallengeRecord { Date = board.Date, Seed = best.Seed, GameConfig = best.GameConfig }, out _);
+        if (challenge == null)
+        {
+            return null;
+        }
+
+        GameMove[] played = moves.Select(m => new GameMove(m.Column, m.Turn)).ToArray();
+        ReplayVerdict replay = MoveReplay.Replay(challenge.NewRules(), challenge.Seed, played);
+        string name = BoardRow(new DailyBoardRow { Name = best.Name }).UserName;
+        return replay.MovesPlayed == 0 ? null : new DailyPlay(challenge, DailyPlayKind.Replay, played[..replay.MovesPlayed], name, replay.Score);
+    }
+
+    /// <summary>The leaderboard's WATCH BEST: the day's best game, played back from its moves on its board.</summary>
+    private void WatchDailyBest()
+    {
+        if (_dailyBest == null || CurrentState != GameState.MainMenu)
+        {
+            return;
+        }
+
+        _nextDailyPlay = _dailyBest;
+        CloseLeaderboard();
+        SceneTransition(() => ChangeState(GameState.Play));
+    }
+
+    // The moves of a game played back, made through the same touch as a player's (the next one's column, −1 after the
+    // last), while the player's own pointer and keys leave the pieces alone.
+    private void PlayBack(GamePlayController controller, IReadOnlyList<GameMove> moves)
+    {
+        AutoPlayer player = controller.GetComponent<AutoPlayer>() ?? controller.SceneObject.AddComponent<AutoPlayer>();
+        player.ThinkSeconds = 0.45f;
+        player.DragSeconds = 0.3f;
+        player.PlayAgainSeconds = -1f;
+        player.Choose = c => c.CurrentTurn < moves.Count ? moves[c.CurrentTurn].Column : -1;
+        controller.PlayUI?.TakesPointer = false;
+        controller.GetComponent<KeyboardPlayer>()?.Enabled = false;
+    }
+
+    private IEnumerator EndPlayBack(GamePlayController controller)
+    {
+        // The last move settles, the board shows a moment, and the menu comes back.
+        while (_playController == controller && !controller.IsOver && !controller.IsWaitingForShot)
+        {
+            yield return null;
+        }
+
+        yield return new WaitForSeconds(1.5f);
+        if (_playController == controller && !controller.IsOver && CurrentState == GameState.Play)
+        {
+            OnGamePlayGoHome(false);
         }
     }
 
-    private IEnumerator DailyRetry()
+    // Back from the background in the menu: a board that could not be fetched, or a score that waits, is tried again.
+    private void OnDailyAppPause(bool paused)
     {
-        while (true)
+        if (!paused && CurrentState == GameState.MainMenu)
         {
-            yield return new WaitForSeconds(DAILY_RETRY_SECONDS);
-            if (!IsDailyPlayable || _dailyPlayer is { Attempt: DailyAttempt.Sending })
-            {
-                RefreshDaily();
-            }
+            RefreshDaily();
         }
     }
 }

@@ -191,6 +191,7 @@ public sealed partial class GameFlow
     {
         IsSfxOn = Settings.GetInt(KEY_SFX, 1) > 0;
         IsVibrateOn = Settings.GetInt(KEY_VIBRATE, 1) > 0;
+        IsMusicOn = Settings.GetInt(KEY_MUSIC, 1) > 0;
     }
 
     public void LoadRatingData() => _isRated = Settings.GetInt(KEY_RATED, 0) > 0;

@@ -1,5 +1,7 @@
 using System.Text.Json;
+using Tessra.Common.UI;
 using Tessra.GameOps;
+using Timberline.Sdk;
 using Timberline.Tests.Gameplay;
 using Timberline.Tests.Ops;
 
@@ -56,6 +58,59 @@ public sealed class DailyChallengeTests
         stage.RunUntil(() => controller.ResultUI?.Note?.Text == "Practice: not scored", 10, "No practice note.");
         Assert.Equal(1, backEnd.Store.DailyStanding(day, user, 10).Players);
         Assert.Equal(played, backEnd.Store.DailyStanding(day, user, 10).You!.Score);
+    }
+
+    [Fact]
+    public void TheLeaderboardsTodayTabRanksTheDayAndPlaysItsBestGameBackMoveByMove()
+    {
+        using var backEnd = new OpsBackEnd();
+        using var relay = new LoopbackRelay(backEnd);
+        PublishDailyRules(backEnd, AppStage.ShortGameRules());
+        using var stage = new AppStage(AppStage.ReturningPlayer(), answer: relay.Answer);
+        stage.Flow.PlayerName = "Ann";
+        MainMenuUI menu = AtMenuWithDaily(stage);
+        DailyChallenge challenge = stage.Flow.DailyChallenge!;
+
+        // Someone else's game, longer than the player's three moves, reaches the back end first.
+        (List<GameMove> theirs, int theirScore) = PlayHeadless(challenge, maxMoves: 40);
+        SubmitAs(backEnd, "bob", challenge, theirs, theirScore);
+        stage.Click(menu.DailyButton!);
+        stage.RunUntilState(GameFlow.GameState.Play);
+        stage.RunUntilInteractable();
+        for (int i = 0; i < 3; i++)
+        {
+            stage.Shoot(AutoPlayer.ChooseColumn(stage.Controller!));
+        }
+
+        stage.WaitForShot();
+        stage.Click(stage.Controller!.PlayUI!.PauseButton!);
+        stage.Click(stage.Controller.PauseUI!.HomeButton!);
+        stage.RunUntilState(GameFlow.GameState.MainMenu);
+        stage.RunUntilInteractable();
+        stage.RunUntil(() => stage.Flow.DailyPlayer?.Attempt == DailyAttempt.Verified, 10, "The player's game was not verified.");
+
+        stage.RunUntil(() => stage.Host.GameServices().IsAuthenticated, 5);
+        stage.Click(stage.Flow.MainMenu!.LeaderboardButton!);
+        stage.Frames(2);
+        LeaderboardUI board = stage.Flow.LeaderboardUI!;
+        stage.Click(board.TodayTab!);
+        stage.RunUntil(() => board.WatchButton!.SceneObject.ActiveInHierarchy, 10, "No game to watch: " + board.EmptyText!.Text);
+
+        Assert.Equal(("1", "Bob", Score(theirScore), false), board.Shown[0]);
+        Assert.Equal(("2", "Ann", Score(stage.Flow.DailyPlayer!.Score), true), board.Shown[1]);
+        Assert.StartsWith("2 played · ", board.Footer!.Text, StringComparison.Ordinal);
+        stage.Click(board.AllTimeTab!);
+        Assert.False(board.WatchButton!.SceneObject.ActiveInHierarchy);
+        stage.Click(board.TodayTab!);
+        stage.RunUntil(() => board.WatchButton.SceneObject.ActiveInHierarchy, 10);
+
+        stage.Click(board.WatchButton);
+        stage.RunUntilState(GameFlow.GameState.Play);
+        GamePlayController replay = stage.Controller!;
+        Assert.Equal("REPLAY · Bob", replay.PlayUI!.Tag!.Text);
+        stage.RunUntil(() => replay.IsOver || stage.Flow.CurrentState == GameFlow.GameState.MainMenu, 120, "The replay never ended.");
+        Assert.Equal(theirScore, replay.Score);
+        Assert.Equal(DailyAttempt.Verified, stage.Flow.DailyPlayer!.Attempt);
     }
 
     [Fact]
@@ -133,11 +188,16 @@ public sealed class DailyChallengeTests
         MainMenuUI menu = stage.Flow.MainMenu!;
         stage.RunUntil(() => menu.DailyDetail!.Text == says, 10, $"{why}: \"{menu.DailyDetail!.Text}\"");
 
-        Assert.False(menu.DailyButton!.Interactable);
         Assert.Equal("DAILY", menu.DailyTitle!.Text);
+        Assert.NotEqual(Color.White, menu.DailyButton!.TargetGraphic!.Color);
+
+        // A press asks again, and stays in the menu.
+        int asked = stage.Http.Requests.Count(Daily);
         stage.Click(menu.DailyButton);
         stage.Frames(60);
         Assert.Equal(GameFlow.GameState.MainMenu, stage.Flow.CurrentState);
+        Assert.Equal(online == null ? asked + 1 : asked, stage.Http.Requests.Count(Daily));
+        Assert.Equal(says, menu.DailyDetail.Text);
     }
 
     [Theory]
@@ -174,12 +234,50 @@ public sealed class DailyChallengeTests
         Assert.Equal(DailyAttempt.Refused, stage.Flow.DailyPlayer!.Attempt);
     }
 
+    private static string Score(int score) => NumberRunText.Format(score);
+
+    // A game on the day's board by the built-in player, without a screen.
+    private static (List<GameMove> Moves, int Score) PlayHeadless(DailyChallenge challenge, int maxMoves)
+    {
+        var rules = new TurnRules(challenge.NewRules(), new RandomSource(challenge.Seed));
+        rules.NewGame();
+        var moves = new List<GameMove>();
+        while (!rules.IsOver && moves.Count < maxMoves)
+        {
+            int column = AutoPlayer.ChooseColumn(rules);
+            moves.Add(new GameMove(column, rules.CurrentTurn + 1));
+            rules.InsertCell(column);
+        }
+
+        return (moves, rules.Score);
+    }
+
+    private static void SubmitAs(OpsBackEnd backEnd, string name, DailyChallenge challenge, List<GameMove> moves, int score)
+    {
+        using var http = new HttpClient();
+        string user = backEnd.Store.RegisterDevice("android:" + name, "TGS", 0);
+        using var request = new HttpRequestMessage(HttpMethod.Post, backEnd.BaseUrl + "api/daily/scores")
+        {
+            Content = new StringContent(JsonSerializer.Serialize(new
+            {
+                date = challenge.Date,
+                user,
+                name = char.ToUpperInvariant(name[0]) + name[1..],
+                score,
+                moves = moves.Select(m => new { column = m.Column, turn = m.Turn }),
+            }), System.Text.Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Basic", Convert.ToBase64String(System.Text.Encoding.Latin1.GetBytes(OpsBackEnd.USER_NAME + ":" + OpsBackEnd.PASSWORD)));
+        using HttpResponseMessage answer = http.Send(request);
+        Assert.Equal(System.Net.HttpStatusCode.OK, answer.StatusCode);
+    }
+
     private static MainMenuUI AtMenuWithDaily(AppStage stage)
     {
         stage.RunUntilState(GameFlow.GameState.MainMenu);
         stage.RunUntilInteractable();
         MainMenuUI menu = stage.Flow.MainMenu!;
-        stage.RunUntil(() => menu.DailyButton!.Interactable, 20, "The daily button never woke: " + menu.DailyDetail!.Text);
+        stage.RunUntil(() => stage.Flow.DailyButton.Available && menu.DailyButton!.TargetGraphic!.Color == Color.White, 20, "The daily button never woke: " + menu.DailyDetail!.Text);
         return menu;
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 
 /// <summary>
@@ -33,6 +32,7 @@ internal static class MainMenuTemplate
         TextLabel best = BestScore(root, art);
 
         Button play = FlowLook.WoodButton(root, art, "PlayButton", new Vector2(0f, -220f), 400f, "PLAY", icon: "play", height: 124f, fontSize: 56f);
+        play.DefaultFocus = true;
         Button daily = FlowLook.WoodButton(root, art, "DailyButton", new Vector2(0f, -372f), 400f, "DAILY", orange: true, height: 104f, fontSize: 40f);
         SceneObject dailyDetail = UiBuild.Node("DailyDetail", root, UiBuild.Center, new Vector2(0f, -452f), new Vector2(640f, 40f), UiBuild.Center);
         // On the beam, where the play screen has its pause button.
@@ -41,7 +41,7 @@ internal static class MainMenuTemplate
         Button leaderboard = FlowLook.RoundButton(root, art, "LeaderboardButton", new Vector2(62f, beamY), "leaderboard", 84f, UiBuild.TopLeft);
 
         SceneObject version = UiBuild.Node("Version", root, UiBuild.Bottom, new Vector2(0f, 34f), new Vector2(400f, 30f), UiBuild.Center);
-        string text = string.Format(CultureInfo.InvariantCulture, "v{0} ({1})", GameVersion.versionString, GameVersion.buildNumber);
+        string text = "v" + GameVersion.Text;
         UiBuild.AddText(version, text, 24f, new Color(1f, 0.96f, 0.87f, 0.55f));
 
         root.AddComponent(new MainMenuUI

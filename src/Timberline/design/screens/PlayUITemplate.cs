@@ -72,7 +72,9 @@ internal static class PlayUITemplate
         SceneObject adBorder = UiBuild.Band("AdBorder", root, 0f, 0f, 12f, 0f);
         UiBuild.AddSliced(adBorder, art, GameArt.PANEL, _beamTint);
 
+        // The thrown pieces fall in front of the hand but behind the beam: they never hide the score.
         SceneObject throwLayer = UiBuild.Stretched("ThrowLayer", root);
+        throwLayer.SetSiblingIndex(shade.SiblingIndex);
         SceneObject piece = UiBuild.Node("Piece", throwLayer, UiBuild.Center, Vector2.Zero, new Vector2(picture * 0.8f));
         Image pieceImage = UiBuild.AddImage(piece, art.GetSprite(GameArt.HighlightName(1)));
         piece.SetActive(false);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tessra.Common.Native;
 using Tessra.Common.UI;
 
@@ -48,13 +47,8 @@ public sealed class MainMenuUI : UIController, IHighScoreListener
         _onDaily = onDaily;
         DailyTitle?.Text = text.Title;
         DailyDetail?.Text = text.Detail;
-        if (DailyButton != null)
-        {
-            DailyButton.Interactable = text.Available;
-
-            // Greyed while it cannot be pressed; the line under it says why.
-            DailyButton.TargetGraphic?.Color = text.Available ? Color.White : new Color(0.62f, 0.58f, 0.56f, 1f);
-        }
+        // Greyed while there is no board to play, the line under it says why, and a press tries again.
+        DailyButton?.TargetGraphic?.Color = text.Available ? Color.White : new Color(0.62f, 0.58f, 0.56f, 1f);
     }
 
     public void PlayDaily()
@@ -63,7 +57,7 @@ public sealed class MainMenuUI : UIController, IHighScoreListener
         _onDaily?.Invoke();
     }
 
-    public void RefreshBestScore(int bestScore) => _bestScore?.Text = bestScore.ToString(CultureInfo.InvariantCulture);
+    public void RefreshBestScore(int bestScore) => _bestScore?.Text = NumberRunText.Format(bestScore);
 
     public void RefreshLeaderboardScore(string leaderboardId, int score) => RefreshBestScore(score);
 

@@ -39,6 +39,9 @@ public sealed class AutoPlayer : Component
     /// <summary>Seconds the result screen stays before it plays again; negative never.</summary>
     public float PlayAgainSeconds { get; set; } = 2f;
 
+    /// <summary>Where it shoots instead of choosing (a recorded game played back); −1 waits.</summary>
+    public Func<GamePlayController, int>? Choose { get; set; }
+
     /// <summary>Pieces it has shot.</summary>
     public int Shots { get; private set; }
 
@@ -172,7 +175,12 @@ public sealed class AutoPlayer : Component
 
     private void PickUp(GamePlayController controller, PlayUI playUI)
     {
-        _target = ChooseColumn(controller);
+        _target = Choose?.Invoke(controller) ?? ChooseColumn(controller);
+        if (_target < 0)
+        {
+            _timer = 0f;
+            return;
+        }
 
         // A tutorial step may take touches in its column only, so the finger goes down there.
         Vector2 start = controller.TutorialEventListener != null

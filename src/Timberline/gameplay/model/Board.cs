@@ -536,6 +536,7 @@ public sealed class Board : IBoard
     {
         BoardW = (CellSize.X * boardSize) + (Spacing.X * (boardSize - 1));
         _leftBoard = (CellSize.X * 0.5f) - (BoardW * 0.5f);
+        _display.FitWidth(BoardW);
     }
 
     private void CreateColumns(int boardSize)

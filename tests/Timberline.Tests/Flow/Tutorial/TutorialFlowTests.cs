@@ -233,9 +233,7 @@ public sealed class TutorialFlowTests : IDisposable
     public void TheKeyboardPlaysEveryMoveStepToo()
     {
         _stage = NewStage();
-        Stage.Flow.PlayControllerCreated = game => game.AddComponent<KeyboardPlayer>();
         Stage.Settle(GameFlow.GameState.Tutorial);
-        int column = -1;
         while (Stage.Flow.CurrentTutorialStep is TutorialMoveStep step)
         {
             WaitForControl();
@@ -243,8 +241,8 @@ public sealed class TutorialFlowTests : IDisposable
             int target = game.BoardView.GetColumnAtScreenPos(Stage.Game.UICamera.WorldToScreenPoint(UI.HintTo));
             int turns = game.CurrentTurn;
 
-            // The piece comes up where the aim was left, or in the step's own column when only that one takes it.
-            column = column < 0 ? TouchPoints.ColumnOfCurrentPiece(game) : column;
+            // The piece comes up where it is drawn, or in the step's own column when only that one takes it.
+            int column = TouchPoints.ColumnOfCurrentPiece(game);
             column = step.IsValidTouch(column) ? column : target;
             for (; column != target; column += Math.Sign(target - column))
             {
