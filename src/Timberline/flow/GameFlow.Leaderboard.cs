@@ -38,6 +38,10 @@ public sealed partial class GameFlow : ILeaderboardPresenter
     void ILeaderboardPresenter.ShowLeaderboard(LeaderboardPage page)
     {
         _leaderboardUI = ShowUI<LeaderboardUI>(LeaderboardUI.NAME, false);
+        _leaderboardUI.OnToday = ShowDailyBoard;
+
+        // A game is watched from the menu only: from the pause menu it would end the game in play.
+        _leaderboardUI.OnWatchBest = CurrentState == GameState.MainMenu ? WatchDailyBest : null;
         _leaderboardUI.Show(page, CloseLeaderboard);
     }
 

@@ -86,11 +86,17 @@ public sealed partial class GameFlow
             PlayMenuMusic();
             _mainMenuUI = ShowUI<MainMenuUI>(MainMenuUI.NAME, false);
             _mainMenuUI.ShowMainMenu(LocalHighScore, PlayGame, ShowSettings, OnBackButton);
+            _mainMenuUI.ShowDaily(DailyButton, PlayDaily);
             _leaderboardManager?.RegisterHighScoreListener(_mainMenuUI);
+            DailyChanged += RefreshDailyButton;
+            SubscribeAppPause(OnDailyAppPause);
+            RefreshDaily();
             CheckRatingAtMainMenu();
         }
         else if (stateEvent == GSMachine.StateEvent.Exit)
         {
+            DailyChanged -= RefreshDailyButton;
+            UnSubscribeAppPause(OnDailyAppPause);
             if (_mainMenuUI != null)
             {
                 _leaderboardManager?.RemoveHighScoreListener(_mainMenuUI);
@@ -116,9 +122,18 @@ public sealed partial class GameFlow
             controller.OnGoHome = OnGamePlayGoHome;
             controller.OnMove = OnMoves;
             controller.OnShowLeaderBoard = ShowLeaderboard;
-            _leaderboardManager?.RegisterHighScoreListener(controller);
+            _dailyPlay = _nextDailyPlay;
+            _nextDailyPlay = null;
+            _dailyEnded = null;
             int best = LocalHighScore;
-            if (_lastSavedGameData != null)
+            if (_dailyPlay != null)
+            {
+                // A daily game is on its own board: it keeps the day's best, not the all-time one, and no saved game.
+                Log.Info("[GameFlow] Enter Play, daily " + _dailyPlay.Kind);
+                DailyChanged += RefreshDailyResult;
+                SetUpDailyGame(controller, _dailyPlay);
+            }
+            else if (_lastSavedGameData != null)
             {
                 GamePlayData saved = _lastSavedGameData;
                 _lastSavedGameData = null;
@@ -130,6 +145,11 @@ public sealed partial class GameFlow
             {
                 Log.Info("[GameFlow] Enter Play, new game");
                 controller.Setup(_gameConfigs, this, this, best);
+            }
+
+            if (_dailyPlay == null)
+            {
+                _leaderboardManager?.RegisterHighScoreListener(controller);
             }
 
             // Subscribed after the controller exists: the border is placed on its play screen.
@@ -147,6 +167,8 @@ public sealed partial class GameFlow
 
             UnSubscribeAppPause(OnGamePlayPause);
             _tessraApp?.UnSubscribeAppQuit(OnGameQuit);
+            DailyChanged -= RefreshDailyResult;
+            _dailyPlay = null;
             DestroyPlayController();
         }
     }

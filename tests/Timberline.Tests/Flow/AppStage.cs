@@ -31,7 +31,7 @@ internal sealed class AppStage : IDisposable
 
     public static readonly DateTime Start = new(2026, 3, 5, 10, 0, 0, DateTimeKind.Utc);
 
-    public AppStage(MemorySettingsStore? settings = null, DateTime? utcNow = null, string remoteValues = "{}", Action<AppStage>? beforeStart = null, bool appServicesReady = true, int seed = 11, bool haptics = false, Func<HttpHookRequest, HttpResponseMessage?>? answer = null, bool keepLogOutput = false, bool skipTutorial = true)
+    public AppStage(MemorySettingsStore? settings = null, DateTime? utcNow = null, string remoteValues = "{}", Action<AppStage>? beforeStart = null, bool appServicesReady = true, int seed = 11, bool haptics = false, Func<HttpHookRequest, HttpResponseMessage?>? answer = null, bool keepLogOutput = false, bool skipTutorial = true, Func<bool>? online = null)
     {
         SkipsTutorial = skipTutorial;
         Settings = settings ?? new MemorySettingsStore();
@@ -47,7 +47,7 @@ internal sealed class AppStage : IDisposable
             Resources = resources,
             Backend = ViewStage.Backend,
             Audio = Audio,
-            Device = new DeviceOptions { HapticsSupported = haptics },
+            Device = new DeviceOptions { HapticsSupported = haptics, Reachability = online },
         }.Game();
         Game.InputDispatcher.DestroyImmediate();
         Ads.AnswerEveryLoad((_, _) => AdLoadAnswer.Fill(delay: TimeSpan.FromSeconds(LoadSeconds)));

@@ -19,6 +19,7 @@ public sealed class ScreenPreview : Component
     public const string LOADING = "loading";
     public const string CHAINS = "chains";
     public const string LEADERBOARD = "leaderboard";
+    public const string LEADERBOARD_TODAY = "leaderboard-today";
 
     /// <summary>Frames the game runs before the screen opens.</summary>
     public const int SETTLE_FRAMES = 20;
@@ -27,7 +28,7 @@ public sealed class ScreenPreview : Component
     private const int PREVIEW_SCORE = 1260;
     private const int PREVIEW_HIGH_SCORE = 2475;
 
-    public static readonly IReadOnlyList<string> Names = [MAIN_MENU, PAUSE, RESULT, HIGH_SCORE, SETTINGS, MESSAGE, LOADING, CHAINS, LEADERBOARD];
+    public static readonly IReadOnlyList<string> Names = [MAIN_MENU, PAUSE, RESULT, HIGH_SCORE, SETTINGS, MESSAGE, LOADING, CHAINS, LEADERBOARD, LEADERBOARD_TODAY];
 
     private string _screen = MAIN_MENU;
     private GameArt? _art;
@@ -84,6 +85,7 @@ public sealed class ScreenPreview : Component
                 ResultUI result = ui.ShowUIOnTop<ResultUI>(ResultUI.NAME);
                 int score = _screen == RESULT ? PREVIEW_SCORE : PREVIEW_HIGH_SCORE;
                 result.ShowResult(() => ui.ReleaseUI(result, false), PREVIEW_BEST, score);
+                result.ShowNote("Today's rank: 4 of 57");
                 Shown = result;
                 break;
             case SETTINGS:
@@ -95,8 +97,19 @@ public sealed class ScreenPreview : Component
                 Shown = _game?.PlayUI;
                 break;
             case LEADERBOARD:
+            case LEADERBOARD_TODAY:
                 ((Timberline.Sdk.GameServices.ILeaderboardPresenter)flow).ShowLeaderboard(LeaderboardPage());
                 Shown = flow.LeaderboardUI;
+                if (_screen == LEADERBOARD_TODAY && flow.LeaderboardUI is { } board)
+                {
+                    // Made-up rows of the daily tab, with a best game to watch.
+                    board.OnToday = null;
+                    board.OnWatchBest = () => { };
+                    board.ShowTodayTab();
+                    Timberline.Sdk.GameServices.LeaderboardPage page = LeaderboardPage();
+                    board.ShowToday(page.Top, page.Player, "57 played · Mar 5", canWatch: true);
+                }
+
                 break;
             case MESSAGE:
                 Menu(flow).OnBack();
@@ -157,6 +170,7 @@ public sealed class ScreenPreview : Component
     {
         MainMenuUI menu = flow.ShowUI<MainMenuUI>(MainMenuUI.NAME, false);
         menu.ShowMainMenu(PREVIEW_BEST, () => { }, flow.ShowSettings, flow.OnBackButton);
+        menu.ShowDaily(new DailyButtonText(true, "DAILY · Mar 5", "best today 1,260 · rank 4 of 57"), () => { });
         return menu;
     }
 }

@@ -3,14 +3,18 @@ using System.Numerics;
 using Tessra.Common.UI;
 
 /// <summary>
-/// The leaderboard's layout: the wooden popup titled LEADERBOARD, eleven planks (the top ten and the player's own
-/// place under them), medals for the first three, and CLOSE.
+/// The leaderboard's layout: the wooden popup titled LEADERBOARD, its two tabs (ALL TIME and the daily challenge's
+/// TODAY), eleven planks (the top ten and the player's own place under them), medals for the first three, a line
+/// under them, and CLOSE, beside WATCH BEST when the day's best game can be watched.
 /// </summary>
 internal static class LeaderboardTemplate
 {
     public const int ROWS = 11;
     public const float ROW_HEIGHT = 64f;
     public const float ROW_WIDTH = 540f;
+
+    /// <summary>Where CLOSE stands when WATCH BEST is beside it.</summary>
+    public const float CLOSE_BESIDE_WATCH_X = 140f;
 
     private static readonly Color _plankEven = new(0.93f, 0.8f, 0.62f, 1f);
     private static readonly Color _plankOdd = new(0.86f, 0.7f, 0.5f, 1f);
@@ -37,10 +41,28 @@ internal static class LeaderboardTemplate
         SceneObject empty = UiBuild.Node("Empty", panel, UiBuild.Center, new Vector2(0f, 120f), new Vector2(500f, 200f), UiBuild.Center);
         TextLabel emptyText = FlowLook.Text(empty, "No scores yet.\nPlay a game and yours\nwill be the first.", 34f, FlowLook.Ink);
 
-        Button close = FlowLook.WoodButton(panel, art, "CloseButton", new Vector2(0f, -410f), 300f, "CLOSE");
+        Button allTime = FlowLook.WoodButton(panel, art, "AllTimeTab", new Vector2(-130f, 428f), 240f, "ALL TIME", height: 58f, fontSize: 28f);
+        Button today = FlowLook.WoodButton(panel, art, "TodayTab", new Vector2(130f, 428f), 240f, "TODAY", height: 58f, fontSize: 28f);
+        SceneObject footer = UiBuild.Node("Footer", panel, UiBuild.Center, new Vector2(0f, -338f), new Vector2(540f, 34f), UiBuild.Center);
+        TextLabel footerText = FlowLook.Text(footer, string.Empty, 26f, FlowLook.Ink);
+        footer.SetActive(false);
+
+        Button close = FlowLook.WoodButton(panel, art, "CloseButton", new Vector2(0f, -410f), 260f, "CLOSE");
         close.DefaultFocus = true;
+        Button watch = FlowLook.WoodButton(panel, art, "WatchButton", new Vector2(-CLOSE_BESIDE_WATCH_X, -410f), 260f, "WATCH BEST", orange: true, fontSize: 34f);
+        watch.SceneObject.SetActive(false);
         PopupAnim popup = root.AddComponent(new PopupAnim { ImageOverlay = overlay, ObjContent = panel.Transform });
-        root.AddComponent(new LeaderboardUI { Rows = rows, EmptyText = emptyText, PopupAnim = popup, CloseButton = close });
+        root.AddComponent(new LeaderboardUI
+        {
+            Rows = rows,
+            EmptyText = emptyText,
+            PopupAnim = popup,
+            CloseButton = close,
+            AllTimeTab = allTime,
+            TodayTab = today,
+            WatchButton = watch,
+            Footer = footerText,
+        });
         return root;
     }
 

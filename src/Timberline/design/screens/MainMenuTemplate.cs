@@ -2,8 +2,8 @@ using System.Numerics;
 
 /// <summary>
 /// The main menu's layout: the evening sky with a few rows of cells hanging from the wooden beam, the game's name
-/// on a wooden sign, the best score on its plaque, the big play button, the settings and leaderboard buttons and
-/// the version.
+/// on a wooden sign, the best score on its plaque, the big play button, the daily challenge's button with its line
+/// under it, the settings and leaderboard buttons and the version.
 /// </summary>
 internal static class MainMenuTemplate
 {
@@ -33,6 +33,8 @@ internal static class MainMenuTemplate
 
         Button play = FlowLook.WoodButton(root, art, "PlayButton", new Vector2(0f, -220f), 400f, "PLAY", icon: "play", height: 124f, fontSize: 56f);
         play.DefaultFocus = true;
+        Button daily = FlowLook.WoodButton(root, art, "DailyButton", new Vector2(0f, -372f), 400f, "DAILY", orange: true, height: 104f, fontSize: 40f);
+        SceneObject dailyDetail = UiBuild.Node("DailyDetail", root, UiBuild.Center, new Vector2(0f, -452f), new Vector2(640f, 40f), UiBuild.Center);
         // On the beam, where the play screen has its pause button.
         float beamY = -PlayLayout.BEAM_HEIGHT / 2f;
         Button settings = FlowLook.RoundButton(root, art, "SettingButton", new Vector2(-62f, beamY), "settings", 84f, UiBuild.TopRight);
@@ -46,6 +48,9 @@ internal static class MainMenuTemplate
         {
             BestScore = best,
             PlayButton = play,
+            DailyButton = daily,
+            DailyTitle = daily.SceneObject.GetComponentInChildren<TextLabel>(),
+            DailyDetail = FlowLook.Text(dailyDetail, string.Empty, 28f, FlowLook.Cream, outline: true),
             SettingButton = settings,
             LeaderboardButton = leaderboard,
         });

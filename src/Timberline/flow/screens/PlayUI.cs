@@ -117,6 +117,12 @@ public sealed class PlayUI : UIController, IPointerDownHandler, IPointerUpHandle
         init => _pauseButton = value;
     }
 
+    /// <summary>Presses on the play field pick up the piece; false while a recorded game is played back.</summary>
+    public bool TakesPointer { get; set; } = true;
+
+    /// <summary>What a daily game is, beside the hand; hidden in a normal game.</summary>
+    public TextLabel? Tag { get; init; }
+
     /// <summary>The board screen, whose columns a pointer on this screen is turned into.</summary>
     public BoardView? BoardView { get; set; }
 
@@ -157,6 +163,16 @@ public sealed class PlayUI : UIController, IPointerDownHandler, IPointerUpHandle
         else
         {
             _score.SetCurrentValue(score);
+        }
+    }
+
+    /// <summary>Shows <paramref name="text"/> as the game's tag; null hides it.</summary>
+    public void ShowTag(string? text)
+    {
+        if (Tag != null)
+        {
+            Tag.Text = text ?? string.Empty;
+            Tag.SceneObject.SetActive(text != null);
         }
     }
 
@@ -303,9 +319,21 @@ public sealed class PlayUI : UIController, IPointerDownHandler, IPointerUpHandle
         }
     }
 
-    public void OnPointerDown(PointerEventData eventData) => OnTouch();
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (TakesPointer)
+        {
+            OnTouch();
+        }
+    }
 
-    public void OnPointerUp(PointerEventData eventData) => OnEndDragCell(true);
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (TakesPointer)
+        {
+            OnEndDragCell(true);
+        }
+    }
 
     protected override void Awake()
     {
