@@ -15,12 +15,6 @@ internal static class DesktopApp
     public const int EXIT_FAILED = 1;
     public const int EXIT_USAGE = 2;
 
-#if DEBUG
-    private const bool DEVELOPMENT_BUILD = true;
-#else
-    private const bool DEVELOPMENT_BUILD = false;
-#endif
-
     /// <summary>The colour of the borders around the game area when the window is not portrait.</summary>
     public static readonly Color LetterboxColor = Color.FromBytes(12, 10, 9);
 
@@ -42,6 +36,15 @@ internal static class DesktopApp
             return EXIT_OK;
         }
 
+        // A folder the game cannot keep its files in is the player's to fix: one line, not a stack trace.
+        string dataDir = options.DataDir ?? DataFolder.DefaultRoot();
+        DataFolder? folder = null;
+        if (options.WriteIcon == null && !DataFolder.TryOpen(dataDir, out folder, out string problem))
+        {
+            Console.Error.WriteLine($"The data folder {dataDir} cannot be used: {problem.ReplaceLineEndings(" ")}");
+            return options.DataDir != null ? EXIT_USAGE : EXIT_FAILED;
+        }
+
         var sink = new ConsoleLogSink();
         Log.AddSink(sink);
         try
@@ -51,7 +54,7 @@ internal static class DesktopApp
                 return AppIcon.Write(icon) ? EXIT_OK : EXIT_FAILED;
             }
 
-            return Run(options, tool) ? EXIT_OK : EXIT_FAILED;
+            return Run(options, tool, folder!) ? EXIT_OK : EXIT_FAILED;
         }
         finally
         {
@@ -59,18 +62,19 @@ internal static class DesktopApp
         }
     }
 
-    private static bool Run(DesktopOptions options, WindowTool? tool)
+    private static bool Run(DesktopOptions options, WindowTool? tool, DataFolder folder)
     {
-        // The sound device, the font, the art and the sounds are made (or read from the cache) while the window opens.
+        // The font, the art and the sounds are made (or read from the cache) while the window opens.
         Action<string> step = tool != null ? tool.StartupStep : static _ => { };
+        // Raylib's notes while all of this starts (the rasteriser on tall glyphs, the sound device looked for) are not
+        // the player's to read; its warnings count again once the game runs. The level is one for the whole process.
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
         string cacheFolder = options.DataDir != null ? Path.Combine(options.DataDir, "cache") : ArtCache.DefaultFolder();
         var work = StartupWork.Start(step, cacheFolder, art: tool is not { UsesGameArt: false });
-        var folder = new DataFolder(options.DataDir ?? DataFolder.DefaultRoot());
         using var settings = new FileSettingsStore(folder.Combine(FileSettingsStore.DEFAULT_FILE_NAME));
         using DesktopWindow? window = DesktopWindow.Open(WindowPlacement.Load(folder));
         if (window == null)
         {
-            work.Audio.Dispose();
             return false;
         }
 
@@ -81,7 +85,8 @@ internal static class DesktopApp
         DesktopWindow.ShowBlank(GameScene.BackgroundColor);
         double shownAt = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
         step("blank frame");
-        using DesktopAudio audio = work.Audio;
+        // On the main thread: looking for the device mutes standard error for the whole process meanwhile.
+        using DesktopAudio audio = DesktopAudio.Open();
         step("audio open");
         using var fonts = new FontLibrary(work.Font, Path.GetFileNameWithoutExtension(work.FontPath));
         string? fontPath = work.FontPath;
@@ -134,6 +139,7 @@ internal static class DesktopApp
         // up to the session's peak.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         step("collected");
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         bool ok = new FrameLoop(window, host, backend, options, tool).Run();
         tool?.Finish();
         if (options.Autoplay)
@@ -154,19 +160,20 @@ internal static class DesktopApp
     /// <summary>The application as the player has it: the keyboard, the built-in player if asked for, the adverts.</summary>
     internal static GameFlow OpenGame(DesktopOptions options, EngineHost host, StartupWork work)
     {
-        GameFlow flow = AppScene.Build(host, work.PackedArt(host), null, work.Sounds, keepLogOutput: DEVELOPMENT_BUILD || options.KeepLog);
-        bool autoplay = options.Autoplay;
-        flow.PlayControllerCreated = playController =>
-        {
-            playController.AddComponent<KeyboardPlayer>();
-            if (autoplay)
-            {
-                playController.AddComponent<AutoPlayer>();
-            }
-        };
+        GameArt? art = work.PackedArt(host);
+        GameFlow flow = AppScene.Build(host, art, null, work.Sounds, keepLogOutput: options.KeepLog, music: work.Music);
 
-        if (autoplay)
+        // A window of another shape shows the evening sky beside the game rather than black bars.
+        if (art != null && host.Renderer.Backend is RaylibRenderBackend backend)
         {
+            backend.LetterboxFill = art.GetSprite(GameArt.BACKGROUND);
+        }
+
+        // A gamepad's rumble stands in for the phone's haptic motor where the platform offers one.
+        host.Haptics().Motor = new GamepadRumble();
+        if (options.Autoplay)
+        {
+            flow.PlayControllerCreated = playController => playController.AddComponent<AutoPlayer>();
             flow.SceneObject.AddComponent<AppAutoPlayer>();
         }
 

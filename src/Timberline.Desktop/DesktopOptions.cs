@@ -129,7 +129,7 @@ internal sealed record DesktopOptions
 
                     if (!TryParsePress(press, out (Key, int) scripted))
                     {
-                        error = $"--press needs KEY@FRAME with a key name and a frame of at least 1, not \"{press}\".";
+                        error = $"--press needs KEY@FRAME with a key name and a frame of at least 1, not \"{press}\". Keys: {string.Join(", ", PressableKeyNames)}.";
                         return false;
                     }
 
@@ -172,13 +172,41 @@ internal sealed record DesktopOptions
         return true;
     }
 
+    /// <summary>The names --press takes, as a person would type them.</summary>
+    internal static IEnumerable<string> PressableKeyNames =>
+        Enum.GetNames<Key>().Where(n => n != nameof(Key.None)).Concat(_keyAliases.Keys).Order(StringComparer.OrdinalIgnoreCase);
+
+    private static readonly Dictionary<string, Key> _keyAliases = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Return"] = Key.Enter,
+        ["Esc"] = Key.Escape,
+        ["Back"] = Key.Escape,
+        ["Spacebar"] = Key.Space,
+        ["LeftArrow"] = Key.Left,
+        ["RightArrow"] = Key.Right,
+        ["UpArrow"] = Key.Up,
+        ["DownArrow"] = Key.Down,
+        ["Del"] = Key.Delete,
+        ["Pause"] = Key.P,
+    };
+
+    internal static bool TryParseKey(string name, out Key key)
+    {
+        name = name.Trim();
+        if (_keyAliases.TryGetValue(name, out key))
+        {
+            return true;
+        }
+
+        return Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key) && !int.TryParse(name, out _);
+    }
+
     private static bool TryParsePress(string text, out (Key Key, int Frame) press)
     {
         press = default;
-        int at = text.IndexOf('@', StringComparison.Ordinal);
+        int at = text.LastIndexOf('@');
         if (at <= 0
-            || !Enum.TryParse(text[..at], ignoreCase: true, out Key key)
-            || !Enum.IsDefined(key)
+            || !TryParseKey(text[..at], out Key key)
             || !int.TryParse(text[(at + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int frame)
             || frame < 1)
         {

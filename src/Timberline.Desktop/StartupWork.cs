@@ -1,8 +1,8 @@
 namespace Timberline.Desktop;
 
 /// <summary>
-/// The sound device, the font, the art and the sounds, opened and made on the thread pool from the program's first
-/// moment while the window opens on the main thread; the scene takes them when it is built. They come from the cache
+/// The font, the art, the sounds and the music, made on the thread pool from the program's first moment while the
+/// window opens on the main thread; the scene takes them when it is built. They come from the cache
 /// when it holds them for this version of the painting code, this screen's scale (and this font file); otherwise
 /// they are painted, synthesised and rasterised (on every core), laid out on the atlas once the window tells the
 /// scale, and written to the cache, so the main thread only uploads. A failure surfaces where the scene takes them,
@@ -10,9 +10,14 @@ namespace Timberline.Desktop;
 /// </summary>
 internal sealed class StartupWork
 {
+    /// <summary>Even a font with every script in it stays below this.</summary>
+    public const int MAX_FONT_FILE_BYTES = 64 << 20;
+
     private readonly Task<FontAtlas?> _font;
-    private readonly Task<DesktopAudio> _audio;
     private readonly TaskCompletionSource<float> _scale = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    // The music is small and quick to make: never cached, made beside the rest.
+    private readonly Task<GameMusic>? _music;
     private readonly Action<string> _step;
     private readonly ArtCache _cache;
     private readonly FontCache _fontCache;
@@ -25,19 +30,18 @@ internal sealed class StartupWork
         _step = step;
         _cache = new ArtCache(cacheFolder);
         _fontCache = new FontCache(cacheFolder);
-        _audio = Task.Run(DesktopAudio.Open);
         _font = Task.Run(MakeFont);
         _made = art ? Task.Run(Make) : null;
+        _music = art ? Task.Run(GameMusic.Build) : null;
     }
-
-    /// <summary>The sound device (or silence), opened beside the window: a sound server can take a while to answer.</summary>
-    public DesktopAudio Audio => _audio.GetAwaiter().GetResult();
 
     /// <summary>The system font's file, or null for the built-in font; known once <see cref="Font"/> is.</summary>
     public string? FontPath { get; private set; }
 
     /// <summary>The font's atlas, not yet uploaded; null for the built-in font.</summary>
     public FontAtlas? Font => _font.GetAwaiter().GetResult();
+
+    public GameMusic? Music => _music?.GetAwaiter().GetResult();
 
     public GameSounds? Sounds => _sounds ?? _made?.GetAwaiter().GetResult().Sounds;
 
@@ -107,14 +111,9 @@ internal sealed class StartupWork
             return cached;
         }
 
-        byte[] data;
-        try
+        if (BoundedFile.TryRead(path, MAX_FONT_FILE_BYTES, out byte[] data, out string problem) != FileReadStatus.Read)
         {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"[Desktop] Could not read the font {path}: {e.Message}");
+            Log.Warning($"[Desktop] Could not read the font {path}: {problem}");
             FontPath = null;
             return null;
         }

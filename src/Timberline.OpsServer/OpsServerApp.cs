@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.DataProtection.KeyManagement;
 using Microsoft.Extensions.Options;
 using Timberline.OpsServer.Api;
 using Timberline.OpsServer.Console;
+using Timberline.OpsServer.Daily;
 using Timberline.OpsServer.Hosting;
 using Timberline.OpsServer.RemoteValues;
 using Timberline.OpsServer.Store;
@@ -71,6 +72,7 @@ public static class OpsServerApp
         builder.Services.AddSingleton(time ?? TimeProvider.System);
         builder.Services.AddSingleton(services => OpsStoreFactory.Open(options, services.GetRequiredService<ILoggerFactory>().CreateLogger("Store")));
         builder.Services.AddSingleton<RemoteValuesService>();
+        builder.Services.AddSingleton<DailyChallenges>();
         builder.Services.AddSingleton(new BasicCredentials(options.UserName, options.Password));
         builder.Services.AddSingleton(services => new LoginThrottle(options.FailedLoginsBeforeBackOff, services.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton<GameAuthorization>();
@@ -81,6 +83,7 @@ public static class OpsServerApp
 
         WebApplication app = builder.Build();
         app.Services.GetRequiredService<OpsStore>();
+        app.Services.GetRequiredService<DailyChallenges>();
         app.Logger.LogInformation("Password from {Source}; store {Engine}; listening on {Urls}", options.PasswordSource, app.Services.GetRequiredService<OpsStore>().Engine, options.Urls);
         WarnAboutPlainHttp(app, options);
 
@@ -102,6 +105,7 @@ public static class OpsServerApp
         FeedbackEndpoint.Map(app);
         RemoteValuesEndpoint.Map(app);
         EventsEndpoint.Map(app);
+        DailyEndpoints.Map(app);
         return app;
     }
 

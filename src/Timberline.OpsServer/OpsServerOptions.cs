@@ -49,6 +49,11 @@ public sealed record OpsServerOptions
 
     public int MaxFeedbackBytes { get; init; } = 16 * 1024;
 
+    /// <summary>Daily games a client address may submit per minute (each one is replayed), after a burst of <see cref="DailySubmissionBurst"/>.</summary>
+    public int DailySubmissionsPerMinute { get; init; } = 20;
+
+    public int DailySubmissionBurst { get; init; } = 10;
+
     /// <summary>Feedback messages kept per client address and UTC day; more are refused with 429.</summary>
     public int MaxFeedbackPerClientPerDay { get; init; } = 20;
 
@@ -81,6 +86,8 @@ public sealed record OpsServerOptions
             RequestBurst = Int(section, nameof(RequestBurst), defaults.RequestBurst),
             FailedLoginsBeforeBackOff = Int(section, nameof(FailedLoginsBeforeBackOff), defaults.FailedLoginsBeforeBackOff),
             MaxFeedbackBytes = Int(section, nameof(MaxFeedbackBytes), defaults.MaxFeedbackBytes),
+            DailySubmissionsPerMinute = Int(section, nameof(DailySubmissionsPerMinute), defaults.DailySubmissionsPerMinute),
+            DailySubmissionBurst = Int(section, nameof(DailySubmissionBurst), defaults.DailySubmissionBurst),
             MaxFeedbackPerClientPerDay = Int(section, nameof(MaxFeedbackPerClientPerDay), defaults.MaxFeedbackPerClientPerDay),
         };
     }

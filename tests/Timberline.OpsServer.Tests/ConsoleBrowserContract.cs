@@ -165,6 +165,51 @@ public abstract class ConsoleBrowserContract : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task TheDailyPageCountsScoredAndRejectedGamesAndShowsABestGameAsItsBoards()
+    {
+        SystemChromium.Require();
+        using JsonDocument day = JsonDocument.Parse(await _http.GetStringAsync(BackEnd.BaseUrl + "api/daily"));
+        string date = day.RootElement.GetProperty("date").GetString()!;
+        GameConfigs rules = GameConfigsReader.Read(day.RootElement.GetProperty("game_config").GetString());
+        int seed = day.RootElement.GetProperty("seed").GetInt32();
+        var scores = new List<int>();
+        var lengths = new List<int>();
+        for (int i = 0; i < 3; i++)
+        {
+            using HttpResponseMessage registered = await _http.SendAsync(BackEnd.Post("api/users", $"{{\"m_platform\":2,\"project_id\":\"TGS\",\"android_advertising_id\":\"daily-{i}\"}}"));
+            using JsonDocument user = JsonDocument.Parse(await registered.Content.ReadAsStringAsync());
+            (List<GameMove> moves, TurnRules played) = Daily.DailyGames.Play(rules, seed, maxMoves: 20 + (i * 20));
+            string id = user.RootElement.GetProperty("result").GetProperty("tessra_id").GetString()!;
+            using HttpResponseMessage scored = await _http.SendAsync(BackEnd.Post("api/daily/scores", Daily.DailyGames.Body(date, id, played.Score, moves, "<b>P" + i + "</b>")));
+            Assert.Equal(HttpStatusCode.OK, scored.StatusCode);
+            scores.Add(played.Score);
+            lengths.Add(moves.Count);
+            if (i == 0)
+            {
+                using HttpResponseMessage refused = await _http.SendAsync(BackEnd.Post("api/daily/scores", Daily.DailyGames.Body(date, id, played.Score + 5, moves)));
+                Assert.Equal(HttpStatusCode.UnprocessableEntity, refused.StatusCode);
+            }
+        }
+
+        IPage page = await SignedIn();
+        await Open(page, "/daily", "Daily");
+        await Shot(page, "daily");
+
+        Assert.Equal("3", await Figure(page, "players"));
+        Assert.Equal("1", await Figure(page, "rejected"));
+        Assert.Equal(scores.OrderDescending().Select(s => s.ToString(CultureInfo.InvariantCulture)), await page.Locator("tr[data-daily-game] [data-figure=score]").AllTextContentsAsync());
+        Assert.Equal("1", await page.Locator("tr[data-reason='score_differs'] [data-figure=count]").TextContentAsync());
+        // The best game: the highest score, the first to reach it.
+        await page.ClickAsync("tr[data-daily-game] a:has-text('boards')");
+        int best = scores.IndexOf(scores.Max());
+        Assert.Equal($"<b>P{best}</b>, " + date, await page.Locator("h1").TextContentAsync());
+        Assert.Equal(await Figure(page, "score"), await Figure(page, "replayed"));
+        Assert.Equal(lengths[best] + 1, await page.Locator("li[data-board] svg").CountAsync());
+        Assert.Equal(scores[best].ToString(CultureInfo.InvariantCulture), await page.Locator($"li[data-board='{lengths[best]}'] [data-figure=board-score]").TextContentAsync());
+        await Shot(page, "daily-game");
+    }
+
+    [SkippableFact]
     public async Task EveryPageFitsAPhoneWithoutScrollingSideways()
     {
         SystemChromium.Require();
@@ -174,11 +219,17 @@ public abstract class ConsoleBrowserContract : IAsyncLifetime
         {
             await Open(page, path, name);
             Assert.True(await page.EvaluateAsync<bool>("document.documentElement.scrollWidth <= window.innerWidth + 1"), path + " is wider than the phone");
-            string? shots = Environment.GetEnvironmentVariable("TIMBERLINE_CONSOLE_SHOTS");
-            if (!string.IsNullOrEmpty(shots))
-            {
-                await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(shots, "phone" + path.Replace('/', '_') + ".png"), FullPage = true });
-            }
+            await Shot(page, "phone" + path.Replace('/', '_'));
+        }
+    }
+
+    // Pictures of the pages to look at, when TIMBERLINE_CONSOLE_SHOTS names a folder.
+    private static async Task Shot(IPage page, string name)
+    {
+        string? shots = Environment.GetEnvironmentVariable("TIMBERLINE_CONSOLE_SHOTS");
+        if (!string.IsNullOrEmpty(shots))
+        {
+            await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(shots, name + ".png"), FullPage = true });
         }
     }
 

@@ -11,7 +11,7 @@ public sealed class ConsoleQueryTests : IDisposable
         "99999999999999999999", "0001-01-01", "9999-12-31", "2026-02-30", "<script>alert(1)</script>", "\ud83d\ude00", new string('x', 5000),
     ];
 
-    private static readonly string[] _parameters = ["from", "to", "q", "sort", "asc", "page", "unread"];
+    private static readonly string[] _parameters = ["from", "to", "q", "sort", "asc", "page", "unread", "day"];
 
     private readonly TestBackEnd _backEnd = new(o => o with { RequestBurst = 100_000 });
 
@@ -39,6 +39,15 @@ public sealed class ConsoleQueryTests : IDisposable
                         failures.Add($"{path}?{parameter}={value[..Math.Min(30, value.Length)]}: {(int)answer.StatusCode}");
                     }
                 }
+            }
+        }
+
+        foreach (string value in _hostile)
+        {
+            using HttpResponseMessage game = await session.Http.GetAsync(_backEnd.BaseUrl + "daily/game/" + Uri.EscapeDataString(value) + "?page=" + Uri.EscapeDataString(value));
+            if (game.StatusCode is not (HttpStatusCode.NotFound or HttpStatusCode.RequestUriTooLong))
+            {
+                failures.Add($"/daily/game/{value[..Math.Min(30, value.Length)]}: {(int)game.StatusCode}");
             }
         }
 

@@ -66,6 +66,26 @@ public sealed class TwoInstancesTests : IDisposable
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
     }
 
+    [SkippableFact]
+    public async Task BothServeOneDailyChallengeAndOneBoard()
+    {
+        Start();
+        using JsonDocument fromA = JsonDocument.Parse(await _http.GetStringAsync(_a!.BaseUrl + "api/daily"));
+        using JsonDocument fromB = JsonDocument.Parse(await _http.GetStringAsync(_b!.BaseUrl + "api/daily"));
+        using HttpResponseMessage registered = await _http.SendAsync(_a.Post("api/users", "{\"m_platform\":2,\"project_id\":\"TGS\",\"android_advertising_id\":\"a\"}"));
+        using JsonDocument user = JsonDocument.Parse(await registered.Content.ReadAsStringAsync());
+        string id = user.RootElement.GetProperty("result").GetProperty("tessra_id").GetString()!;
+        int seed = fromA.RootElement.GetProperty("seed").GetInt32();
+        (List<GameMove> moves, TurnRules played) = Daily.DailyGames.Play(GameConfigsReader.Read(fromA.RootElement.GetProperty("game_config").GetString()), seed);
+
+        using HttpResponseMessage scored = await _http.SendAsync(_b.Post("api/daily/scores", Daily.DailyGames.Body(fromA.RootElement.GetProperty("date").GetString()!, id, played.Score, moves)));
+        using JsonDocument board = JsonDocument.Parse(await _http.GetStringAsync(_a.BaseUrl + "api/daily/leaderboard?user=" + id));
+
+        Assert.Equal(fromA.RootElement.GetRawText(), fromB.RootElement.GetRawText());
+        Assert.Equal(HttpStatusCode.OK, scored.StatusCode);
+        Assert.Equal(1, board.RootElement.GetProperty("you").GetProperty("rank").GetInt32());
+    }
+
     private void Start()
     {
         string database = PostgresServer.NewSchema(out string schema);

@@ -12,6 +12,7 @@ public class SettingsFlushBenchmarks
 {
     private string _folder = string.Empty;
     private FileSettingsStore _store = null!;
+    private byte[] _bytes = [];
 
     [GlobalSetup]
     public void Setup()
@@ -25,6 +26,8 @@ public class SettingsFlushBenchmarks
         }
 
         _store.SetString("SAVE_GAME", new string('7', 20 * 1024));
+        _store.FlushAndWait();
+        _bytes = File.ReadAllBytes(Path.Combine(_folder, "settings.dat"));
     }
 
     [GlobalCleanup]
@@ -47,4 +50,11 @@ public class SettingsFlushBenchmarks
         _store.SetInt("KEY_0", _store.GetInt("KEY_0") + 1);
         _store.FlushAndWait();
     }
+
+    // What keeping the previous generation adds to a durable write: one more rename before the new file's own.
+    [Benchmark(Description = "AtomicFile.Write, the new file only")]
+    public void WriteOnly() => AtomicFile.Write(Path.Combine(_folder, "plain.dat"), _bytes);
+
+    [Benchmark(Description = "AtomicFile.Write, keeping the previous generation")]
+    public void WriteKeepingPrevious() => AtomicFile.Write(Path.Combine(_folder, "kept.dat"), _bytes, Path.Combine(_folder, "kept.dat.bak"));
 }

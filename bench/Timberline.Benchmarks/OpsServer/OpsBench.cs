@@ -27,6 +27,8 @@ public static partial class OpsBench
         RequestsPerMinute = 600_000_000,
         RequestBurst = 10_000_000,
         MaxFeedbackPerClientPerDay = int.MaxValue,
+        DailySubmissionsPerMinute = 600_000_000,
+        DailySubmissionBurst = 10_000_000,
     };
 
     /// <summary>A started server in this process, its log off, and its base address ("http://127.0.0.1:port/").</summary>
@@ -47,6 +49,7 @@ public static partial class OpsBench
             {
                 dll, $"--Ops:Urls=http://127.0.0.1:{port}", $"--Ops:DataDir={dataDir}", $"--Ops:UserName={USER_NAME}",
                 "--Ops:RequestsPerMinute=600000000", "--Ops:RequestBurst=10000000", $"--Ops:MaxFeedbackPerClientPerDay={int.MaxValue}",
+                "--Ops:DailySubmissionsPerMinute=600000000", "--Ops:DailySubmissionBurst=10000000",
                 "--Logging:LogLevel:Default=Warning",
             },
             RedirectStandardOutput = true,

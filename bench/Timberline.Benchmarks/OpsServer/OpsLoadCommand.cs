@@ -8,11 +8,13 @@ namespace Timberline.Benchmarks.OpsServer;
 
 /// <summary>
 /// <c>ops-load [--clients C] [--seconds S] [--batch B] [--postgres CONNECTION]</c>: C simulated games register,
-/// send feedback and deliver event batches for S seconds against the back end as separate processes: SQLite with
-/// one instance, then PostgreSQL with 1, 2 and 4 instances over one database (a throwaway cluster from Debian's
-/// package unless one is named), clients spread evenly over the instances. Reports requests/s, events/s and the
-/// p50/p99 latency side by side. Clients, instances and the database share this machine's cores, so the table
-/// shows where the one machine saturates, not what separate machines would reach.
+/// send feedback, deliver event batches and submit daily games for S seconds against the back end as separate
+/// processes: SQLite with one instance, then PostgreSQL with 1, 2 and 4 instances over one database (a throwaway
+/// cluster from Debian's package unless one is named), clients spread evenly over the instances. Every tenth request
+/// registers a new installation and the next submits a game of the day's challenge for it (played before the clock
+/// starts, so the clients spend no time playing), which the back end replays. Reports requests/s, events/s, verified
+/// daily games/s and the p50/p99 latency side by side. Clients, instances and the database share this machine's
+/// cores, so the table shows where the one machine saturates, not what separate machines would reach.
 /// </summary>
 public static class OpsLoadCommand
 {
@@ -54,18 +56,18 @@ public static class OpsLoadCommand
 
         try
         {
-            var rows = new List<string> { $"{"back end",-20} {"requests/s",11} {"events/s",10} {"p50 ms",8} {"p99 ms",8} {"errors",7}" };
+            var rows = new List<string> { $"{"back end",-20} {"requests/s",11} {"events/s",10} {"daily/s",8} {"p50 ms",8} {"p99 ms",8} {"errors",7}" };
             foreach ((string name, int instances, bool onPostgres) in new[] { ("SQLite x1", 1, false), ("PostgreSQL x1", 1, true), ("PostgreSQL x2", 2, true), ("PostgreSQL x4", 4, true) })
             {
                 string database = onPostgres ? FreshDatabase(postgres, "load_" + instances.ToString(CultureInfo.InvariantCulture)) : string.Empty;
                 Result r = Measure(instances, database, clients, seconds, batch);
-                string row = $"{name,-20} {r.Requests / r.Seconds,11:N0} {r.Events / r.Seconds,10:N0} {r.P50,8:F1} {r.P99,8:F1} {r.Errors,7}";
+                string row = $"{name,-20} {r.Requests / r.Seconds,11:N0} {r.Events / r.Seconds,10:N0} {r.DailyGames / r.Seconds,8:N0} {r.P50,8:F1} {r.P99,8:F1} {r.Errors,7}";
                 Console.WriteLine($"[{NAME}] {row}");
                 rows.Add(row);
             }
 
             Console.WriteLine();
-            Console.WriteLine($"{clients} clients, {seconds} s each, batches of {batch} events (gzip), a feedback message every 10th request, on {Environment.ProcessorCount} cores:");
+            Console.WriteLine($"{clients} clients, {seconds} s each, batches of {batch} events (gzip), a feedback message and a daily game (a new installation registered, then its game) in every 10 requests, on {Environment.ProcessorCount} cores:");
             rows.ForEach(Console.WriteLine);
             return 0;
         }
@@ -98,8 +100,10 @@ public static class OpsLoadCommand
             var latencies = new ConcurrentBag<double>();
             long requests = 0;
             long events = 0;
+            long dailyGames = 0;
             long errors = 0;
             using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+            string[] games = DailyGames(http, urls[0], clients);
             var clock = Stopwatch.StartNew();
             TimeSpan end = TimeSpan.FromSeconds(seconds);
             Task[] running = Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
@@ -108,13 +112,18 @@ public static class OpsLoadCommand
                 var generator = new OpsEvents(seed: c);
                 string install = $"load-{c}-{Guid.NewGuid():N}";
                 DateTime time = OpsEvents.Start;
+                string? player = null;
                 for (int n = 0; clock.Elapsed < end; n++)
                 {
-                    HttpRequestMessage request = n == 0
-                        ? OpsBench.Post(url + "api/users", $"{{\"m_platform\":2,\"project_id\":\"TGS\",\"android_advertising_id\":\"{install}\"}}")
-                        : n % 10 == 0
-                            ? OpsBench.Post(url + "api/feedback", $"{{\"email\":\"\",\"message\":\"load {n}\",\"version\":\"1.0.2\",\"date\":\"\"}}")
-                            : OpsBench.Post(url + "api/events", generator.Batch(install, batchSize, ref time, install + "-"), gzip: true);
+                    HttpRequestMessage request = n == 0 || n % 10 == 5
+                        ? OpsBench.Post(url + "api/users", $"{{\"m_platform\":2,\"project_id\":\"TGS\",\"android_advertising_id\":\"{install}-{n}\"}}")
+                        : player != null
+                            ? OpsBench.Post(url + "api/daily/scores", games[c].Replace("\"user\":\"\"", $"\"user\":\"{player}\"", StringComparison.Ordinal))
+                            : n % 10 == 0
+                                ? OpsBench.Post(url + "api/feedback", $"{{\"email\":\"\",\"message\":\"load {n}\",\"version\":\"1.0.2\",\"date\":\"\"}}")
+                                : OpsBench.Post(url + "api/events", generator.Batch(install, batchSize, ref time, install + "-"), gzip: true);
+                    string path = request.RequestUri!.AbsolutePath;
+                    player = null;
                     var started = Stopwatch.GetTimestamp();
                     try
                     {
@@ -127,11 +136,21 @@ public static class OpsLoadCommand
                             if (!answer.IsSuccessStatusCode)
                             {
                                 Interlocked.Increment(ref errors);
+                                continue;
                             }
-                            else if (request.RequestUri!.AbsolutePath == "/api/events")
+
+                            using JsonDocument result = JsonDocument.Parse(text);
+                            switch (path)
                             {
-                                using JsonDocument result = JsonDocument.Parse(text);
-                                Interlocked.Add(ref events, result.RootElement.GetProperty("stored").GetInt32());
+                                case "/api/events":
+                                    Interlocked.Add(ref events, result.RootElement.GetProperty("stored").GetInt32());
+                                    break;
+                                case "/api/users" when n > 0:
+                                    player = result.RootElement.GetProperty("result").GetProperty("tessra_id").GetString();
+                                    break;
+                                case "/api/daily/scores" when result.RootElement.GetProperty("verified").GetBoolean():
+                                    Interlocked.Increment(ref dailyGames);
+                                    break;
                             }
                         }
                     }
@@ -144,7 +163,7 @@ public static class OpsLoadCommand
             Task.WaitAll(running);
             double elapsed = clock.Elapsed.TotalSeconds;
             List<double> sorted = latencies.Order().ToList();
-            return new Result(requests, events, errors, elapsed, OpsBench.Percentile(sorted, 0.5), OpsBench.Percentile(sorted, 0.99));
+            return new Result(requests, events, dailyGames, errors, elapsed, OpsBench.Percentile(sorted, 0.5), OpsBench.Percentile(sorted, 0.99));
         }
         finally
         {
@@ -200,5 +219,30 @@ public static class OpsLoadCommand
         return process.ExitCode;
     }
 
-    private sealed record Result(long Requests, long Events, long Errors, double Seconds, double P50, double P99);
+    // One game of the day's challenge per client, by the built-in player to its end, as bodies with the user left empty.
+    private static string[] DailyGames(HttpClient http, string url, int clients)
+    {
+        using JsonDocument day = JsonDocument.Parse(http.GetStringAsync(url + "api/daily").GetAwaiter().GetResult());
+        string date = day.RootElement.GetProperty("date").GetString()!;
+        GameConfigs rules = GameConfigsReader.Read(day.RootElement.GetProperty("game_config").GetString());
+        int seed = day.RootElement.GetProperty("seed").GetInt32();
+        return Enumerable.Range(0, clients).AsParallel().AsOrdered().Select(c =>
+        {
+            // Each client's player leaves a different column now and then, so the games differ.
+            var random = new RandomSource(c);
+            var game = new TurnRules(rules, new RandomSource(seed));
+            game.NewGame();
+            var moves = new List<object>();
+            while (!game.IsOver)
+            {
+                int column = random.Range(0, 10) == 0 ? random.Range(0, game.Board.BOARD_SIZE) : AutoPlayer.ChooseColumn(game);
+                moves.Add(new { column, turn = game.CurrentTurn + 1 });
+                game.InsertCell(column);
+            }
+
+            return JsonSerializer.Serialize(new { date, user = string.Empty, name = "Load " + c, score = game.Score, moves });
+        }).ToArray();
+    }
+
+    private sealed record Result(long Requests, long Events, long DailyGames, long Errors, double Seconds, double P50, double P99);
 }

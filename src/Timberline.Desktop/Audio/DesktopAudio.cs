@@ -19,7 +19,13 @@ internal sealed class DesktopAudio : IDisposable
 
     public static DesktopAudio Open()
     {
-        Raylib.InitAudioDevice();
+        // Looking for a device that is not there makes ALSA say so at length (and Raylib, unless the caller keeps it to
+        // errors, as the start-up does); one line of ours is enough.
+        using (StandardErrorMute.Begin())
+        {
+            Raylib.InitAudioDevice();
+        }
+
         if (Raylib.IsAudioDeviceReady())
         {
             var device = new RaylibAudioBackend();

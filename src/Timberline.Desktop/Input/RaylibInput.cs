@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using GamepadButton = Timberline.Engine.GamepadButton;
 
 namespace Timberline.Desktop;
 
@@ -25,9 +26,25 @@ internal sealed class RaylibInput : IInputSource
         (Key.End, KeyboardKey.End, KeyboardKey.Null),
         (Key.P, KeyboardKey.P, KeyboardKey.Null),
         (Key.F11, KeyboardKey.F11, KeyboardKey.Null),
+        (Key.Shift, KeyboardKey.LeftShift, KeyboardKey.RightShift),
+    ];
+
+    private static readonly (GamepadButton Button, Raylib_cs.GamepadButton Raylib)[] _buttons =
+    [
+        (GamepadButton.A, Raylib_cs.GamepadButton.RightFaceDown),
+        (GamepadButton.B, Raylib_cs.GamepadButton.RightFaceRight),
+        (GamepadButton.X, Raylib_cs.GamepadButton.RightFaceLeft),
+        (GamepadButton.Y, Raylib_cs.GamepadButton.RightFaceUp),
+        (GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (GamepadButton.Back, Raylib_cs.GamepadButton.MiddleLeft),
+        (GamepadButton.DPadUp, Raylib_cs.GamepadButton.LeftFaceUp),
+        (GamepadButton.DPadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (GamepadButton.DPadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
+        (GamepadButton.DPadRight, Raylib_cs.GamepadButton.LeftFaceRight),
     ];
 
     private bool _held;
+    private int _pad = -1;
 
     public void Poll(InputState state)
     {
@@ -58,6 +75,7 @@ internal sealed class RaylibInput : IInputSource
             }
         }
 
+        PollGamepad(state.Gamepad);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
             if (c <= char.MaxValue)
@@ -71,5 +89,49 @@ internal sealed class RaylibInput : IInputSource
                 state.AddTypedChar(pair[1]);
             }
         }
+    }
+
+    // The first pad plugged in, followed while it stays; another one is taken when it goes (hot-plugging).
+    private void PollGamepad(GamepadState pad)
+    {
+        if (_pad >= 0 && !Raylib.IsGamepadAvailable(_pad))
+        {
+            Log.Info($"[Desktop] Gamepad {_pad} unplugged");
+            _pad = -1;
+            pad.Disconnect();
+        }
+
+        for (int i = 0; _pad < 0 && i < 4; i++)
+        {
+            if (Raylib.IsGamepadAvailable(i))
+            {
+                _pad = i;
+                pad.Connected = true;
+                pad.Name = Raylib.GetGamepadName_(i) ?? string.Empty;
+                Log.Info($"[Desktop] Gamepad {i} plugged in: {pad.Name}");
+            }
+        }
+
+        if (_pad < 0)
+        {
+            return;
+        }
+
+        foreach ((GamepadButton button, Raylib_cs.GamepadButton raylib) in _buttons)
+        {
+            if (Raylib.IsGamepadButtonDown(_pad, raylib))
+            {
+                pad.ButtonDown(button);
+            }
+            else
+            {
+                pad.ButtonUp(button);
+            }
+        }
+
+        // Raylib's y axis points down; the engine's up.
+        pad.LeftStick = new Vector2(
+            Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.LeftX),
+            -Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.LeftY));
     }
 }

@@ -96,6 +96,14 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Whether a frame that repeats the picture on show may skip drawing it; off, every frame is drawn.</summary>
     public bool ReuseStillFrames { get; set; } = true;
 
+    /// <summary>
+    /// What the bars round the game area show: this picture (the scene's background) laid over the whole window as
+    /// the game area has it, only bigger, and dimmed by <see cref="LetterboxTint"/>; without one, the plain colour.
+    /// </summary>
+    public Sprite? LetterboxFill { get; set; }
+
+    public Color LetterboxTint { get; set; } = new(0.55f, 0.55f, 0.6f, 1f);
+
     public void BeginFrame(Color clearColor)
     {
         if (!_frameOpen)
@@ -118,6 +126,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         OpenDrawing();
         SetClip(false);
         Raylib.ClearBackground(ToRaylib(clearColor));
+        DrawBars();
         SetClip(true);
     }
 
@@ -487,6 +496,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 case DrawCommandKind.ClearWindow:
                     SetClip(false);
                     Raylib.ClearBackground(Unpack(c.Rgba));
+                    DrawBars();
                     SetClip(true);
                     break;
                 case DrawCommandKind.Clear:
@@ -527,6 +537,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Raylib.DrawRectangle(right, 0, width - right, height, _letterbox);
         Raylib.DrawRectangle(left, 0, right - left, top, _letterbox);
         Raylib.DrawRectangle(left, bottom, right - left, height - bottom, _letterbox);
+        DrawBars();
         SetClip(true);
     }
 
@@ -546,6 +557,45 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             Raylib.EndShaderMode();
         }
+    }
+
+    // The bars filled with the fill picture: it covers the window, centred on the game area, so what shows beside
+    // the area is the background's own middle drawn larger (soft, like a blurred copy). Only the bars are drawn.
+    private void DrawBars()
+    {
+        if (LetterboxFill is not { } fill || Display is not { } display || CoversWindow(display.Viewport) || _boundTarget != null)
+        {
+            return;
+        }
+
+        RectF v = display.Viewport;
+        float w = ScreenWidth;
+        float h = ScreenHeight;
+        float scale = MathF.Max(w / v.Width, h / v.Height);
+        var picture = new RectF(v.Center.X - (v.Width * scale / 2f), v.Center.Y - (v.Height * scale / 2f), v.Width * scale, v.Height * scale);
+        uint id = Get(fill.Texture).Texture.Id;
+        RlColor tint = ToRaylib(LetterboxTint);
+        Bar(id, fill.UvRect, picture, new RectF(0f, 0f, v.X, h), tint);
+        Bar(id, fill.UvRect, picture, new RectF(v.XMax, 0f, w - v.XMax, h), tint);
+        Bar(id, fill.UvRect, picture, new RectF(v.X, 0f, v.Width, v.Y), tint);
+        Bar(id, fill.UvRect, picture, new RectF(v.X, v.YMax, v.Width, h - v.YMax), tint);
+    }
+
+    // One bar (window pixels, from the bottom) showing its part of the picture.
+    private void Bar(uint texture, RectF uv, RectF picture, RectF bar, RlColor tint)
+    {
+        if (bar.Width < 1f || bar.Height < 1f)
+        {
+            return;
+        }
+
+        float u0 = uv.X + ((bar.X - picture.X) / picture.Width * uv.Width);
+        float u1 = uv.X + ((bar.XMax - picture.X) / picture.Width * uv.Width);
+        float v0 = uv.Y + ((bar.Y - picture.Y) / picture.Height * uv.Height);
+        float v1 = uv.Y + ((bar.YMax - picture.Y) / picture.Height * uv.Height);
+        _current.CoveredPixels += bar.Width * bar.Height;
+        OpenDrawing();
+        Submit(texture, Flip(new Vector2(bar.X, bar.YMax)), Flip(bar.Min), Flip(new Vector2(bar.XMax, bar.Y)), Flip(bar.Max), u0, u1, v1, v0, tint);
     }
 
     private void OpenDrawing()

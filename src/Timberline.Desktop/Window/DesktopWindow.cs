@@ -67,7 +67,6 @@ internal sealed class DesktopWindow : IDisposable
             return null;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(WindowPlacement.MIN_WIDTH * 2, WindowPlacement.MIN_HEIGHT * 2, TITLE);
         if (!Raylib.IsWindowReady())

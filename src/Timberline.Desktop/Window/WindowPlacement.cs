@@ -16,6 +16,9 @@ internal sealed class WindowPlacement
     public const int MIN_WIDTH = 180;
     public const int MIN_HEIGHT = 320;
 
+    /// <summary>The file holds four numbers; anything much bigger is not one of ours.</summary>
+    public const int MAX_FILE_BYTES = 64 * 1024;
+
     /// <summary>How much of the title bar must lie on a screen for a remembered position to be kept.</summary>
     private const int VISIBLE_GRIP = 48;
 
@@ -81,28 +84,32 @@ internal sealed class WindowPlacement
     public static WindowPlacement? Load(DataFolder folder)
     {
         string path = folder.Combine(FILE_NAME);
-        string text;
-        try
+        FileReadStatus status = BoundedFile.TryRead(path, MAX_FILE_BYTES, out byte[] bytes, out string problem);
+        switch (status)
         {
-            if (!File.Exists(path))
-            {
+            case FileReadStatus.Missing:
                 return null;
-            }
-
-            text = File.ReadAllText(path, Encoding.UTF8);
+            case FileReadStatus.Refused:
+                Log.Warning($"[Window] Ignored the saved window placement, {problem}; kept it as {CorruptFile.SetAside(path) ?? "it was"}");
+                return null;
+            case FileReadStatus.Failed:
+                Log.Warning($"[Window] Could not read {path}: {problem}");
+                return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        string text = Encoding.UTF8.GetString(bytes);
+        if (!StoredText.TryRead(() => JsonObjectSerializer.FromJson<WindowPlacement>(text, DesktopRecords.Default), out JsonResult<WindowPlacement> parsed, out string error))
         {
-            Log.Warning($"[Window] Could not read {path}: {e.Message}");
+            parsed = new JsonResult<WindowPlacement>(default, error);
+        }
+
+        if (!parsed.Ok)
+        {
+            Log.Warning($"[Window] Ignored the saved window placement ({parsed.Error})");
             return null;
         }
 
-        if (!JsonObjectSerializer.TryFromJson(text, DesktopRecords.Default, out WindowPlacement placement, out string error))
-        {
-            Log.Warning($"[Window] Ignored the saved window placement ({error})");
-            return null;
-        }
-
+        WindowPlacement placement = parsed.Value!;
         if (placement.Width <= 0 || placement.Height <= 0)
         {
             Log.Warning($"[Window] Ignored a saved window of {placement.Width} x {placement.Height}");

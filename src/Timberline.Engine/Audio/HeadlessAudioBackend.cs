@@ -15,6 +15,26 @@ public sealed class HeadlessAudioBackend : IAudioBackend
 
     public IReadOnlyList<AudioPlay> Plays => _plays;
 
+    /// <summary>The loop playing as the music, or null.</summary>
+    public AudioClip? Music { get; private set; }
+
+    /// <summary>The music's volume now (0 while it is silent).</summary>
+    public float MusicVolume { get; private set; }
+
+    public void PlayMusic(AudioClip clip, float volume)
+    {
+        Music = clip;
+        MusicVolume = AudioPlayer.ClampVolume(volume);
+    }
+
+    public void SetMusicVolume(float volume) => MusicVolume = AudioPlayer.ClampVolume(volume);
+
+    public void StopMusic()
+    {
+        Music = null;
+        MusicVolume = 0f;
+    }
+
     /// <summary>The plays that would have been heard.</summary>
     public IEnumerable<AudioPlay> Audible => _plays.Where(p => p.EffectiveVolume > 0f);
 

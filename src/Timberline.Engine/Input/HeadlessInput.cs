@@ -11,8 +11,12 @@ public sealed class HeadlessInput : IInputSource
 {
     private readonly Queue<Step> _steps = new();
     private readonly List<Key> _releaseNextFrame = [];
+    private readonly List<GamepadButton> _padReleaseNextFrame = [];
     private Vector2 _position;
     private bool _held;
+    private bool _padConnected;
+    private string _padName = string.Empty;
+    private Vector2 _stick;
 
     public Vector2 Position => _position;
 
@@ -66,6 +70,21 @@ public sealed class HeadlessInput : IInputSource
 
     public void ReleaseKey(Key key) => _steps.Enqueue(new Step(StepKind.KeyRelease, default, key, null));
 
+    /// <summary>A gamepad is plugged in (or pulled out) from the next frame on.</summary>
+    public void ConnectGamepad(string name = "Scripted pad") => _steps.Enqueue(new Step(StepKind.PadConnect, default, Key.None, name));
+
+    public void DisconnectGamepad() => _steps.Enqueue(new Step(StepKind.PadDisconnect, default, Key.None, null));
+
+    /// <summary>The button goes down on one frame and up on the next.</summary>
+    public void PressButton(GamepadButton button) => _steps.Enqueue(new Step(StepKind.PadPress, default, Key.None, null, button));
+
+    public void HoldButton(GamepadButton button) => _steps.Enqueue(new Step(StepKind.PadHold, default, Key.None, null, button));
+
+    public void ReleaseButton(GamepadButton button) => _steps.Enqueue(new Step(StepKind.PadRelease, default, Key.None, null, button));
+
+    /// <summary>The left stick leans this way (x right, y up) until moved again.</summary>
+    public void MoveStick(Vector2 stick) => _steps.Enqueue(new Step(StepKind.PadStick, stick, Key.None, null));
+
     public void TypeText(string text) => _steps.Enqueue(new Step(StepKind.Text, default, Key.None, text));
 
     /// <summary>Ends the current frame's steps: what follows waits for the next frame.</summary>
@@ -79,10 +98,18 @@ public sealed class HeadlessInput : IInputSource
         }
 
         _releaseNextFrame.Clear();
+        GamepadState pad = state.Gamepad;
+        for (int i = 0; i < _padReleaseNextFrame.Count; i++)
+        {
+            pad.ButtonUp(_padReleaseNextFrame[i]);
+        }
+
+        _padReleaseNextFrame.Clear();
         bool buttonChanged = false;
         while (_steps.TryPeek(out Step step))
         {
-            if ((step.Kind is StepKind.Down or StepKind.Up && buttonChanged) || (step.Kind == StepKind.Key && _releaseNextFrame.Contains(step.Key)))
+            if ((step.Kind is StepKind.Down or StepKind.Up && buttonChanged) || (step.Kind == StepKind.Key && _releaseNextFrame.Contains(step.Key))
+                || (step.Kind == StepKind.PadPress && _padReleaseNextFrame.Contains(step.Button)))
             {
                 break;
             }
@@ -126,6 +153,27 @@ public sealed class HeadlessInput : IInputSource
                 case StepKind.KeyRelease:
                     state.KeyUp(step.Key);
                     break;
+                case StepKind.PadConnect:
+                    _padConnected = true;
+                    _padName = step.Text!;
+                    break;
+                case StepKind.PadDisconnect:
+                    _padConnected = false;
+                    pad.Disconnect();
+                    break;
+                case StepKind.PadPress:
+                    pad.ButtonDown(step.Button);
+                    _padReleaseNextFrame.Add(step.Button);
+                    break;
+                case StepKind.PadHold:
+                    pad.ButtonDown(step.Button);
+                    break;
+                case StepKind.PadRelease:
+                    pad.ButtonUp(step.Button);
+                    break;
+                case StepKind.PadStick:
+                    _stick = step.Position;
+                    break;
                 case StepKind.Text:
                     foreach (char c in step.Text!)
                     {
@@ -138,6 +186,9 @@ public sealed class HeadlessInput : IInputSource
 
         state.PointerPosition = _position;
         state.PointerHeld = _held;
+        pad.Connected = _padConnected;
+        pad.Name = _padName;
+        pad.LeftStick = _padConnected ? _stick : Vector2.Zero;
     }
 
     private enum StepKind
@@ -149,8 +200,14 @@ public sealed class HeadlessInput : IInputSource
         KeyHold,
         KeyRelease,
         Text,
+        PadConnect,
+        PadDisconnect,
+        PadPress,
+        PadHold,
+        PadRelease,
+        PadStick,
         EndFrame,
     }
 
-    private readonly record struct Step(StepKind Kind, Vector2 Position, Key Key, string? Text);
+    private readonly record struct Step(StepKind Kind, Vector2 Position, Key Key, string? Text, GamepadButton Button = default);
 }

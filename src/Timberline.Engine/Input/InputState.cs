@@ -37,6 +37,12 @@ public sealed class InputState
 
     public bool WasReleased(Key key) => _released[(int)key];
 
+    /// <summary>The first gamepad the platform sees; <see cref="GamepadState.Connected"/> is false without one.</summary>
+    public GamepadState Gamepad { get; } = new();
+
+    /// <summary>Takes a press of this frame away from everything that reads the keys after it.</summary>
+    public void Consume(Key key) => _pressed[(int)key] = false;
+
     public void KeyDown(Key key)
     {
         if (!_held[(int)key])
@@ -60,6 +66,9 @@ public sealed class InputState
     /// <summary>A key press the platform repeats while the key is held (text editing keys).</summary>
     public void KeyRepeat(Key key) => _pressed[(int)key] = true;
 
+    /// <summary>A press of this frame from another device (a gamepad's button): pressed, not held.</summary>
+    public void Press(Key key) => _pressed[(int)key] = true;
+
     public void AddTypedChar(char c)
     {
         if (_typedCount < MAX_TYPED && !char.IsControl(c))
@@ -76,5 +85,6 @@ public sealed class InputState
         Array.Clear(_pressed);
         Array.Clear(_released);
         _typedCount = 0;
+        Gamepad.BeginFrame();
     }
 }

@@ -12,6 +12,7 @@ public sealed class InputSystem
     private readonly EngineHost _host;
     private readonly IInputSource _source;
     private readonly List<InputDispatcher> _dispatchers = [];
+    private readonly GamepadKeys _padKeys = new();
     private Vector2 _lastPosition;
     private Vector2 _pointerPosition;
     private bool _pressActive;
@@ -20,7 +21,11 @@ public sealed class InputSystem
     {
         _host = host;
         _source = source;
+        Focus = new FocusNavigator(host);
     }
+
+    /// <summary>The keyboard and gamepad focus of the UI.</summary>
+    public FocusNavigator Focus { get; }
 
     public IInputSource Source => _source;
 
@@ -107,6 +112,7 @@ public sealed class InputSystem
     {
         State.BeginFrame();
         _source.Poll(State);
+        _padKeys.Apply(State, _host.Time.UnscaledDeltaTime);
         Vector2 position = _host.Display.WindowToScreen(State.PointerPosition);
         _pointerPosition = position;
         Vector2 delta = position - _lastPosition;
@@ -134,6 +140,9 @@ public sealed class InputSystem
         {
             Release(position);
         }
+
+        bool pointerUsed = State.PointerPressed || delta.LengthSquared() > 4f;
+        Focus.Process(State, pointerUsed, _padKeys.WasUsed, FocusedField);
 
         if (FocusedField is { } field)
         {

@@ -18,4 +18,7 @@ public enum Key
     End,
     P,
     F11,
+
+    /// <summary>Either shift key; held with Tab it walks the focus backwards.</summary>
+    Shift,
 }

@@ -12,6 +12,12 @@ public static class Log
 
     public static bool Enabled { get; set; } = true;
 
+    /// <summary>
+    /// Applied to every line before any capture or sink sees it: the ops layer masks its credentials here, so that
+    /// what a server copies back into an error never reaches a log in clear.
+    /// </summary>
+    public static Func<string, string>? Redact { get; set; }
+
     public static void AddSink(ILogSink sink)
     {
         lock (_sinks)
@@ -46,6 +52,11 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+        if (Redact is { } redact)
+        {
+            message = redact(message);
+        }
+
         _capture.Value?.Write(level, message);
         if (!Enabled)
         {

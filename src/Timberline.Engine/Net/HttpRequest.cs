@@ -206,7 +206,8 @@ public sealed class HttpRequest : IDisposable
 
         RetryConditionHeaderValue? retryAfter = response.Headers.RetryAfter;
 
-        return status >= 400
+        // Only a 2xx is a success: a redirect is not followed (see HttpTransport), so it failed this request.
+        return status is < 200 or >= 300
             ? new Outcome(HttpResult.HttpError, status, data, $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd(), false) { RetryAfter = retryAfter }
             : new Outcome(HttpResult.Success, status, data, null, false) { RetryAfter = retryAfter };
     }

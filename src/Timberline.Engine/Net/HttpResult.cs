@@ -8,6 +8,6 @@ public enum HttpResult
     /// <summary>No usable answer: refused, unreachable, timed out, aborted, or an answer over the size cap.</summary>
     NetworkError = 2,
 
-    /// <summary>The server answered with a status of 400 or above.</summary>
+    /// <summary>The server answered with a status outside 2xx: an error, or a redirect, which is never followed.</summary>
     HttpError = 3,
 }

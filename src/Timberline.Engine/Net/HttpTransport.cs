@@ -4,7 +4,8 @@ namespace Timberline.Engine;
 
 /// <summary>
 /// Owns the one <see cref="HttpClient"/> that requests go through. <see cref="Shared"/> is the real network;
-/// tests build one around an <see cref="HttpHook"/> and give it to the host's services.
+/// tests build one around an <see cref="HttpHook"/> and give it to the host's services. No transport follows a
+/// redirect: the answer is the request's result.
 /// </summary>
 [SuppressMessage("ApiDesign", "RS0030", Justification = "The engine's one client, which every HttpRequest goes through")]
 public sealed class HttpTransport
@@ -13,12 +14,15 @@ public sealed class HttpTransport
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         ConnectTimeout = TimeSpan.FromSeconds(30),
+        AllowAutoRedirect = false,
     }));
 
     private int _inFlight;
 
     public HttpTransport(HttpMessageHandler handler)
     {
+        RefuseRedirects(handler);
+
         // Every request carries its own time-out.
         Client = new HttpClient(handler, disposeHandler: false) { Timeout = Timeout.InfiniteTimeSpan };
     }
@@ -48,4 +52,25 @@ public sealed class HttpTransport
     internal void Started() => Interlocked.Increment(ref _inFlight);
 
     internal void Ended() => Interlocked.Decrement(ref _inFlight);
+
+    // A redirect is the end of a request, never a hop: followed, a POST turns into a GET that drops its body, and
+    // a 307 takes a request with its credentials to wherever the answer says, in clear or not.
+    private static void RefuseRedirects(HttpMessageHandler handler)
+    {
+        HttpMessageHandler? inner = handler;
+        while (inner is DelegatingHandler delegating)
+        {
+            inner = delegating.InnerHandler;
+        }
+
+        switch (inner)
+        {
+            case SocketsHttpHandler sockets:
+                sockets.AllowAutoRedirect = false;
+                break;
+            case HttpClientHandler client:
+                client.AllowAutoRedirect = false;
+                break;
+        }
+    }
 }

@@ -11,6 +11,9 @@ public sealed class TextResources
 {
     public const string RESOURCE_PREFIX = "assets/";
 
+    /// <summary>The shipped texts are a few KiB; an override far bigger than that is not one.</summary>
+    public const int MAX_OVERRIDE_BYTES = 4 << 20;
+
     private readonly List<Assembly> _assemblies = [];
 
     /// <summary>A folder whose files win over the embedded resources; a file may carry an extension.</summary>
@@ -51,15 +54,12 @@ public sealed class TextResources
 
         if (OverrideFolder is { } folder && FindOverride(folder, name) is { } file)
         {
-            try
+            if (BoundedFile.TryRead(file, MAX_OVERRIDE_BYTES, out bytes, out string problem) == FileReadStatus.Read)
             {
-                bytes = File.ReadAllBytes(file);
                 return true;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"[TextResources] Could not read {file}: {e.Message}");
-            }
+
+            Log.Warning($"[TextResources] Could not read {file}: {problem}; the shipped text is used");
         }
 
         foreach (Assembly assembly in _assemblies)

@@ -11,6 +11,8 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 
     public Vector2 Center => new(X + (Width / 2f), Y + (Height / 2f));
 
+    public Vector2 Size => new(Width, Height);
+
     public Vector2 Min => new(X, Y);
 
     public Vector2 Max => new(XMax, YMax);

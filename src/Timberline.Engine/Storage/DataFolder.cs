@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Timberline.Engine;
 
 /// <summary>
@@ -17,6 +19,33 @@ public sealed class DataFolder
     }
 
     public string Root { get; }
+
+    /// <summary>
+    /// The folder at <paramref name="root"/>, made when missing, when the game can keep its files there; otherwise
+    /// why not. A file of one's own is written and removed again, so a folder that only reads (under /proc, a
+    /// read-only mount) is found out now rather than at the first save.
+    /// </summary>
+    public static bool TryOpen(string root, [NotNullWhen(true)] out DataFolder? folder, out string problem)
+    {
+        folder = null;
+        try
+        {
+            var candidate = new DataFolder(root);
+            string probe = Path.Combine(candidate.Root, $".write-check-{Environment.ProcessId}");
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            folder = candidate;
+            problem = string.Empty;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
 
     /// <summary>~/.local/share/timberline on Linux, the local application-data folder elsewhere.</summary>
     public static string DefaultRoot()

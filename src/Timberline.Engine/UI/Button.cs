@@ -12,4 +12,6 @@ public sealed class Button : Selectable, IPointerClickHandler
             OnClick.Invoke();
         }
     }
+
+    public override void Submit() => OnPointerClick(null!);
 }

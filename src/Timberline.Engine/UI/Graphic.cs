@@ -60,6 +60,41 @@ public abstract class Graphic : Renderer, IAlphaTarget
         return rect.ContainsWorldPoint(world) && OpacityGroup.AllowsHitTesting(SceneObject);
     }
 
+    /// <summary>
+    /// A nine-sliced sprite over a rectangle: <paramref name="border"/> (left, bottom, right, top, in the sprite's
+    /// pixels) keeps its size at the corners and edges while the middle stretches.
+    /// </summary>
+    protected void DrawSliced(DrawContext context, Sprite sprite, Vector4 border, RectF rect, Color color)
+    {
+        Vector4 b = border;
+        Vector4 d = b * sprite.UnitsPerPixel;
+        float tw = sprite.Texture.Width;
+        float th = sprite.Texture.Height;
+        RectF s = sprite.Rect;
+
+        // Borders shrink together when the rectangle is smaller than both of them.
+        float kx = d.X + d.Z > rect.Width && d.X + d.Z > 0f ? rect.Width / (d.X + d.Z) : 1f;
+        float ky = d.Y + d.W > rect.Height && d.Y + d.W > 0f ? rect.Height / (d.Y + d.W) : 1f;
+        Span<float> xs = [rect.X, rect.X + (d.X * kx), rect.XMax - (d.Z * kx), rect.XMax];
+        Span<float> ys = [rect.Y, rect.Y + (d.Y * ky), rect.YMax - (d.W * ky), rect.YMax];
+        Span<float> us = [s.X / tw, (s.X + b.X) / tw, (s.XMax - b.Z) / tw, s.XMax / tw];
+        Span<float> vs = [s.Y / th, (s.Y + b.Y) / th, (s.YMax - b.W) / th, s.YMax / th];
+        for (int j = 0; j < 3; j++)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                if (xs[i + 1] <= xs[i] || ys[j + 1] <= ys[j])
+                {
+                    continue;
+                }
+
+                var local = new RectF(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]);
+                var uv = new RectF(us[i], vs[j], us[i + 1] - us[i], vs[j + 1] - vs[j]);
+                DrawRect(context, sprite.Texture, uv, local, color);
+            }
+        }
+    }
+
     /// <summary>The element's rectangle filled with a texture region.</summary>
     protected void DrawRect(DrawContext context, Texture? texture, RectF uv, RectF localRect, Color color) =>
         context.DrawQuad(texture, uv, localRect, Transform.WorldMatrix, color * StateTint, Material);

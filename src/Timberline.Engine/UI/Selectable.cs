@@ -10,6 +10,18 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Whether the keys and the gamepad can move the focus onto it (a screen's own key may stand in instead).</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>Where the focus lands first on its screen.</summary>
+    public bool DefaultFocus { get; set; }
+
+    /// <summary>Takes the focus as soon as it can be reached, even while the game plays on the arrows (a dialog's one button).</summary>
+    public bool TakesFocus { get; set; }
+
+    /// <summary>Whether the keyboard focus is on it.</summary>
+    public bool HasFocus => SceneObject.Host.Input.Focus.Current == this;
+
     public SelectionTransition Transition { get; set; } = SelectionTransition.ColorTint;
 
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
@@ -50,10 +62,18 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         ApplyState();
     }
 
+    /// <summary>Enter, Space or the gamepad's A on the focused control.</summary>
+    public virtual void Submit()
+    {
+    }
+
     protected internal override void Update() => ApplyState();
+
+    protected internal override void OnEnable() => SceneObject.Host.Input.Focus.Register(this);
 
     protected internal override void OnDisable()
     {
+        SceneObject.Host.Input.Focus.Unregister(this);
         IsPointerDown = false;
         ApplyState();
     }

@@ -69,6 +69,28 @@ public sealed class TextLabel : Graphic
     /// <summary>The size of the text laid out without wrapping, in UI units.</summary>
     public Vector2 PreferredSize => Measure(float.PositiveInfinity);
 
+    /// <summary>A nine-sliced plate drawn behind the text, fitted round it (a score on a busy background).</summary>
+    public Sprite? Plaque { get; set; }
+
+    /// <summary>The plaque's slices: left, bottom, right, top, in the sprite's pixels.</summary>
+    public Vector4 PlaqueBorder { get; set; }
+
+    public Color PlaqueColor { get; set; } = Color.White;
+
+    /// <summary>Room round the text on the plaque, each side.</summary>
+    public Vector2 PlaquePadding { get; set; } = new(16f, 8f);
+
+    /// <summary>The plaque's rectangle in the element's space: round the text, centred where the text is.</summary>
+    public RectF PlaqueRect
+    {
+        get
+        {
+            RectF rect = RectTransform?.Rect ?? default;
+            Vector2 size = Measure(rect.Width) + (2f * PlaquePadding);
+            return new RectF(rect.Center.X - (size.X / 2f), rect.Center.Y - (size.Y / 2f), size.X, size.Y);
+        }
+    }
+
     /// <summary>Width and height of the text wrapped into a width, in UI units.</summary>
     public Vector2 Measure(float maxWidth)
     {
@@ -95,6 +117,11 @@ public sealed class TextLabel : Graphic
         }
 
         Matrix3x2 world = Transform.WorldMatrix;
+        if (Plaque is { } plaque)
+        {
+            DrawSliced(context, plaque, PlaqueBorder, PlaqueRect, PlaqueColor);
+        }
+
         if (OutlineColor.A > 0f && OutlineWidth > 0f)
         {
             float d = OutlineWidth;

@@ -11,7 +11,7 @@ public abstract class ConsolePageModel(OpsStore store) : PageModel
     public static readonly IReadOnlyList<(string Path, string Name)> Pages =
     [
         ("/", "Overview"), ("/game", "Game"), ("/tutorial", "Tutorial"), ("/adverts", "Adverts"),
-        ("/feedback", "Feedback"), ("/players", "Players"), ("/remote-values", "Remote values"),
+        ("/daily", "Daily"), ("/feedback", "Feedback"), ("/players", "Players"), ("/remote-values", "Remote values"),
     ];
 
     [BindProperty(SupportsGet = true, Name = "from")]
@@ -53,13 +53,18 @@ public abstract class ConsolePageModel(OpsStore store) : PageModel
 
     public string PageLink(int page) => Link(Sort, Ascending, page);
 
+    /// <summary>Today, UTC, as a day number.</summary>
+    protected long Today => DateRange.Day(HttpContext.RequestServices.GetRequiredService<TimeProvider>().GetUtcNow());
+
     /// <summary>Works out the range once the store knows which days have data.</summary>
     protected void ReadRange()
     {
-        long today = DateRange.Day(HttpContext.RequestServices.GetRequiredService<TimeProvider>().GetUtcNow());
-        long lastDay = store.EventDays() is (_, long last) ? Math.Min(last, today + 1) : today;
-        Range = DateRange.Parse(From, To, lastDay);
+        long today = Today;
+        ReadRange(store.EventDays() is (_, long last) ? Math.Min(last, today + 1) : today);
     }
+
+    /// <summary>Works out the range, by default the days up to <paramref name="lastDay"/>.</summary>
+    protected void ReadRange(long lastDay) => Range = DateRange.Parse(From, To, lastDay);
 
     private string Link(string? sort, bool ascending, int page)
     {

@@ -6,12 +6,13 @@ namespace Timberline.OpsServer.RemoteValues;
 
 /// <summary>
 /// What may be published as remote values: one JSON object of key → value, keys in the game's style, values
-/// of the kinds the game's client reads (text, number, true or false), and a "game_config" rule record that the
-/// game itself would play, checked with the game's own reader.
+/// of the kinds the game's client reads (text, number, true or false), and rule records ("game_config", and
+/// "daily_game_config" for the daily challenge) that the game itself would play, checked with the game's own reader.
 /// </summary>
 public static class RemoteValuesCheck
 {
     public const string RULE_RECORD_KEY = "game_config";
+    public const string DAILY_RULE_RECORD_KEY = "daily_game_config";
     public const int MAX_DOCUMENT_BYTES = 256 * 1024;
     public const int MAX_KEY_CHARS = 100;
 
@@ -54,15 +55,15 @@ public static class RemoteValuesCheck
                     return null;
                 }
 
-                if (key == RULE_RECORD_KEY && checkRuleRecord)
+                if (IsRuleRecordKey(key) && checkRuleRecord)
                 {
                     if (RuleRecordProblem(RuleRecordText(value)) is string ruleProblem)
                     {
-                        problem = "The rule record \"game_config\" is refused: " + ruleProblem + ".";
+                        problem = $"The rule record \"{key}\" is refused: " + ruleProblem + ".";
                         return null;
                     }
                 }
-                else if (key != RULE_RECORD_KEY && (value is not JsonValue || value.GetValueKind() is not (JsonValueKind.String or JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False)))
+                else if (!IsRuleRecordKey(key) && (value is not JsonValue || value.GetValueKind() is not (JsonValueKind.String or JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False)))
                 {
                     problem = $"The value of \"{key}\" must be a text, a number, true or false.";
                     return null;
@@ -79,12 +80,22 @@ public static class RemoteValuesCheck
         }
     }
 
-    /// <summary>Why the game would refuse the rule record of a stored document; null when it would play it or there is none.</summary>
+    /// <summary>Why the game would refuse a rule record of a stored document; null when it would play them or there is none.</summary>
     public static string? DocumentRuleRecordProblem(string document)
     {
         JsonObject values = JsonNode.Parse(document)!.AsObject();
-        return values.TryGetPropertyValue(RULE_RECORD_KEY, out JsonNode? value) ? RuleRecordProblem(RuleRecordText(value)) : null;
+        foreach (string key in (string[])[RULE_RECORD_KEY, DAILY_RULE_RECORD_KEY])
+        {
+            if (values.TryGetPropertyValue(key, out JsonNode? value) && RuleRecordProblem(RuleRecordText(value)) is string problem)
+            {
+                return $"\"{key}\": {problem}";
+            }
+        }
+
+        return null;
     }
+
+    public static bool IsRuleRecordKey(string key) => key is RULE_RECORD_KEY or DAILY_RULE_RECORD_KEY;
 
     public static string RuleRecordText(JsonNode? value) =>
         value is JsonValue v && v.TryGetValue(out string? s) ? s : value?.ToJsonString() ?? string.Empty;

@@ -16,6 +16,10 @@ public sealed class EventOutbox : IDisposable
 {
     public const string FOLDER = "sdk/outbox";
     public const string SEGMENT_SUFFIX = ".jsonl";
+
+    // Far above a batch (half a MiB) and a counter, far below harm.
+    private const int MAX_SEGMENT_READ_BYTES = 16 << 20;
+    private const int MAX_COUNTER_BYTES = 64;
     private const string DROPPED_FILE = "dropped.txt";
 
     private readonly object _gate = new();
@@ -253,14 +257,10 @@ public sealed class EventOutbox : IDisposable
     {
         var records = new List<byte[]>();
         int skipped = 0;
-        byte[] bytes;
-        try
+        // A segment is a file in the data folder: only a regular one of sane size is read (a FIFO would hold the worker).
+        if (BoundedFile.TryRead(segment.Path, MAX_SEGMENT_READ_BYTES, out byte[] bytes, out string problem) != FileReadStatus.Read)
         {
-            bytes = File.ReadAllBytes(segment.Path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"[Collector] Could not read {segment.Path}: {e.Message}");
+            Log.Warning($"[Collector] Could not read {segment.Path}: {problem}");
             return new OutboxBatch(segment, records, 0);
         }
 
@@ -314,14 +314,9 @@ public sealed class EventOutbox : IDisposable
 
     private static int CountLines(string path)
     {
-        try
-        {
-            return File.ReadAllBytes(path).Count(b => b == (byte)'\n');
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return 0;
-        }
+        return BoundedFile.TryRead(path, MAX_SEGMENT_READ_BYTES, out byte[] bytes, out _) == FileReadStatus.Read
+            ? bytes.Count(b => b == (byte)'\n')
+            : 0;
     }
 
     private static void Delete(string path)
@@ -381,7 +376,8 @@ public sealed class EventOutbox : IDisposable
         try
         {
             string path = Path.Combine(_folder, DROPPED_FILE);
-            return File.Exists(path) && long.TryParse(File.ReadAllText(path).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out long n) ? n : 0;
+            return BoundedFile.TryRead(path, MAX_COUNTER_BYTES, out byte[] bytes, out _) == FileReadStatus.Read
+                && long.TryParse(Encoding.ASCII.GetString(bytes).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out long n) ? n : 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

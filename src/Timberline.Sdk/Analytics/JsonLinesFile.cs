@@ -22,6 +22,7 @@ public sealed class JsonLinesFile
     private readonly long _maxBytes;
     private readonly Action<string>? _delivery;
     private bool _failed;
+    private bool _checked;
 
     /// <param name="delivery">Also given every line, once redacted and before it is written: the collector's outbox.</param>
     public JsonLinesFile(DataFolder? folder, string name, SecretRedactor redactor, Func<DateTime> utcNow, long maxBytes = DEFAULT_MAX_BYTES, Action<string>? delivery = null)
@@ -70,6 +71,13 @@ public sealed class JsonLinesFile
                     Directory.CreateDirectory(directory);
                 }
 
+                // A FIFO or a device in its place would hold every write (and the thread with it), or swallow them.
+                if (!_checked && BoundedFile.IsOdd(_path))
+                {
+                    Log.Warning($"[SdkFiles] {_path} is not a regular file; kept it as {CorruptFile.SetAside(_path) ?? "it was"}");
+                }
+
+                _checked = true;
                 var info = new FileInfo(_path);
                 if (info.Exists && info.Length > _maxBytes)
                 {

@@ -53,6 +53,13 @@ public sealed class GameServicesClient : IHostedStandIn
 
     public string LocalUserName { get; }
 
+    /// <summary>The name shown for the player's scores; blank falls back to the default.</summary>
+    public string PlayerName
+    {
+        get => _options.PlayerName;
+        set => _options.PlayerName = string.IsNullOrWhiteSpace(value) ? GameServicesOptions.DEFAULT_PLAYER_NAME : value.Trim();
+    }
+
     /// <summary>The game's own leaderboard screen, once shown, when no other presenter was given.</summary>
     public LeaderboardScreen? Screen => _screen;
 
@@ -111,7 +118,8 @@ public sealed class GameServicesClient : IHostedStandIn
         }
 
         _shownLeaderboards.Add(leaderboardId);
-        IReadOnlyList<LeaderboardScore> ranked = Board.Ranked(leaderboardId, LeaderboardTimeScope.AllTime, Now());
+        // The player's rows carry the name chosen now, also on scores kept from before it was chosen.
+        LeaderboardScore[] ranked = [.. Board.Ranked(leaderboardId, LeaderboardTimeScope.AllTime, Now()).Select(s => s.UserId == LocalUserId ? s with { UserName = PlayerName } : s)];
         var page = new LeaderboardPage(leaderboardId, ranked.Take(Math.Max(1, _options.TopCount)).ToArray(), ranked.FirstOrDefault(s => s.UserId == LocalUserId));
         if (_options.Presenter is { } presenter)
         {
@@ -138,7 +146,7 @@ public sealed class GameServicesClient : IHostedStandIn
         bool ok = IsAuthenticated && !string.IsNullOrEmpty(leaderboardId) && (_options.Hook?.AnswerReport(leaderboardId, score) ?? true);
         if (ok)
         {
-            Board.Submit(leaderboardId, LocalUserId, LocalUserName, score, Now());
+            Board.Submit(leaderboardId, LocalUserId, PlayerName, score, Now());
         }
 
         Debug($"report {score} to {leaderboardId}: {ok}");

@@ -8,8 +8,16 @@ public sealed class GameServicesOptions
     /// <summary>Where the file that plays the online leaderboards lives; null keeps them in memory.</summary>
     public DataFolder? DataFolder { get; set; }
 
-    /// <summary>The player who signs in: the user of this computer.</summary>
+    /// <summary>
+    /// Who signs in: the user of this computer. Only the player's id is made from it (stored boards are keyed by
+    /// that id); it is never shown.
+    /// </summary>
     public string LocalUserName { get; set; } = Environment.UserName;
+
+    /// <summary>The name the player's scores carry on the boards, as the player chose it.</summary>
+    public string PlayerName { get; set; } = DEFAULT_PLAYER_NAME;
+
+    public const string DEFAULT_PLAYER_NAME = "Player";
 
     /// <summary>How many of the best scores the leaderboard screen shows.</summary>
     public int TopCount { get; set; } = 10;

@@ -13,10 +13,13 @@ namespace Timberline.Sdk.GameServices;
 public sealed class OnlineBoard
 {
     public const string FILE_NAME = "sdk/leaderboards.json";
-    public const string CORRUPT_SUFFIX = ".corrupt";
+    public const string CORRUPT_SUFFIX = CorruptFile.SUFFIX;
 
     /// <summary>A hand-edited or hostile file cannot make the game hold more than this per board.</summary>
     public const int MAX_ENTRIES_PER_BOARD = 10_000;
+
+    /// <summary>Room for a few boards full to their cap.</summary>
+    public const int MAX_FILE_BYTES = 8 << 20;
 
     private const long LAST_UNIX_SECOND = 253_402_300_799;
 
@@ -109,61 +112,60 @@ public sealed class OnlineBoard
 
     private void Load()
     {
-        if (_path == null || !File.Exists(_path))
+        if (_path == null)
         {
             return;
         }
 
-        try
+        FileReadStatus status = BoundedFile.TryRead(_path, MAX_FILE_BYTES, out byte[] bytes, out string problem);
+        if (status == FileReadStatus.Missing)
         {
-            BoardFile? file = JsonSerializer.Deserialize(File.ReadAllBytes(_path), LeaderboardFileRecords.Default.BoardFile);
-            if (file == null)
-            {
-                throw new JsonException("empty file");
-            }
-
-            foreach (string user in file.SignedIn ?? [])
-            {
-                if (!string.IsNullOrEmpty(user))
-                {
-                    _signedIn.Add(user);
-                }
-            }
-
-            foreach ((string id, List<Entry>? entries) in file.Boards ?? [])
-            {
-                var board = new Dictionary<string, Entry>(StringComparer.Ordinal);
-                foreach (Entry entry in entries ?? [])
-                {
-                    if (board.Count >= MAX_ENTRIES_PER_BOARD)
-                    {
-                        break;
-                    }
-
-                    if (!string.IsNullOrEmpty(entry?.UserId) && (!board.TryGetValue(entry.UserId, out Entry? known) || known.Score < entry.Score))
-                    {
-                        entry.UserName ??= entry.UserId;
-                        entry.Time = Math.Clamp(entry.Time, 0, LAST_UNIX_SECOND);
-                        board[entry.UserId] = entry;
-                    }
-                }
-
-                _boards[id] = board;
-            }
+            return;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+
+        // The file is outside input: whatever reading it throws, the boards start empty.
+        if (status != FileReadStatus.Read || !StoredText.TryRead(() => Read(bytes), out bool _, out problem))
         {
             _boards.Clear();
             _signedIn.Clear();
-            Log.Warning($"[GameServices] The leaderboard file cannot be read ({e.Message}); it is kept as {Path.GetFileName(_path)}{CORRUPT_SUFFIX} and the boards start empty.");
-            try
+            string aside = status == FileReadStatus.Failed ? "left where it is" : $"kept as {Path.GetFileName(CorruptFile.SetAside(_path) ?? _path)}";
+            Log.Warning($"[GameServices] The leaderboard file cannot be read ({problem}); it is {aside} and the boards start empty.");
+        }
+    }
+
+    private bool Read(byte[] bytes)
+    {
+        BoardFile file = JsonSerializer.Deserialize(bytes, LeaderboardFileRecords.Default.BoardFile) ?? throw new JsonException("empty file");
+        foreach (string user in file.SignedIn ?? [])
+        {
+            if (!string.IsNullOrEmpty(user))
             {
-                File.Move(_path, _path + CORRUPT_SUFFIX, overwrite: true);
-            }
-            catch (IOException)
-            {
+                _signedIn.Add(user);
             }
         }
+
+        foreach ((string id, List<Entry>? entries) in file.Boards ?? [])
+        {
+            var board = new Dictionary<string, Entry>(StringComparer.Ordinal);
+            foreach (Entry entry in entries ?? [])
+            {
+                if (board.Count >= MAX_ENTRIES_PER_BOARD)
+                {
+                    break;
+                }
+
+                if (!string.IsNullOrEmpty(entry?.UserId) && (!board.TryGetValue(entry.UserId, out Entry? known) || known.Score < entry.Score))
+                {
+                    entry.UserName ??= entry.UserId;
+                    entry.Time = Math.Clamp(entry.Time, 0, LAST_UNIX_SECOND);
+                    board[entry.UserId] = entry;
+                }
+            }
+
+            _boards[id] = board;
+        }
+
+        return true;
     }
 
     private void Save()

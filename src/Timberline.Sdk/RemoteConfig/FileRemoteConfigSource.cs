@@ -3,7 +3,10 @@ using Timberline.Engine;
 
 namespace Timberline.Sdk.RemoteConfig;
 
-/// <summary>Reads the remote-values document from a file, off the main thread, with the same size cap as HTTP.</summary>
+/// <summary>
+/// Reads the remote-values document from a file, off the main thread, with the same size cap as HTTP; only a
+/// regular file is read, so a FIFO or a device never holds the fetch.
+/// </summary>
 public sealed class FileRemoteConfigSource : IRemoteConfigSource
 {
     public FileRemoteConfigSource(string path)
@@ -31,23 +34,8 @@ public sealed class FileRemoteConfigSource : IRemoteConfigSource
         });
     }
 
-    private static RemoteFetchResponse Read(string path)
-    {
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            if (stream.Length > HttpRequest.MAX_RESPONSE_BYTES)
-            {
-                return RemoteFetchResponse.NetworkError($"File larger than {HttpRequest.MAX_RESPONSE_BYTES} bytes");
-            }
-
-            byte[] bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-            return RemoteFetchResponse.Ok(TextResources.Decode(bytes));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return RemoteFetchResponse.NetworkError(e.Message);
-        }
-    }
+    private static RemoteFetchResponse Read(string path) =>
+        BoundedFile.TryRead(path, HttpRequest.MAX_RESPONSE_BYTES, out byte[] bytes, out string problem) == FileReadStatus.Read
+            ? RemoteFetchResponse.Ok(TextResources.Decode(bytes))
+            : RemoteFetchResponse.NetworkError($"{path}: {problem}");
 }

@@ -270,11 +270,13 @@ public sealed class RemoteConfigClient : IHostedStandIn
             return null;
         }
 
-        Snapshot? snapshot = Snapshot.FromJson(text);
-        if (snapshot == null)
+        // Stored text is outside input: a lone surrogate or a date out of range throws more than JsonException.
+        if (!StoredText.TryRead(() => Snapshot.FromJson(text), out Snapshot? snapshot, out string error) || snapshot == null)
         {
-            Log.Warning($"[RemoteValues] Stored values under {key} do not read; they are dropped");
+            string why = error.Length > 0 ? $" ({error})" : string.Empty;
+            Log.Warning($"[RemoteValues] Stored values under {key} do not read{why}; they are dropped");
             _store.DeleteKey(key);
+            return null;
         }
 
         return snapshot;

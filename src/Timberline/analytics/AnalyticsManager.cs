@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Reflection;
 using Timberline.Sdk;
 using Timberline.Sdk.Analytics;
 
@@ -101,10 +100,11 @@ public sealed class AnalyticsManager
     /// <summary>Raised each time the user-property report has completed.</summary>
     public event Action? OnRequiredUserPropertiesReported;
 
-    /// <summary>The version reported as the "Version" user property.</summary>
-    public static string ApplicationVersion { get; set; } =
-        typeof(AnalyticsManager).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
-        ?? "1.0.0";
+    /// <summary>
+    /// The version reported as the "Version" user property: the one the game shows and sends with feedback (a test
+    /// ties it to the build's own version).
+    /// </summary>
+    public static string ApplicationVersion => GameVersion.versionString;
 
     public UserInfo PlayerInfo { get; } = new();
 
@@ -355,10 +355,11 @@ public sealed class AnalyticsManager
 
     private static long ToUnixSeconds(DateTime utc) => new DateTimeOffset(DateTime.SpecifyKind(utc, DateTimeKind.Utc)).ToUnixTimeSeconds();
 
-    // A stored time that does not parse, or lies outside the calendar, counts as 0: a very long time ago.
+    // A stored time that does not parse, or lies outside the calendar, counts as 0: a very long time ago. A day is
+    // kept clear of the calendar's ends, so that the time made local stays on it.
     private static long ParseUnixSeconds(string text) =>
         long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long seconds)
-        && seconds >= DateTimeOffset.MinValue.ToUnixTimeSeconds() && seconds <= DateTimeOffset.MaxValue.ToUnixTimeSeconds()
+        && seconds >= DateTimeOffset.MinValue.ToUnixTimeSeconds() + SECONDS_PER_DAY && seconds <= DateTimeOffset.MaxValue.ToUnixTimeSeconds() - SECONDS_PER_DAY
             ? seconds
             : 0;
 

@@ -8,12 +8,12 @@ using Tessra.Common.UI;
 /// </summary>
 public static class AppScene
 {
-    public static GameFlow Build(EngineHost host, GameArt? art = null, Camera? uiCamera = null, GameSounds? sounds = null, bool keepLogOutput = false)
+    public static GameFlow Build(EngineHost host, GameArt? art = null, Camera? uiCamera = null, GameSounds? sounds = null, bool keepLogOutput = false, GameMusic? music = null)
     {
         SceneDirector.Create(host);
         return GameScene.Build(host, art, uiCamera, painted =>
         {
-            GameFlow flow = GameScene.CreateFlow(painted, sounds ?? GameSounds.Build());
+            GameFlow flow = GameScene.CreateFlow(painted, sounds ?? GameSounds.Build(), music);
             Configure(flow, painted, keepLogOutput);
             return flow;
         });

@@ -28,6 +28,7 @@ public static class GameScene
             host.Renderer.WhiteSprite = art.GetSprite(GameArt.WHITE);
         }
 
+        FocusLayer.Create(host, art);
         PlayScreens.Register(host.Services.Templates, art, ui.BaseUIPath);
         FlowScreens.Register(host.Services.Templates, art, ui.BaseUIPath);
         TutorialTemplate.Register(host.Services.Templates, art, ui.BaseUIPath);
@@ -37,8 +38,9 @@ public static class GameScene
     }
 
     /// <summary>The flow with the cell images of the art and the synthesised clips.</summary>
-    public static GameFlow CreateFlow(GameArt art, GameSounds sounds) => new()
+    public static GameFlow CreateFlow(GameArt art, GameSounds sounds, GameMusic? music = null) => new()
     {
+        Music = music,
         CellSprites = art.CellSprites(),
         HighlightSprites = art.HighlightSprites(),
         SfxTapButton = sounds.TapButton,

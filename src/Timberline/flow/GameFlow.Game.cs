@@ -1,6 +1,7 @@
 /// <summary>
 /// What the flow does for a game in progress: the turn controller's callbacks (start, game over, going home, the
-/// end of a move) and the saved game around the application's pause and quit.
+/// end of a move) and the saved game around the application's pause and quit. A daily game goes to the daily
+/// challenge's record instead of the saved game and the all-time leaderboard.
 /// </summary>
 public sealed partial class GameFlow
 {
@@ -8,6 +9,7 @@ public sealed partial class GameFlow
     {
         RequestInterstitial();
         StartRequestBanner(BANNER_DELAY);
+        ShowDailyTag();
         if (!isContinue && GamesToShowGoalText > 0)
         {
             GamesToShowGoalText -= 1;
@@ -25,7 +27,12 @@ public sealed partial class GameFlow
 
     private void OnGamePlayGoHome(bool saveGame)
     {
-        if (saveGame && _playController != null)
+        if (_dailyPlay != null)
+        {
+            // A daily game is not kept to go on with: leaving it ends it.
+            OnDailyGameEnded(gameOver: false, _playController?.Score ?? 0);
+        }
+        else if (saveGame && _playController != null)
         {
             GamePlayData data = _playController.GetGamePlayData();
             _lastSavedGameData = data;
@@ -46,7 +53,16 @@ public sealed partial class GameFlow
             GamesToDelayShowingAds -= 1;
         }
 
-        ReportUserScore(resultData.Score);
+        if (_dailyPlay != null)
+        {
+            OnDailyGameEnded(gameOver: !isRestart, resultData.Score);
+            RefreshDailyResult();
+        }
+        else
+        {
+            ReportUserScore(resultData.Score);
+        }
+
         NoteFinishedGameForRating(isRestart, resultData.Score);
         LogEventGameOver(resultData);
         if (!isRestart)
@@ -59,7 +75,8 @@ public sealed partial class GameFlow
 
     private void OnGamePlayPause(bool pauseStatus)
     {
-        if (_playController == null || _playController.IsOver)
+        // A daily game keeps its own record as it is played.
+        if (_playController == null || _playController.IsOver || _dailyPlay != null)
         {
             return;
         }
@@ -76,7 +93,7 @@ public sealed partial class GameFlow
 
     private void OnGameQuit()
     {
-        if (_gsMachine != null && _playController != null && CurrentState == GameState.Play && !_playController.IsOver)
+        if (_gsMachine != null && _playController != null && CurrentState == GameState.Play && !_playController.IsOver && _dailyPlay == null)
         {
             SaveGame(_playController.GetGamePlayData());
         }

@@ -191,6 +191,7 @@ public sealed partial class GameFlow
     {
         IsSfxOn = Settings.GetInt(KEY_SFX, 1) > 0;
         IsVibrateOn = Settings.GetInt(KEY_VIBRATE, 1) > 0;
+        IsMusicOn = Settings.GetInt(KEY_MUSIC, 1) > 0;
     }
 
     public void LoadRatingData() => _isRated = Settings.GetInt(KEY_RATED, 0) > 0;
@@ -213,22 +214,32 @@ public sealed partial class GameFlow
             return null;
         }
 
+        // The text has been on disk: whatever it makes the reading throw is one more reason to refuse it.
+        if (!StoredText.TryRead(() => ReadContinueGame(text), out (GamePlayData? Game, string? Problem) read, out string error))
+        {
+            read = (null, error);
+        }
+
+        if (read.Problem != null)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Load continue game with error: {0}", read.Problem));
+            return null;
+        }
+
+        return read.Game;
+    }
+
+    private (GamePlayData? Game, string? Problem) ReadContinueGame(string text)
+    {
         JsonResult<GamePlayData> parsed = JsonObjectSerializer.FromJson<GamePlayData>(text, GameRecords.Default);
         if (!parsed.Ok)
         {
-            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Load continue game with error: {0}", parsed.Error));
-            return null;
+            return (null, parsed.Error);
         }
 
         // A record that parses may still hold a board the rules cannot rebuild (edited, cut short, another record).
         string? problem = SavedGameCheck.FindProblem(parsed.Value, _gameConfigs.BoardSize);
-        if (problem != null)
-        {
-            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Load continue game with error: {0}", problem));
-            return null;
-        }
-
-        return parsed.Value;
+        return problem != null ? (null, problem) : (parsed.Value, null);
     }
 
     public void ClearLastSaveGameData()

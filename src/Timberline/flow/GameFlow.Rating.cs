@@ -27,7 +27,7 @@ public sealed partial class GameFlow : IRatingState
     }
 
     /// <summary>The version a feedback message carries: the version the player sees and the build.</summary>
-    public static string FeedbackVersion => $"{GameVersion.versionString} ({GameVersion.buildNumber.ToString(System.Globalization.CultureInfo.InvariantCulture)})";
+    public static string FeedbackVersion => GameVersion.Text;
 
     public RatingSchedule RatingSchedule => _ratingSchedule ??= new RatingSchedule(this, SceneObject.Host.Services.Clock);
 

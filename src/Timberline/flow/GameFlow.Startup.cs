@@ -174,6 +174,7 @@ public sealed partial class GameFlow : IFullscreenAdDelegate
         _leaderboardId = ids[0];
         bool debug = ConfigBool("GPGS_debug", "Leaderboard");
         _leaderboardManager = new NativeLeaderboardManager(ids, _tessraApp, debug);
+        SetUpLeaderboardScreen();
     }
 
     private void LoadConfig()
@@ -215,6 +216,7 @@ public sealed partial class GameFlow : IFullscreenAdDelegate
         while (true)
         {
             _gsMachine.StateUpdate();
+            HoldMusic();
             yield return null;
         }
     }

@@ -14,6 +14,7 @@ public sealed partial class GameFlow
     private MainMenuUI? _mainMenuUI;
     private int _savedNumTurnsToMoveBoardDown;
     private int _savedStreakMoveUp;
+    private int _savedBoardSize;
 
     public enum GameState
     {
@@ -82,13 +83,20 @@ public sealed partial class GameFlow
             _requiredWatchInterstitialAd = RequireWatchAds;
             StartRequestBanner(BANNER_DELAY);
             RequestInterstitial();
+            PlayMenuMusic();
             _mainMenuUI = ShowUI<MainMenuUI>(MainMenuUI.NAME, false);
             _mainMenuUI.ShowMainMenu(LocalHighScore, PlayGame, ShowSettings, OnBackButton);
+            _mainMenuUI.ShowDaily(DailyButton, PlayDaily);
             _leaderboardManager?.RegisterHighScoreListener(_mainMenuUI);
+            DailyChanged += RefreshDailyButton;
+            SubscribeAppPause(OnDailyAppPause);
+            RefreshDaily();
             CheckRatingAtMainMenu();
         }
         else if (stateEvent == GSMachine.StateEvent.Exit)
         {
+            DailyChanged -= RefreshDailyButton;
+            UnSubscribeAppPause(OnDailyAppPause);
             if (_mainMenuUI != null)
             {
                 _leaderboardManager?.RemoveHighScoreListener(_mainMenuUI);
@@ -107,15 +115,25 @@ public sealed partial class GameFlow
         {
             HideLoading();
             StartRequestBanner(BANNER_DELAY);
+            PlayGameMusic();
             GamePlayController controller = CreatePlayController();
             controller.OnGameStart = OnGamePlayStart;
             controller.OnGameOver = OnGamePlayOver;
             controller.OnGoHome = OnGamePlayGoHome;
             controller.OnMove = OnMoves;
             controller.OnShowLeaderBoard = ShowLeaderboard;
-            _leaderboardManager?.RegisterHighScoreListener(controller);
+            _dailyPlay = _nextDailyPlay;
+            _nextDailyPlay = null;
+            _dailyEnded = null;
             int best = LocalHighScore;
-            if (_lastSavedGameData != null)
+            if (_dailyPlay != null)
+            {
+                // A daily game is on its own board: it keeps the day's best, not the all-time one, and no saved game.
+                Log.Info("[GameFlow] Enter Play, daily " + _dailyPlay.Kind);
+                DailyChanged += RefreshDailyResult;
+                SetUpDailyGame(controller, _dailyPlay);
+            }
+            else if (_lastSavedGameData != null)
             {
                 GamePlayData saved = _lastSavedGameData;
                 _lastSavedGameData = null;
@@ -127,6 +145,11 @@ public sealed partial class GameFlow
             {
                 Log.Info("[GameFlow] Enter Play, new game");
                 controller.Setup(_gameConfigs, this, this, best);
+            }
+
+            if (_dailyPlay == null)
+            {
+                _leaderboardManager?.RegisterHighScoreListener(controller);
             }
 
             // Subscribed after the controller exists: the border is placed on its play screen.
@@ -144,6 +167,8 @@ public sealed partial class GameFlow
 
             UnSubscribeAppPause(OnGamePlayPause);
             _tessraApp?.UnSubscribeAppQuit(OnGameQuit);
+            DailyChanged -= RefreshDailyResult;
+            _dailyPlay = null;
             DestroyPlayController();
         }
     }
@@ -154,11 +179,16 @@ public sealed partial class GameFlow
         {
             Log.Info("[GameFlow] Enter Tutorial");
             HideLoading();
+            PlayGameMusic();
             GamePlayController controller = CreatePlayController();
             _savedNumTurnsToMoveBoardDown = _gameConfigs.NumTurnsToMoveBoardDown;
             _savedStreakMoveUp = _gameConfigs.StreakMoveUp;
             _gameConfigs.NumTurnsToMoveBoardDown = 999;
             _gameConfigs.StreakMoveUp = 999;
+
+            // The script is laid out on nine columns, whatever width the live rules give the board.
+            _savedBoardSize = _gameConfigs.BoardSize;
+            _gameConfigs.BoardSize = TutorialScript.BOARD_COLUMNS;
             controller.Setup(_gameConfigs, this, this, LocalHighScore);
             SetupTutorial();
         }
@@ -168,6 +198,7 @@ public sealed partial class GameFlow
             DestroyPlayController();
             _gameConfigs.NumTurnsToMoveBoardDown = _savedNumTurnsToMoveBoardDown;
             _gameConfigs.StreakMoveUp = _savedStreakMoveUp;
+            _gameConfigs.BoardSize = _savedBoardSize;
         }
     }
 
@@ -175,6 +206,9 @@ public sealed partial class GameFlow
     {
         var obj = new SceneObject(SceneObject.Host, GamePlayController.OBJECT_NAME);
         _playController = obj.AddComponent<GamePlayController>();
+
+        // Every game plays from the keys and the gamepad as well as the pointer.
+        obj.AddComponent<KeyboardPlayer>();
         PlayControllerCreated?.Invoke(obj);
         return _playController;
     }

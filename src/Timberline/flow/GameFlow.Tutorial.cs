@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Tessra.Common.UI;
 
 /// <summary>
@@ -47,7 +48,8 @@ public sealed partial class GameFlow : ITutorialDirector
 
         for (int i = 0; i + 1 < cells.Length; i += 2)
         {
-            columns[board.GetCol(cells[i])].Add((CellColor)cells[i + 1]);
+            // The script's cell ids count its own nine columns, not the board's width before it is rebuilt.
+            columns[cells[i] % TutorialScript.BOARD_COLUMNS].Add((CellColor)cells[i + 1]);
         }
 
         board.Create(columns, TutorialScript.BOARD_COLUMNS);
@@ -69,6 +71,12 @@ public sealed partial class GameFlow : ITutorialDirector
 
         // The score zone hides the panel in its first step; it is meant to fade in with the zone.
         ui.ShowInstructionGroup();
+        if (_playController != null)
+        {
+            // With the panel up the message may go under the limit line, clear of the whole board.
+            ui.PlaceHelpMessage(BoardBottom(_playController.Board));
+        }
+
         yield return zone;
     }
 
@@ -114,6 +122,7 @@ public sealed partial class GameFlow : ITutorialDirector
 
         int row = _gameConfigs.RowLimit + 1;
         Board board = _playController.Board;
+        _tutorialUI.DragHintFloorY = HandPiecesTop(_playController);
         _tutorialUI.ShowHintDragHand(board.GetWorldPositionAtCell(fromCol, row), board.GetWorldPositionAtCell(toCol, row));
     }
 
@@ -172,6 +181,26 @@ public sealed partial class GameFlow : ITutorialDirector
     }
 
     // The height of the free place under the lowest cell, in the world.
+    // The top of the hand slots in the world, with a little room above them.
+    private static float HandPiecesTop(GamePlayController game)
+    {
+        float top = float.NegativeInfinity;
+        if (game.PlayUI is { } playUI)
+        {
+            Span<Vector2> corners = stackalloc Vector2[4];
+            foreach (HandCell cell in playUI.HandCell)
+            {
+                if (cell.SceneObject.RectTransform is { } rect)
+                {
+                    rect.GetWorldCorners(corners);
+                    top = MathF.Max(top, MathF.Max(corners[1].Y, corners[2].Y));
+                }
+            }
+        }
+
+        return top + 0.06f;
+    }
+
     private static float BoardBottom(Board board)
     {
         float bottom = float.PositiveInfinity;

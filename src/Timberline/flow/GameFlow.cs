@@ -172,12 +172,14 @@ public sealed partial class GameFlow : Component, IHandCellGenerator, IBoardCell
         _audioSource = AudioSource;
         CreateGenerators();
         SceneObject.Host.Services.App.Paused += OnApplicationPausedWithoutOps;
+        SceneObject.Host.Services.App.Paused += OnMusicPause;
         OnCreated();
     }
 
     protected override void OnDestroy()
     {
         SceneObject.Host.Services.App.Paused -= OnApplicationPausedWithoutOps;
+        SceneObject.Host.Services.App.Paused -= OnMusicPause;
         OnDestroying();
         if (Instance == this)
         {
@@ -201,6 +203,7 @@ public sealed partial class GameFlow : Component, IHandCellGenerator, IBoardCell
         if (clip != null)
         {
             AudioSource.PlayOneShot(clip);
+            DuckMusic();
         }
     }
 

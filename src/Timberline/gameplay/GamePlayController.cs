@@ -45,6 +45,7 @@ public sealed class GamePlayController : Component, IHighScoreListener
     private DateTime _lastStartPlayingTime;
     private double _uncountedSeconds;
     private int _bestScore;
+    private int? _seed;
     private bool _isTouchable;
     private bool _subscribedAppPause;
 
@@ -80,6 +81,12 @@ public sealed class GamePlayController : Component, IHighScoreListener
 
     /// <summary>The pause menu's leaderboard action.</summary>
     public Action? OnShowLeaderBoard { get; set; }
+
+    /// <summary>(column, turn) of every piece that joined the board: the moves a seeded game replays from.</summary>
+    public Action<int, int>? OnShot { get; set; }
+
+    /// <summary>The seed of a game whose board is dealt from its own chance (the daily challenge); null for a normal game.</summary>
+    public int? Seed => _seed;
 
     /// <summary>Set by the tutorial; consulted by the player's input.</summary>
     public ITutorialGamePlayEventListener? TutorialEventListener { get; set; }
@@ -140,6 +147,21 @@ public sealed class GamePlayController : Component, IHighScoreListener
         OnGameStart?.Invoke(false, false);
     }
 
+    /// <summary>
+    /// A game dealt from chance of its own, seeded with <paramref name="seed"/>, on generators of its own: the same
+    /// board and pieces every time, and for the same moves the same game as the rules alone play it. Playing again
+    /// deals the same board again.
+    /// </summary>
+    public void SetupSeeded(GameConfigs config, int seed, int bestScore)
+    {
+        _seed = seed;
+        var random = new RandomSource(seed);
+        BasicSetup(config, bestScore, new BasicHandCellGenerator(random), new BoardCellGenerator(random), random);
+        SubscribeAppPause();
+        Rules.NewGame();
+        OnGameStart?.Invoke(false, false);
+    }
+
     public void ContinueGame(GamePlayData gamePlayData, GameConfigs config, int bestScore, IHandCellGenerator handCellGenerator, IBoardCellGenerator boardCellGenerator)
     {
         BasicSetup(config, bestScore, handCellGenerator, boardCellGenerator);
@@ -164,7 +186,20 @@ public sealed class GamePlayController : Component, IHighScoreListener
         _playUI?.SetHighScore(_bestScore);
         _playUI?.StopWarningLine();
         StartPlayingTime();
-        Rules.PlayAgain();
+        if (_seed is int seed)
+        {
+            // The same board again: the rules start afresh from the seed, as they did the first time.
+            TurnRules old = Rules;
+            old.Exit();
+            var random = new RandomSource(seed);
+            NewRules(old.GameConfigs, new BasicHandCellGenerator(random), new BoardCellGenerator(random), random);
+            Rules.NewGame();
+        }
+        else
+        {
+            Rules.PlayAgain();
+        }
+
         OnGameStart?.Invoke(false, true);
     }
 
@@ -200,14 +235,22 @@ public sealed class GamePlayController : Component, IHighScoreListener
     /// <summary>The shot has arrived: the current piece joins the column and the turn goes on.</summary>
     public void InsertCell(int column)
     {
-        if (!IsNextCellReady())
+        if (!IsNextCellReady() || IsDealing)
         {
             return;
         }
 
         GameFlow.Instance?.PlaySfxShoot();
         _boardView?.UnHighlightCollectableCells();
-        Rules.InsertCell(column);
+        if (Rules.InsertCell(column))
+        {
+            OnShot?.Invoke(column, Rules.CurrentTurn);
+        }
+        else
+        {
+            // A column that cannot take the piece: it goes back to its slot.
+            ShowHandCells();
+        }
     }
 
     /// <summary>The collectable highlight for a piece held under <paramref name="column"/>.</summary>
@@ -231,6 +274,9 @@ public sealed class GamePlayController : Component, IHighScoreListener
 
     /// <summary>No pull-down is being decided, no effect of the resolution runs and the board is not moving.</summary>
     public bool IsNextCellReady() => _rules?.IsNextCellReady() ?? false;
+
+    /// <summary>The last turn's end has not dealt the pieces yet: a shot now would be refused.</summary>
+    public bool IsDealing => _rules?.IsDealing ?? false;
 
     public CellColor GetCurrentHandCellColor() => Rules.HandCells[0];
 
@@ -274,7 +320,7 @@ public sealed class GamePlayController : Component, IHighScoreListener
         Unsubscribe(_rules);
     }
 
-    private void BasicSetup(GameConfigs config, int bestScore, IHandCellGenerator handCellGenerator, IBoardCellGenerator boardCellGenerator)
+    private void BasicSetup(GameConfigs config, int bestScore, IHandCellGenerator handCellGenerator, IBoardCellGenerator boardCellGenerator, IRandomSource? random = null)
     {
         StartPlayingTime();
         _bestScore = bestScore;
@@ -284,13 +330,18 @@ public sealed class GamePlayController : Component, IHighScoreListener
         _boardView = ui.ShowUIOnTop<BoardView>(BOARD_UI);
         _playUI = ui.ShowUIOnTop<PlayUI>(PLAY_UI);
 
-        Unsubscribe(_rules);
-        _rules = new TurnRules(config, SceneObject.Host.Random, _boardView.Board, handCellGenerator, boardCellGenerator, _startEffectRoutine);
-        Subscribe(_rules);
+        NewRules(config, handCellGenerator, boardCellGenerator, random ?? SceneObject.Host.Random);
         _playerController = new PlayerController(this, config.ShootSpeed);
         _playUI.Init(bestScore, 0, _playerController, DoPause);
         _playUI.BoardView = _boardView;
         _playUI.SetLineGameOver(_boardView.GetLimitRowPosition(config.RowLimit - 1));
+    }
+
+    private void NewRules(GameConfigs config, IHandCellGenerator handCellGenerator, IBoardCellGenerator boardCellGenerator, IRandomSource random)
+    {
+        Unsubscribe(_rules);
+        _rules = new TurnRules(config, random, BoardView.Board, handCellGenerator, boardCellGenerator, _startEffectRoutine);
+        Subscribe(_rules);
     }
 
     private void Subscribe(TurnRules rules)

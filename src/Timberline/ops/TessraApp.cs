@@ -75,6 +75,9 @@ public sealed partial class TessraApp : Component, IMainAppService
     /// <summary>Null when the "Feedback" section of app_configs is broken.</summary>
     public FeedbackManager? FeedbackManager { get; private set; }
 
+    /// <summary>The daily challenge's back end ("Daily" section); not set up when no usable address is given.</summary>
+    public DailyChallengeService? DailyChallengeService { get; private set; }
+
     public bool IsAppPaused { get; private set; }
 
     public bool IsFirebaseReady { get; private set; }
@@ -248,6 +251,11 @@ public sealed partial class TessraApp : Component, IMainAppService
         CreateRemoteConfigsManager();
         CreateGameService();
         CreateFeedbackManager();
+        DailyChallengeService = new DailyChallengeService(
+            Text("url", DailyChallengeService.SECTION),
+            Text("tgs_user_name", AppConfigsCheck.TGS),
+            Text("tgs_password", AppConfigsCheck.TGS),
+            this);
 
         // Attribution waits for the ad SDK only so as not to compete with its start; without adverts it starts now.
         if (!_adsEnabled)
@@ -277,7 +285,7 @@ public sealed partial class TessraApp : Component, IMainAppService
         SdkStandIns.Configure(Host, AppConfigs);
     }
 
-    // Credentials must never reach the stand-ins' files, in clear or in Base64.
+    // Credentials must never reach the stand-ins' files or the log, in clear or in any encoding.
     private void RegisterSecrets()
     {
         SecretRedactor redactor = Host.AnalyticsSdk().Redactor;
@@ -285,6 +293,7 @@ public sealed partial class TessraApp : Component, IMainAppService
         redactor.Add(Text("android_app_token", AppConfigsCheck.ADJUST));
         redactor.Add(Text("android_api_key", AppConfigsCheck.FLURRY));
         redactor.AddBasicCredentials(Text("tgs_user_name", AppConfigsCheck.TGS), Text("tgs_password", AppConfigsCheck.TGS));
+        Log.Redact = redactor.Redact;
     }
 
     private int SessionTimeout()

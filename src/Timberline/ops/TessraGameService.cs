@@ -107,8 +107,10 @@ public sealed class TessraGameService
             return;
         }
 
+        // A stored time that is no time at all (a damaged store) counts as none, or it would hold off every registration.
         long now = UnixNow();
-        if (now - (double)Settings.GetFloat(KEY_LAST_SUCCESS_TIME, 0f) < TimeToNextRegister)
+        float lastSuccess = Settings.GetFloat(KEY_LAST_SUCCESS_TIME, 0f);
+        if (now - (float.IsFinite(lastSuccess) ? lastSuccess : 0.0) < TimeToNextRegister)
         {
             OnRegisterIgnoreByCache?.Invoke(Settings.GetString(KEY_USER_ID, string.Empty));
             return;

@@ -217,6 +217,90 @@ public abstract class OpsStoreContract : IDisposable
         Assert.Matches("^[0-9a-f]{24}$", key);
     }
 
+    [SkippableFact]
+    public void TheDailySecretIsMadeOnceAndKept()
+    {
+        byte[] secret = Store.DailySecret();
+
+        Assert.Equal(32, secret.Length);
+        Assert.Contains(secret, b => b != 0);
+        Assert.Equal(secret, Store.DailySecret());
+    }
+
+    [SkippableFact]
+    public void ADaysRuleRecordIsFixedTheFirstTimeItIsAskedFor()
+    {
+        string? before = Store.DailyRuleRecord(Day0);
+        string first = Store.FixDailyRuleRecord(Day0, "{\"a\":1}", 10);
+        string again = Store.FixDailyRuleRecord(Day0, "{\"a\":2}", 20);
+        string next = Store.FixDailyRuleRecord(Day0 + 1, "{\"a\":2}", 30);
+
+        Assert.Null(before);
+        Assert.Equal(("{\"a\":1}", "{\"a\":1}", "{\"a\":2}"), (first, again, next));
+        Assert.Equal("{\"a\":1}", Store.DailyRuleRecord(Day0));
+    }
+
+    [SkippableFact]
+    public void AnInstallationHasOneScoredGameADayAndTheSameGameAgainIsNoSecond()
+    {
+        (DailyScoreOutcome first, DailyGame stored) = Store.AddDailyScore(Day0, "tgs_a", "Ann", 500, true, [1, 2, 3], 100);
+        (DailyScoreOutcome again, _) = Store.AddDailyScore(Day0, "tgs_a", "Ann", 500, true, [1, 2, 3], 110);
+        (DailyScoreOutcome second, DailyGame kept) = Store.AddDailyScore(Day0, "tgs_a", "Ann", 900, true, [4, 4, 4], 120);
+        (DailyScoreOutcome nextDay, _) = Store.AddDailyScore(Day0 + 1, "tgs_a", "Ann", 900, true, [4, 4, 4], 130);
+
+        Assert.Equal([DailyScoreOutcome.Stored, DailyScoreOutcome.Again, DailyScoreOutcome.AlreadyScored, DailyScoreOutcome.Stored], [first, again, second, nextDay]);
+        Assert.Equal(stored.Id, kept.Id);
+        DailyGame read = Store.DailyGame(stored.Id)!;
+        Assert.Equal((Day0, "tgs_a", "Ann", 500L, true, 100L), (read.Day, read.UserId, read.Name, read.Score, read.GameOver, read.SubmittedAt));
+        Assert.Equal([1, 2, 3], read.Columns);
+    }
+
+    [SkippableFact]
+    public void ADaysBoardSharesRanksOfEqualScoresAndFindsTheAskingPlayerBelowIt()
+    {
+        (string User, long Score)[] games = [("a", 50), ("b", 80), ("c", 80), ("d", 20), ("e", 100), ("f", 80)];
+        for (int i = 0; i < games.Length; i++)
+        {
+            Store.AddDailyScore(Day0, games[i].User, "P " + games[i].User, games[i].Score, true, [i], 100 + i);
+        }
+
+        Store.AddDailyScore(Day0 + 1, "z", "Other day", 1000, true, [0], 100);
+
+        DailyStanding top3 = Store.DailyStanding(Day0, "d", 3);
+        DailyStanding all = Store.DailyStanding(Day0, "c", 100);
+
+        Assert.Equal(6, top3.Players);
+        Assert.Equal([(1L, "P e"), (2L, "P b"), (2L, "P c")], top3.Top.Select(e => (e.Rank, e.Name)));
+        Assert.Equal((6L, "P d", true), (top3.You!.Rank, top3.You.Name, top3.You.You));
+        Assert.Equal([1L, 2L, 2L, 2L, 5L, 6L], all.Top.Select(e => e.Rank));
+        Assert.Equal("P c", all.Top.Single(e => e.You).Name);
+        Assert.Equal(all.Top[2], all.You);
+        Assert.Null(Store.DailyStanding(Day0, "nobody", 3).You);
+        Assert.Equal("P e", Store.DailyBestGame(Day0)!.Name);
+        Assert.Null(Store.DailyBestGame(Day0 + 2));
+    }
+
+    [SkippableFact]
+    public void TheDailyFiguresCountPlayersScoresAndRejectionsPerDay()
+    {
+        Store.AddDailyScore(Day0, "a", "A", 100, true, [0], 1);
+        Store.AddDailyScore(Day0, "b", "B", 300, false, [0], 2);
+        Store.AddDailyScore(Day0 + 1, "a", "A", 200, true, [0], 3);
+        Store.AddDailyRejection(new DailyRejection(Day0, 10, "a", "score_differs", 999, 100, 40, null));
+        Store.AddDailyRejection(new DailyRejection(Day0 + 1, 20, "x", "wrong_turn", 10, 0, 5, 3));
+        Store.AddDailyRejection(new DailyRejection(Day0 + 1, 30, string.Empty, "malformed", null, null, 0, null));
+        Store.AddDailyRejection(new DailyRejection(Day0 + 5, 40, "y", "malformed", null, null, 0, null));
+
+        DailyFigures figures = Store.Daily(Day0, Day0 + 1);
+
+        Assert.Equal((3L, 3L), (figures.Players, figures.Rejected));
+        Assert.Equal([new DailyDay(Day0, 2, 1, 300, 200), new DailyDay(Day0 + 1, 1, 2, 200, 200)], figures.Days);
+        Assert.Equal(3, figures.Scores.Sum(b => b.Count));
+        Assert.Equal(["malformed", "score_differs", "wrong_turn"], figures.Reasons.Select(r => r.Reason).Order(StringComparer.Ordinal));
+        Assert.Equal([30L, 20L, 10L], figures.Recent.Select(r => r.ReceivedAt));
+        Assert.Equal(new DailyRejection(Day0 + 1, 20, "x", "wrong_turn", 10, 0, 5, 3), figures.Recent[1]);
+    }
+
     protected abstract OpsStore Create();
 
     protected static EventBatch Batch(string install, params (string Id, JsonObject Line)[] events) => Batch(install, "analytics", events);

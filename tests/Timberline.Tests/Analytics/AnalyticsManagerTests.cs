@@ -319,7 +319,6 @@ public class AnalyticsManagerTests
     {
         using var f = new AnalyticsFixture(device: new DeviceOptions { ScreenWidth = 720, ScreenHeight = 1560, Dpi = 320 });
         f.Clock.LocalOffset = TimeSpan.FromHours(-10);
-        AnalyticsManager.ApplicationVersion = "1.2.3";
         int reported = 0;
         f.Hub.OnRequiredUserPropertiesReported += () => reported++;
         f.Hub.StartTracking();
@@ -334,7 +333,7 @@ public class AnalyticsManagerTests
         Assert.Equal("Phone_360_780", properties["Device"]);
         Assert.Equal("False", properties["LimitedAdTracking"]);
         Assert.Equal("20260309", properties["JoinDate"]);
-        Assert.Equal("1.2.3", properties["Version"]);
+        Assert.Equal(GameVersion.versionString, properties["Version"]);
         Assert.False(properties.ContainsKey("RetainedDays"));
         Assert.Equal("Phone_360_780", f.Hub.PlayerInfo.Device);
         Assert.Equal(0, f.Settings.GetInt(AnalyticsManager.KEY_USER_PROPERTY_RETAINEDDAYS, -1));

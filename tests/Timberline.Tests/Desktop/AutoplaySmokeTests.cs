@@ -97,6 +97,20 @@ public sealed partial class AutoplaySmokeTests : IDisposable
         return p.R == max ? p.G < 110 && p.B < 110 : true;
     }
 
+    [WindowFact]
+    public void ANormalRunSaysNothingButRealWarnings()
+    {
+        var data = new DataFolder(Path.Combine(_root, "quiet"));
+        (int exitCode, string output) = DesktopRun.Run("--frames", "90", "--data-dir", data.Root);
+        DesktopRun.WriteMarker();
+
+        Assert.True(exitCode == 0, $"the program ended with {exitCode}:\n{output}");
+        string[] lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.All(lines, line => Assert.StartsWith("Warning: ", line));
+        Assert.DoesNotContain("ALSA", output);
+        Assert.DoesNotContain("Firebase", output);
+    }
+
     [GeneratedRegex(@"built-in player made (\d+) moves")]
     private static partial Regex MovesLine();
 }

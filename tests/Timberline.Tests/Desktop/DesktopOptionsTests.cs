@@ -62,4 +62,33 @@ public sealed class DesktopOptionsTests
         Assert.False(DesktopOptions.TryParse(args, out _, out string error), because);
         Assert.NotEmpty(error);
     }
+
+    [Theory]
+    [InlineData("Return@3", Key.Enter, 3)]
+    [InlineData("enter@3", Key.Enter, 3)]
+    [InlineData("Esc@10", Key.Escape, 10)]
+    [InlineData("ESCAPE@10", Key.Escape, 10)]
+    [InlineData("spacebar@1", Key.Space, 1)]
+    [InlineData("LeftArrow@7", Key.Left, 7)]
+    [InlineData("Tab@2", Key.Tab, 2)]
+    [InlineData("p@600", Key.P, 600)]
+    public void PressTakesTheNamesAPersonTypes(string press, Key key, int frame)
+    {
+        Assert.True(DesktopOptions.TryParse(["--press", press], out DesktopOptions o, out string error), error);
+        Assert.Equal([(key, frame)], o.Presses);
+    }
+
+    [Theory]
+    [InlineData("Jump@3")]
+    [InlineData("None@3")]
+    [InlineData("3@3")]
+    [InlineData("Enter@0")]
+    [InlineData("Enter")]
+    public void APressItCannotReadListsTheKeysItKnows(string press)
+    {
+        Assert.False(DesktopOptions.TryParse(["--press", press], out _, out string error));
+        Assert.Contains("Return", error);
+        Assert.Contains("Escape", error);
+        Assert.DoesNotContain("None,", error[error.IndexOf("Keys:", StringComparison.Ordinal)..]);
+    }
 }

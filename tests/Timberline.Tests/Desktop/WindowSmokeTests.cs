@@ -73,6 +73,33 @@ public sealed class WindowSmokeTests : IDisposable
         AssertColor(picture, At(area, t.X + (t.Width * 0.15f), t.Y + (t.Height * 0.5f)), RenderCheckScene.PanelColor, "middle of the captured thumbnail");
     }
 
+    [WindowFact]
+    public void TheGameInAWideWindowShowsItsEveningSkyBesideTheGameArea()
+    {
+        var data = new DataFolder(Path.Combine(_root, "wide"));
+        WindowPlacement.FromRect(_remembered).Save(data);
+        string shot = Path.Combine(_root, "wide.png");
+        (int exitCode, string output) = DesktopRun.Run("--frames", "60", "--screenshot", shot, "--data-dir", data.Root);
+        DesktopRun.WriteMarker();
+        Assert.True(exitCode == 0, $"the program ended with {exitCode}:\n{output}");
+        PngImage picture = PngImage.Load(shot);
+        var display = new Display();
+        display.SetWindowSize(picture.Width, picture.Height);
+        int left = (int)display.Viewport.X;
+        Assert.True(left > 40, "the window is not wide enough to have bars");
+
+        // Down the left bar: the sky, darkening towards the top, not one plain colour.
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < picture.Height; y += 8)
+        {
+            (byte r, byte g, byte b, _) = picture[left / 2, y];
+            colours.Add((r, g, b));
+        }
+
+        Assert.True(colours.Count > 12, $"the bar shows {colours.Count} colours");
+        Assert.DoesNotContain((DesktopApp.LetterboxColor.R8, DesktopApp.LetterboxColor.G8, DesktopApp.LetterboxColor.B8), colours);
+    }
+
     /// <summary>Runs the program for a few frames, and returns its picture and the game area in the picture's rows.</summary>
     private (PngImage Picture, PixelRect Area) Run(DataFolder data, string scene)
     {

@@ -27,10 +27,11 @@ internal sealed class AppStage : IDisposable
     public const string BANNER = "house_banner";
 
     private static readonly Lazy<GameSounds> _sounds = new(GameSounds.Build);
+    private static readonly Lazy<GameMusic> _music = new(GameMusic.Build);
 
     public static readonly DateTime Start = new(2026, 3, 5, 10, 0, 0, DateTimeKind.Utc);
 
-    public AppStage(MemorySettingsStore? settings = null, DateTime? utcNow = null, string remoteValues = "{}", Action<AppStage>? beforeStart = null, bool appServicesReady = true, int seed = 11, bool haptics = false, Func<HttpHookRequest, HttpResponseMessage?>? answer = null, bool keepLogOutput = false, bool skipTutorial = true)
+    public AppStage(MemorySettingsStore? settings = null, DateTime? utcNow = null, string remoteValues = "{}", Action<AppStage>? beforeStart = null, bool appServicesReady = true, int seed = 11, bool haptics = false, Func<HttpHookRequest, HttpResponseMessage?>? answer = null, bool keepLogOutput = false, bool skipTutorial = true, Func<bool>? online = null)
     {
         SkipsTutorial = skipTutorial;
         Settings = settings ?? new MemorySettingsStore();
@@ -46,7 +47,7 @@ internal sealed class AppStage : IDisposable
             Resources = resources,
             Backend = ViewStage.Backend,
             Audio = Audio,
-            Device = new DeviceOptions { HapticsSupported = haptics },
+            Device = new DeviceOptions { HapticsSupported = haptics, Reachability = online },
         }.Game();
         Game.InputDispatcher.DestroyImmediate();
         Ads.AnswerEveryLoad((_, _) => AdLoadAnswer.Fill(delay: TimeSpan.FromSeconds(LoadSeconds)));
@@ -74,7 +75,7 @@ internal sealed class AppStage : IDisposable
         Flow = GameScene.Build(Game.Host, ViewStage.Art, Game.UICamera, art =>
         {
             SceneDirectorObject = Tessra.Common.SceneDirector.Create(Game.Host).SceneObject;
-            GameFlow flow = GameScene.CreateFlow(art, Sounds);
+            GameFlow flow = GameScene.CreateFlow(art, Sounds, Music);
             AppScene.Configure(flow, art, keepLogOutput);
             return flow;
         });
@@ -87,6 +88,9 @@ internal sealed class AppStage : IDisposable
 
     /// <summary>The game's sounds, synthesised once for the test run.</summary>
     public static GameSounds Sounds => _sounds.Value;
+
+    /// <summary>The music's loops, synthesised once for the test run.</summary>
+    public static GameMusic Music => _music.Value;
 
     public HeadlessGame Game { get; }
 
@@ -208,6 +212,14 @@ internal sealed class AppStage : IDisposable
         }
 
         Assert.True(condition(), what ?? $"The condition did not hold within {maxSeconds} s.");
+    }
+
+    /// <summary>Runs until the value is there, and gives it.</summary>
+    public T RunUntilValue<T>(Func<T?> value, string what, double maxSeconds = 15)
+        where T : class
+    {
+        RunUntil(() => value() != null, maxSeconds, what);
+        return value()!;
     }
 
     public void RunUntilState(GameFlow.GameState state, double maxSeconds = 30) =>

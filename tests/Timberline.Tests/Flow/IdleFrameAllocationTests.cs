@@ -1,6 +1,9 @@
 namespace Timberline.Tests.Flow;
 
-/// <summary>A screen that waits for the player costs a frame's drawing and nothing more: no garbage at all.</summary>
+/// <summary>
+/// A screen that waits for the player costs a frame's drawing and nothing more: no garbage at all, also with the
+/// keyboard's focus shown on it (the player got there by keys alone).
+/// </summary>
 [Collection(TestCollections.ALONE)]
 public sealed class IdleFrameAllocationTests
 {
@@ -15,18 +18,35 @@ public sealed class IdleFrameAllocationTests
         stage.Frames(900);
         Assert.Equal([], AllocatingFrames(stage));
 
-        stage.Click(stage.Flow.MainMenu!.PlayButton!);
+        // The keys: the focus shows on PLAY, and Enter presses it.
+        FocusNavigator focus = stage.Host.Input.Focus;
+        Press(stage, Key.Tab);
+        Assert.True(stage.Flow.MainMenu!.PlayButton == focus.Current, focus.Current?.SceneObject.Name);
+        Assert.True(focus.IsShown);
+        Assert.Equal([], AllocatingFrames(stage));
+
+        Press(stage, Key.Enter);
         stage.RunUntilState(GameFlow.GameState.Play);
         stage.WaitForShot();
-        stage.Click(stage.Controller!.PlayUI!.PauseButton!);
+        Press(stage, Key.P);
         stage.Frames(900);
-        Assert.NotNull(stage.Controller.PauseUI);
+        Assert.NotNull(stage.Controller!.PauseUI);
+        Assert.Same(stage.Controller.PauseUI.CloseButton, focus.Current);
         Assert.Equal([], AllocatingFrames(stage));
+    }
+
+    private static void Press(AppStage stage, Key key)
+    {
+        stage.Game.Input.PressKey(key);
+        stage.Frames(3);
     }
 
     private static List<string> AllocatingFrames(AppStage stage)
     {
         var frames = new List<string>();
+        // The window starts with an empty young generation, so only what runs during it can cause a collection.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         int collections = GC.CollectionCount(0);
         for (int i = 0; i < FRAMES; i++)
         {

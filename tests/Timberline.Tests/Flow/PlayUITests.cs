@@ -34,6 +34,15 @@ public sealed class PlayUITests : IDisposable
     }
 
     [Fact]
+    public void ThrownPiecesFallInFrontOfTheHandButBehindTheTopBar()
+    {
+        SceneObject root = _ui.SceneObject;
+        int thrown = root.Find("ThrowLayer")!.SiblingIndex;
+        Assert.All(["Beam", "ScorePlaque", "PauseButton"], name => Assert.True(root.Find(name)!.SiblingIndex > thrown, name));
+        Assert.True(root.Find("HandCell0")!.SiblingIndex < thrown);
+    }
+
+    [Fact]
     public void AScoreRunsUpToItsValueAndASetOneShowsAtOnce()
     {
         _ui.SetScore(340, run: true);

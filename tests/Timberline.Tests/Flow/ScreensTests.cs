@@ -1,5 +1,4 @@
 using Timberline.Sdk;
-using Timberline.Sdk.GameServices;
 using Timberline.Sdk.Haptics;
 
 namespace Timberline.Tests.Flow;
@@ -42,7 +41,7 @@ public sealed class ScreensTests
 
         ((Tessra.Common.Native.IHighScoreListener)menu).RefreshLeaderboardScore("some_other_board", 4321);
 
-        Assert.Equal("4321", menu.BestScore.Text);
+        Assert.Equal("4,321", menu.BestScore.Text);
     }
 
     [Fact]
@@ -56,11 +55,17 @@ public sealed class ScreensTests
         stage.Click(stage.Flow.MainMenu!.LeaderboardButton!);
         stage.Frames(2);
 
-        LeaderboardScreen screen = stage.Host.GameServices().Screen!;
-        Assert.True(screen.IsShown);
+        // The game draws the platform's screen: the player's row, lit, under the name chosen in the settings.
+        LeaderboardUI board = stage.Flow.LeaderboardUI!;
+        Assert.True(stage.UI.IsActiveOnTop(board));
+        Assert.Null(stage.Host.GameServices().Screen);
         Assert.Equal([stage.Flow.LeaderboardId], stage.Host.GameServices().ShownLeaderboards);
-        Assert.Equal(3210, screen.Page!.Player!.Value);
+        Assert.Equal(("1", "Player", "3,210", true), Assert.Single(board.Shown));
         Assert.Equal(3210, stage.Flow.LeaderboardManager!.GetLocalHighScore(stage.Flow.LeaderboardId));
+
+        stage.Click(board.CloseButton!);
+        Assert.Null(stage.Flow.LeaderboardUI);
+        Assert.True(stage.UI.IsActiveOnTop(stage.Flow.MainMenu!));
     }
 
     [Theory]

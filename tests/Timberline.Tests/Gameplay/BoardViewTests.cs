@@ -10,6 +10,31 @@ public sealed class BoardViewTests : IDisposable
     public void Dispose() => _stage.Dispose();
 
     [Theory]
+    [InlineData(9, 1f)]
+    [InlineData(12, 704f / 921f)]
+    [InlineData(16, 704f / 1229f)]
+    public void AWideBoardShrinksToTheGameAreaAndMovesInTheModelsUnits(int columns, float fit)
+    {
+        BoardView view = _stage.ShowBoard();
+        view.Board.Create([.. Enumerable.Range(0, columns).Select(_ => new List<CellColor> { CellColor.Red, CellColor.Blue })], columns);
+        Assert.Equal(fit, view.Fit, 4);
+        Assert.Equal(new Vector2(fit, fit), view.RootCells!.LocalScale);
+
+        // The root's height reads back in cells of the model, whatever the shrink; on screen it moves the shrunk way.
+        float start = view.RootY;
+        float anchored = view.RootCells.AnchoredPosition.Y;
+        view.RootY = start - 154f;
+        Assert.Equal(start - 154f, view.RootY, 3);
+        Assert.Equal(anchored - (154f * fit), view.RootCells.AnchoredPosition.Y, 3);
+
+        // A narrow board afterwards is laid out at full size again, from the same place.
+        view.RootY = start;
+        view.Board.Create([.. Enumerable.Range(0, 7).Select(_ => new List<CellColor> { CellColor.Red })], 7);
+        Assert.Equal(1f, view.Fit);
+        Assert.Equal(anchored, view.RootCells.AnchoredPosition.Y, 3);
+    }
+
+    [Theory]
     [InlineData(0, 0, -440f, -60f)]
     [InlineData(8, 0, 440f, -60f)]
     [InlineData(4, 0, 0f, -60f)]

@@ -140,6 +140,35 @@ public sealed class BounceCellPlayerTests : IDisposable
         Assert.Equal(1f, text.GetComponent<OpacityGroup>()!.Alpha);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(60000f)]
+    public void TheChainsOfOneMoveStackTheirPointsWithoutCoveringEachOtherOnAPlate(float y)
+    {
+        Vector2 world = _player.BonusScoreSample!.SceneObject.Parent!.Transform.TransformPoint(new Vector2(10f, y));
+        for (int streak = 1; streak <= 3; streak++)
+        {
+            _stage.Game.Host.Routines.Run(null, _player.ShowBonusScore(50 * streak, streak, world, 0f, CellColor.Blue));
+        }
+
+        _stage.RunFrames(1);
+        Assert.Equal(3, _player.ActiveScores.Count);
+        var rects = _player.ActiveScores.Select(t => (Centre: t.Transform.LocalPosition, t.PlaqueRect.Size)).ToList();
+        for (int a = 0; a < rects.Count; a++)
+        {
+            Assert.True(rects[a].Centre.Y <= _player.BonusScoreArea.Y + 0.01f, "a stacked score left the allowed area");
+            for (int b = a + 1; b < rects.Count; b++)
+            {
+                Vector2 d = Vector2.Abs(rects[a].Centre - rects[b].Centre);
+                bool overlap = d.X < (rects[a].Size.X + rects[b].Size.X) / 2f && d.Y < (rects[a].Size.Y + rects[b].Size.Y) / 2f;
+                Assert.False(overlap, $"scores {a} and {b} cover each other");
+            }
+        }
+
+        // Each sits on its dark plate, a little larger than its text.
+        Assert.All(_player.ActiveScores, t => Assert.True(t.Plaque != null && t.PlaqueRect.Width > t.PreferredSize.X));
+    }
+
     [Fact]
     public void AScoreFadesInFullyBeforeTwoThirdsOfItsAppearanceAndOutToAQuarter()
     {

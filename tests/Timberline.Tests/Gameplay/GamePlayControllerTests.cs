@@ -298,6 +298,34 @@ public sealed class GamePlayControllerTests
         Assert.Contains("ResetBoardGenerator Red,Green,Blue,Purple", board.Calls);
     }
 
+    // With every colour in play none is left to join: the turn's colour adds nothing, never the empty colour.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void WithSixColoursInPlayTheTurnBasedColourAddsNothing(int handCellGenOption)
+    {
+        GameConfigs rules = PlayStage.QuietRules();
+        rules.InitColors = [CellColor.Red, CellColor.Green, CellColor.Blue, CellColor.Purple, CellColor.Yellow, CellColor.Black];
+        rules.TurnAddNewColor = 2;
+        rules.HandCellGenOption = handCellGenOption;
+        rules.LoopRandomColor = 1;
+        rules.NumTurnsToMoveBoardDown = 1;
+        rules.NumRowsDown = 1f;
+        using var stage = new PlayStage(rules, autoplay: true);
+
+        Assert.True(stage.RunUntil(() =>
+        {
+            GamePlayData now = stage.Controller.GetGamePlayData();
+            Assert.DoesNotContain(CellColor.None, now.HandCells);
+            Assert.DoesNotContain(CellColor.None, now.BoardData.Cells);
+            Assert.DoesNotContain(CellColor.None, stage.Controller.CurrentColors);
+            return stage.Controller.CurrentTurn >= 12 || stage.Controller.IsOver;
+        }, 60 * 120));
+
+        Assert.True(stage.Controller.CurrentTurn > rules.TurnAddNewColor);
+        Assert.Equal(rules.InitColors, stage.Controller.AvailableColors);
+    }
+
     [Fact]
     public void TheSavedGameRoundTripsThroughJsonAndContinuesWhereItStopped()
     {

@@ -201,12 +201,15 @@ public sealed class PlayerControllerTests
         Assert.Equal(7, stage.Board.GetColumnCount(start + 2));
         Assert.Null(stage.Game.Host.Input.SteeredPointer);
 
-        // Enter alone shoots straight up from where the keys last aimed.
+        // Enter alone shoots the next piece straight up from where it is drawn, not from where the last one went.
         stage.WaitForShot();
+        Assert.Equal(start, TouchPoints.ColumnOfCurrentPiece(stage.Controller));
+        int under = stage.Board.GetColumnCount(start);
         keys.PressKey(Key.Enter);
         stage.Game.RunInput();
         Assert.True(stage.RunUntil(() => stage.Controller.CurrentTurn == 2));
-        Assert.Equal(8, stage.Board.GetColumnCount(start + 2));
+        Assert.Equal(under + 1, stage.Board.GetColumnCount(start));
+        Assert.Equal(7, stage.Board.GetColumnCount(start + 2));
     }
 
     private sealed class Tutorial(Func<int, bool> isValidTouch) : ITutorialGamePlayEventListener

@@ -22,6 +22,9 @@ public sealed class SteadyPlayAllocationTests
         int playsBefore = audio.Plays;
 
         var allocatingFrames = new List<string>();
+        // The window starts with an empty young generation, so only what runs during it can cause a collection.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         int collections = GC.CollectionCount(0);
         long total = 0;
         for (int frame = 0; frame < FRAMES; frame++)

@@ -63,6 +63,21 @@ public sealed class TurnRulesTests
         Assert.Equal(config.InitColors.Count + 1, rules.AvailableColors.Count);
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(9)]
+    [InlineData(int.MaxValue)]
+    public void AShotIntoAColumnTheBoardDoesNotHaveIsRefusedAndChangesNothing(int column)
+    {
+        var rules = new TurnRules(BuiltInGameConfigs.Create(), new RandomSource(5));
+        rules.NewGame();
+        string[] before = TestBoards.Rows(rules.Board);
+
+        Assert.False(rules.InsertCell(column));
+        Assert.Equal(0, rules.CurrentTurn);
+        Assert.Equal(before, TestBoards.Rows(rules.Board));
+    }
+
     // A plain player: a column that scores when there is one, otherwise the shortest.
     private static (TurnRules Rules, List<(int Turn, int Column)> Moves) Play(int seed)
     {

@@ -76,6 +76,24 @@ public sealed class FeedbackManagerTests : IDisposable
         Assert.False(_log.Contains("Send feedback finished!"));
     }
 
+    // Followed, a 302 or 303 turned the POST into a GET without the message and "delivered" it; a 307 posted it elsewhere.
+    [Theory]
+    [MemberData(nameof(ScriptedServer.RedirectStatuses), MemberType = typeof(ScriptedServer))]
+    public void ARedirectKeepsTheMessageAndIsNotFollowed(int status)
+    {
+        using var landing = ScriptedServer.Answering(200, "{}");
+        using var server = ScriptedServer.Redirecting(status, landing.BaseUrl + "api/feedback");
+        _ops.Settings.SetString(FeedbackManager.KEY_PENDING_FEEDBACK, MESSAGE);
+
+        _ = new FeedbackManager(server.BaseUrl + "api/feedback", _ops.App);
+        _ops.PumpUntil(() => server.Hits == 1);
+        _ops.Pump(5);
+
+        Assert.Equal(MESSAGE, _ops.Settings.GetString(FeedbackManager.KEY_PENDING_FEEDBACK));
+        Assert.False(_log.Contains("Send feedback finished!"));
+        Assert.Equal(0, landing.Hits);
+    }
+
     [Fact]
     public void NoNetworkKeepsTheMessage()
     {

@@ -38,6 +38,17 @@ public sealed class ScriptedServer : IDisposable
         await context.Response.WriteAsync(body);
     });
 
+    /// <summary>Answers every request with a redirect to <paramref name="location"/>.</summary>
+    public static ScriptedServer Redirecting(int status, string location) => new(context =>
+    {
+        context.Response.StatusCode = status;
+        context.Response.Headers.Location = location;
+        return Task.CompletedTask;
+    });
+
+    /// <summary>Every redirect status, for the tests that none is followed.</summary>
+    public static TheoryData<int> RedirectStatuses => [301, 302, 303, 307, 308];
+
     /// <summary>Takes the request and never answers (until the client gives up or the server stops).</summary>
     public static ScriptedServer Silent() => new(async context =>
     {

@@ -70,6 +70,67 @@ public sealed class TessraGameServiceTests : IDisposable
         Assert.Equal(1, backEnd.Store.UserCount());
     }
 
+    [Theory]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NaN)]
+    [InlineData(float.NegativeInfinity)]
+    public void AStoredSuccessTimeThatIsNoTimeCountsAsNone(float stored)
+    {
+        using var backEnd = new OpsBackEnd();
+        _ops.Settings.SetFloat(KEY_LAST_SUCCESS_TIME, stored);
+        _ops.Settings.SetString(KEY_USER_ID, "tgs_old");
+        TessraGameService service = Create(backEnd.BaseUrl);
+
+        service.RegisterUser();
+        _ops.PumpUntil(() => _successes.Count > 0);
+
+        Assert.Empty(_ignored);
+        Assert.Equal(1, backEnd.Hits(OpsServerApp.USERS_PATH));
+    }
+
+    // Followed, a 307 from this machine sent the Basic authorization in clear to whatever host it named.
+    [Theory]
+    [MemberData(nameof(ScriptedServer.RedirectStatuses), MemberType = typeof(ScriptedServer))]
+    public void ARedirectFailsTheRegistrationAndTakesTheCredentialsNowhere(int status)
+    {
+        using var elsewhere = ScriptedServer.Answering(200, "{\"success\":true,\"result\":{\"tessra_id\":\"tgs_elsewhere\"}}");
+        using var server = ScriptedServer.Redirecting(status, elsewhere.BaseUrl + USERS_API);
+        TessraGameService service = Create(server.BaseUrl, maxRetryCount: 1);
+
+        service.RegisterUser();
+        _ops.PumpUntil(() => _failures.Count > 0);
+
+        Assert.Empty(_successes);
+        Assert.Equal(0, elsewhere.Hits);
+        Assert.Equal(2, server.Hits);
+        Assert.Equal(ErrorCode.HttpError, _failures[0].Code);
+        Assert.False(_ops.Settings.HasKey(KEY_USER_ID));
+    }
+
+    // A server on this machine copies the header back: in base64url in its status line, wrapped Base64 in its body.
+    [Fact]
+    public void AnAnswerThatCopiesTheHeaderBackIsReportedWithoutIt()
+    {
+        string? header = null;
+        using var server = new ScriptedServer(async context =>
+        {
+            header = context.Request.Headers.Authorization.ToString();
+            string encoded = Convert.ToBase64String(Encoding.UTF8.GetBytes(header)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+            context.Response.StatusCode = 401;
+            context.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpResponseFeature>()!.ReasonPhrase = "Bad " + encoded;
+            await context.Response.WriteAsync(Convert.ToBase64String(Encoding.UTF8.GetBytes("AUTHORIZATION: " + header), Base64FormattingOptions.InsertLineBreaks));
+        });
+        TessraGameService service = Create(server.BaseUrl, maxRetryCount: 0);
+
+        service.RegisterUser();
+        _ops.PumpUntil(() => _failures.Count > 0);
+
+        var scanner = new Reliability.SecretScanner(PASSWORD, header!, $"{OpsBackEnd.USER_NAME}:{PASSWORD}");
+        Assert.Contains("401", _failures[0].Message, StringComparison.Ordinal);
+        Assert.Empty(_failures.SelectMany(f => scanner.Find(f.Message)));
+        Assert.Empty(_log.Entries.SelectMany(e => scanner.Find(e.Message)));
+    }
+
     [Fact]
     public void ACallDuringARegistrationDoesNothing()
     {

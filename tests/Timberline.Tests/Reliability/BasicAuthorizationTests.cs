@@ -87,7 +87,7 @@ public sealed class BasicAuthorizationTests
     }
 
     [Fact]
-    public async Task ARedirectToAnotherMachineInClearDoesNotTakeTheCredentialsAlong()
+    public async Task ARedirectToAnotherMachineInClearIsNotFollowed()
     {
         IPAddress? other = NetworkInterface.GetAllNetworkInterfaces()
             .Where(n => n.OperationalStatus == OperationalStatus.Up && n.NetworkInterfaceType != NetworkInterfaceType.Loopback)
@@ -120,12 +120,13 @@ public sealed class BasicAuthorizationTests
         request.TimeoutSeconds = 10f;
         request.Send(HttpTransport.Shared);
         Assert.True(SpinWait.SpinUntil(() => request.IsDone, TimeSpan.FromSeconds(15)));
-        await Task.WhenAny(away, Task.Delay(TimeSpan.FromSeconds(5)));
+        await Task.WhenAny(away, Task.Delay(TimeSpan.FromSeconds(1)));
         listener.Stop();
 
-        // Following the redirect is fine; carrying the header to the other machine is not.
-        Assert.Equal(HttpResult.Success, request.Result);
-        Assert.True(away.IsCompletedSuccessfully, "The redirect did not reach the other address.");
+        // The redirect is the request's answer: nothing at all goes to the other machine.
+        Assert.Equal(HttpResult.HttpError, request.Result);
+        Assert.Equal(307, request.StatusCode);
+        Assert.False(away.IsCompleted, "The request followed the redirect to the other address.");
         Assert.Null(seen);
     }
 

@@ -7,10 +7,10 @@ namespace Timberline.Tests.Reliability;
 /// <summary>How a hostile answer ends on the wire, which decides what every network path must make of it.</summary>
 internal enum Wire
 {
-    /// <summary>A complete answer under the size cap with a status below 400.</summary>
+    /// <summary>A complete answer under the size cap with a 2xx status.</summary>
     Body,
 
-    /// <summary>A complete answer with an error status.</summary>
+    /// <summary>A complete answer with a status outside 2xx: an error, or a redirect, which is not followed.</summary>
     ErrorStatus,
 
     /// <summary>No usable answer: refused, or over the cap.</summary>
@@ -29,7 +29,7 @@ internal sealed record HostileAnswer(string Name, Wire Wire, int Status, Func<Ca
     public static HostileAnswer Text(string name, int status, string body, string contentType = "text/html")
     {
         byte[] bytes = Encoding.UTF8.GetBytes(body);
-        return new(name, status >= 400 ? Wire.ErrorStatus : Wire.Body, status, _ =>
+        return new(name, status is < 200 or >= 300 ? Wire.ErrorStatus : Wire.Body, status, _ =>
         {
             var content = new ByteArrayContent(bytes);
             content.Headers.ContentType = new MediaTypeHeaderValue(contentType) { CharSet = "utf-8" };

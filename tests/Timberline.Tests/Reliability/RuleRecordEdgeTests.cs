@@ -1,47 +1,50 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 
 namespace Timberline.Tests.Reliability;
 
 /// <summary>
-/// A rule record the reader lets through plays: each field at the edge of what is accepted, on a record where
-/// every mechanism (countdowns, new colours, redraws, the board coming down) comes round within a few turns.
+/// Every field at each end of its accepted range (the table in <see cref="GameConfigsRanges"/>) is let through and
+/// plays a game to its end: on a record where every mechanism (countdowns, new colours, redraws, the board coming
+/// down) comes round within a few turns, each turn ends within seconds and the game ends.
 /// </summary>
 [Collection(TestCollections.SHARED_STATICS)]
 public sealed class RuleRecordEdgeTests
 {
-    public static TheoryData<string, string> Edges => new()
+    public static TheoryData<string, string> Edges
     {
-        { "BoardSize", "1" },
-        { "BoardSize", "16" },
-        { "RowLimit", "30" },
-        { "RowPull", "0" },
-        { "RowPull", "30" },
-        { "RowMin", "0" },
-        { "RowMin", "30" },
-        { "MaxColorInBoard", "3" },
-        { "MaxColorInBoard", "5" },
-        { "CountDownCell", "1" },
-        { "TurnAddNewColor", "0" },
-        { "NumTurnsToMoveBoardDown", "1" },
-        { "StreakMoveUp", "0" },
-        { "ComboRainBow", "0" },
-        { "ComboRainBow", "3" },
-        { "TurnGenCountdown", "0" },
-        { "LoopRandomColor", "0" },
-        { "CountdownCellRange", "0" },
-        { "NumRowsDown", "0.01" },
-        { "NumRowsDown", "30" },
-        { "KnockBackRows", "30" },
-        { "ShootSpeed", "0.001" },
-        { "ShootSpeed", "1000000" },
-        { "InitColors", "[1,2,3,4,5,6]" },
-        { "ScoreConfigs", "[10000,10000,10000,10000,10000]" },
-        { "HandCellGenOption", "2" },
-    };
+        get
+        {
+            var data = new TheoryData<string, string>();
+            foreach (GameConfigsRange range in GameConfigsRanges.Fields)
+            {
+                foreach (string value in Extremes(range))
+                {
+                    data.Add(range.Field, value);
+                }
+            }
+
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Edges))]
-    public void ARecordAtTheEdgeOfWhatIsAcceptedPlays(string field, string value)
+    public void ARecordAtTheEdgeOfWhatIsAcceptedPlaysAGameToItsEnd(string field, string value)
+    {
+        JsonObject record = JsonNode.Parse(JsonObjectSerializer.ToJson(Busy(), GameRecords.Default))!.AsObject();
+        record[field] = JsonNode.Parse(value);
+
+        GameConfigs read = GameConfigsReader.Read(record.ToJsonString());
+
+        Assert.Equal(record.ToJsonString(), JsonObjectSerializer.ToJson(read, GameRecords.Default));
+        RulePlay.PlayToEnd(read, field + " " + value);
+    }
+
+    [Fact]
+    public void TheBuiltInRecordPlaysAGameToItsEnd() => RulePlay.PlayToEnd(BuiltInGameConfigs.Create(), "built-in");
+
+    private static GameConfigs Busy()
     {
         GameConfigs busy = BuiltInGameConfigs.Create();
         busy.TurnGenCountdown = 2;
@@ -49,12 +52,20 @@ public sealed class RuleRecordEdgeTests
         busy.TurnAddNewColor = 3;
         busy.NumTurnsToMoveBoardDown = 2;
         busy.LoopRandomColor = 2;
-        JsonObject record = JsonNode.Parse(JsonObjectSerializer.ToJson(busy, GameRecords.Default))!.AsObject();
-        record[field] = JsonNode.Parse(value);
+        return busy;
+    }
 
-        GameConfigs read = GameConfigsReader.Read(record.ToJsonString());
-
-        Assert.Equal(record.ToJsonString(), JsonObjectSerializer.ToJson(read, GameRecords.Default));
-        RulePlay.Play(read, field + " " + value);
+    // The JSON of a field at its least and at its most; a list field takes a list of its extreme entries.
+    private static IEnumerable<string> Extremes(GameConfigsRange range)
+    {
+        string min = range.Min.ToString(CultureInfo.InvariantCulture);
+        string max = range.Max.ToString(CultureInfo.InvariantCulture);
+        return range.Field switch
+        {
+            nameof(GameConfigs.InitColors) => ["[1,2,3]", "[1,2,3,4,5,6]", "[6,5,4]"],
+            nameof(GameConfigs.ScoreConfigs) => [$"[{min},{min},{min},{min},{min}]", $"[{max},{max},{max},{max},{max}]", $"[30,50,80,120,170,{max}]"],
+            nameof(GameConfigs.HandCellGenOption) => [min, "0", "2", max],
+            _ => [min, max],
+        };
     }
 }

@@ -9,8 +9,9 @@ namespace Timberline.Tests.Reliability;
 
 /// <summary>
 /// The game service's password and the SDK keys, from app_configs, never reach a log line, an analytics event, a
-/// crash report or any file of the data folder, in clear or in Base64, whatever the servers answer; and the Basic
-/// authorization goes only where it may.
+/// crash report or any file of the data folder, in clear or in any encoding (Base64 of either alphabet, padded or
+/// not, wrapped over lines; URL-escaped), whatever the servers answer and however they copy the request back; and
+/// the Basic authorization goes only where it may.
 /// </summary>
 [Collection(TestCollections.SHARED_STATICS)]
 public sealed class SecretLeakTests
@@ -48,6 +49,14 @@ public sealed class SecretLeakTests
         ["a page that echoes the request"] = (r, _) => HttpHook.Respond(200, "<html><pre>" + Echo(r) + "</pre></html>", "text/html"),
         ["401 that echoes the request"] = (r, _) => HttpHook.Respond(401, Echo(r), "text/plain"),
         ["401 whose status line echoes the header"] = (r, _) => new HttpResponseMessage(HttpStatusCode.Unauthorized) { ReasonPhrase = "Bad " + r.Header("Authorization") },
+        ["401 whose status line echoes the header in Base64"] = (r, _) => Reason("Bad " + B64(r.Header("Authorization")!)),
+        ["401 whose status line echoes the header in unpadded Base64"] = (r, _) => Reason("Bad " + B64(r.Header("Authorization")!).TrimEnd('=')),
+        ["401 whose status line echoes the header in base64url"] = (r, _) => Reason("Bad " + UrlSafe(B64(r.Header("Authorization")!))),
+        ["401 whose status line echoes the header URL-escaped"] = (r, _) => Reason("Bad " + Uri.EscapeDataString(r.Header("Authorization")!)),
+        ["a refusal that echoes the request in wrapped Base64"] = (r, _) => HttpHook.Respond(200, "{\"success\":false,\"err\":{\"err_code\":401,\"message\":" + Quote(Wrapped(Echo(r))) + "}}"),
+        ["a refusal that echoes the request in base64url"] = (r, _) => HttpHook.Respond(200, "{\"success\":false,\"err\":{\"err_code\":401,\"message\":" + Quote(UrlSafe(B64(Echo(r)))) + "}}"),
+        ["a page that echoes the request URL-escaped"] = (r, _) => HttpHook.Respond(200, "<html>" + Uri.EscapeDataString(Echo(r)) + "</html>", "text/html"),
+        ["a page that echoes the request in wrapped Base64"] = (r, _) => HttpHook.Respond(200, "<pre>" + Wrapped(Echo(r)) + "</pre>", "text/html"),
         ["500"] = (_, _) => HttpHook.Respond(500, "<html>oops</html>", "text/html"),
         ["refused"] = (_, _) => null,
         ["silent"] = (_, stop) => new HttpResponseMessage(HttpStatusCode.OK) { Content = new StreamContent(HostileStreams.Hanging(stop)) },
@@ -136,6 +145,14 @@ public sealed class SecretLeakTests
         $"Decoded: {Encoding.Latin1.GetString(Convert.FromBase64String(request.Header("Authorization")!["Basic ".Length..]))}\n\n{request.Body}";
 
     private static string Quote(string text) => System.Text.Json.JsonSerializer.Serialize(text);
+
+    private static string B64(string text) => Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
+
+    private static string UrlSafe(string base64) => base64.TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    private static string Wrapped(string text) => Convert.ToBase64String(Encoding.UTF8.GetBytes(text), Base64FormattingOptions.InsertLineBreaks);
+
+    private static HttpResponseMessage Reason(string phrase) => new(HttpStatusCode.Unauthorized) { ReasonPhrase = phrase };
 
     private static string Cut(string text) => text.Length > 120 ? text[..120] + "..." : text;
 }

@@ -131,17 +131,20 @@ internal sealed class KillRelaunchDrill
     private (bool Readable, bool Stored) InspectStore()
     {
         string file = Path.Combine(_dataDir, FileSettingsStore.DEFAULT_FILE_NAME);
-        if (!File.Exists(file))
-        {
-            return (true, false);
-        }
-
         string copyDir = Path.Combine(Path.GetTempPath(), "tl-drill-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(copyDir);
         try
         {
+            // The store reads the previous generation and a save cut short between its renames as well.
             string copy = Path.Combine(copyDir, FileSettingsStore.DEFAULT_FILE_NAME);
-            File.Copy(file, copy);
+            foreach (string suffix in new[] { string.Empty, FileSettingsStore.PREVIOUS_SUFFIX, AtomicFile.TEMP_SUFFIX })
+            {
+                if (File.Exists(file + suffix))
+                {
+                    File.Copy(file + suffix, copy + suffix);
+                }
+            }
+
             using var store = new FileSettingsStore(copy);
             return (!store.RecoveredFromCorruptFile, store.GetString(GameFlow.KEY_SAVE_GAME, string.Empty).Length > 0);
         }

@@ -5,7 +5,8 @@ namespace Timberline.Tools;
 
 /// <summary>
 /// <c>soak --games N [--seed S]</c>: automatic games headless, one after another in one session; fails on any error
-/// logged, a game that never ends, or memory that grows from the first half of the run to the second.
+/// logged, a game that never ends, or memory that grows: in the last quarter of the run the heap after a full
+/// collection no longer comes back down to what it reached in the first.
 /// </summary>
 public static class SoakCommand
 {
@@ -37,9 +38,9 @@ public static class SoakCommand
         var soak = new AutoPlaySoak(games, seed);
         SoakReport report = soak.Run(art, line => Console.WriteLine($"[soak] {line} ({clock.Elapsed.TotalSeconds:F0} s)"));
 
-        (long first, long last) = report.PeakMemoryByHalf;
+        (long earlyPeak, long lateFloor) = report.EarlyPeakAndLateFloor;
         Console.WriteLine($"[soak] {report.Games} games, {report.Moves} moves ({report.Moves / (double)Math.Max(1, report.Games):F1} a game), {report.Frames} frames in {clock.Elapsed.TotalSeconds:F1} s");
-        Console.WriteLine($"[soak] peak memory: first half {first / 1024} KiB, second half {last / 1024} KiB; scene objects {report.SceneObjects[0]} -> {report.SceneObjects[^1]}");
+        Console.WriteLine($"[soak] heap after collection: up to {earlyPeak / 1024} KiB in the first quarter, down to {lateFloor / 1024} KiB in the last; scene objects {report.SceneObjects[0]} -> {report.SceneObjects[^1]}");
         foreach (string error in report.Errors.Take(20))
         {
             Console.WriteLine($"[soak] error: {error}");

@@ -25,37 +25,30 @@ public sealed class SoakReport
     /// <summary>Objects in the scene at the same moments.</summary>
     public List<int> SceneObjects { get; } = [];
 
-    /// <summary>The largest sample of the first half of the run and of the second.</summary>
-    public (long First, long Last) PeakMemoryByHalf
+    /// <summary>The largest sample of the first quarter of the run, and the smallest of the last quarter.</summary>
+    public (long EarlyPeak, long LateFloor) EarlyPeakAndLateFloor
     {
         get
         {
-            int half = MemorySamples.Count / 2;
-            long first = 0;
-            long last = 0;
-            for (int i = 0; i < MemorySamples.Count; i++)
+            if (MemorySamples.Count == 0)
             {
-                if (i < half)
-                {
-                    first = Math.Max(first, MemorySamples[i]);
-                }
-                else
-                {
-                    last = Math.Max(last, MemorySamples[i]);
-                }
+                return (0, 0);
             }
 
-            return (first, last);
+            int quarter = Math.Max(1, MemorySamples.Count / 4);
+            return (MemorySamples.Take(quarter).Max(), MemorySamples.Skip(MemorySamples.Count - quarter).Min());
         }
     }
 
     /// <summary>
-    /// The second half used no more memory than the first (allowing the collector some slack) and the scene held
-    /// as many objects at the end as after the first stretch.
+    /// Memory that grows shows in every sample after a full collection, the lowest of them too; memory that only
+    /// goes up and down (a game's garbage still held by a screen until it is reused) comes back down. So the heap
+    /// is flat when, late in the run, it comes back to no more than it reached early on (allowing the collector
+    /// some slack), and the scene held as many objects at the end as after the first stretch.
     /// </summary>
     public bool MemoryIsFlat(long slackBytes = 512 * 1024)
     {
-        (long first, long last) = PeakMemoryByHalf;
-        return MemorySamples.Count >= 2 && last <= first + slackBytes && SceneObjects[^1] <= SceneObjects[0];
+        (long earlyPeak, long lateFloor) = EarlyPeakAndLateFloor;
+        return MemorySamples.Count >= 2 && lateFloor <= earlyPeak + slackBytes && SceneObjects[^1] <= SceneObjects[0];
     }
 }

@@ -34,6 +34,7 @@ public sealed class GameArt
     public const string STAR_EMPTY = "ui/star_empty";
     public const string GLOW = "ui/glow";
     public const string SHADOW = "ui/shadow";
+    public const string FOCUS_RING = "ui/focus_ring";
 
     /// <summary>A small white block: plain-colour quads draw it, so they batch with the sprites around them.</summary>
     public const string WHITE = "white";
@@ -43,6 +44,8 @@ public sealed class GameArt
     public const string SOUND_OFF = "sound_off";
     public const string VIBRATION_ON = "vibration";
     public const string VIBRATION_OFF = "vibration_off";
+    public const string MUSIC_ON = "music_on";
+    public const string MUSIC_OFF = "music_off";
 
     /// <summary>
     /// The streak badge list repeats its loudest badge: a streak picks entry streak − 2, but never one of the last
@@ -142,7 +145,7 @@ public sealed class GameArt
             jobs.Add(() => new ArtImage(IconName(icon), IconPainter.Paint(icon)));
         }
 
-        foreach ((string icon, bool on) in (ReadOnlySpan<(string, bool)>)[(SOUND_ON, true), (SOUND_OFF, false), (VIBRATION_ON, true), (VIBRATION_OFF, false)])
+        foreach ((string icon, bool on) in (ReadOnlySpan<(string, bool)>)[(SOUND_ON, true), (SOUND_OFF, false), (MUSIC_ON, true), (MUSIC_OFF, false), (VIBRATION_ON, true), (VIBRATION_OFF, false)])
         {
             string name = icon;
             Vector3 colour = on ? UiPainter.Orange : UiPainter.Dull;
@@ -173,6 +176,7 @@ public sealed class GameArt
             () => new ArtImage(STAR_EMPTY, UiPainter.PaintStar(false)),
             () => new ArtImage(GLOW, UiPainter.PaintSoftSpot(false)),
             () => new ArtImage(SHADOW, UiPainter.PaintSoftSpot(true)),
+            () => new ArtImage(FOCUS_RING, UiPainter.PaintFocusRing(), UiPainter.FOCUS_SLICE),
             () => new ArtImage(HintHandPainter.HAND, HintHandPainter.PaintHand(false)),
             () => new ArtImage(HintHandPainter.HAND_PRESSED, HintHandPainter.PaintHand(true)),
             () => new ArtImage(WHITE, White()),
@@ -181,7 +185,7 @@ public sealed class GameArt
         // One picture after another: each paints its rows in parallel, and nesting a second level of parallel
         // work only makes the thread pool wait for threads on small machines.
         List<ArtImage> images = [.. jobs.Select(job => job())];
-        foreach (string icon in (ReadOnlySpan<string>)[SOUND_ON, SOUND_OFF, VIBRATION_ON, VIBRATION_OFF])
+        foreach (string icon in (ReadOnlySpan<string>)[SOUND_ON, SOUND_OFF, MUSIC_ON, MUSIC_OFF, VIBRATION_ON, VIBRATION_OFF])
         {
             RgbaImage normal = images.Find(i => i.Name == IconButtonName(icon, ButtonState.Normal))!.Image!;
             images.Add(new ArtImage(IconButtonName(icon, ButtonState.Disabled), UiPainter.Disabled(normal)));

@@ -15,7 +15,7 @@ public static class IconPainter
     public static readonly string[] Names =
     [
         "pause", "play", "sound_on", "sound_off", "vibration", "vibration_off", "leaderboard", "home", "replay", "close",
-        "settings",
+        "settings", "music_on", "music_off",
     ];
 
     public static RgbaImage Paint(string name)
@@ -52,6 +52,8 @@ public static class IconPainter
         "replay" => Replay,
         "close" => Close,
         "settings" => Settings,
+        "music_on" => MusicOn,
+        "music_off" => MusicOff,
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, "no such icon"),
     };
 
@@ -90,6 +92,30 @@ public static class IconPainter
             Sdf.Capsule(c, new Vector2(-0.28f, -0.28f), new Vector2(0.28f, 0.28f), 0.1f),
             Sdf.Capsule(c, new Vector2(-0.28f, 0.28f), new Vector2(0.28f, -0.28f), 0.1f));
         return Math.Min(Speaker(p), cross);
+    }
+
+    // Two beamed eighth notes.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float MusicOn(Vector2 p)
+    {
+        Vector2 squash = new(1f, 1.35f);
+        float heads = Math.Min(
+            Sdf.Circle(Sdf.Rotate(p - new Vector2(-0.46f, -0.56f), 0.45f) * squash, 0.24f),
+            Sdf.Circle(Sdf.Rotate(p - new Vector2(0.48f, -0.42f), 0.45f) * squash, 0.24f));
+        float stems = Math.Min(
+            Sdf.Capsule(p, new Vector2(-0.26f, -0.5f), new Vector2(-0.26f, 0.62f), 0.07f),
+            Sdf.Capsule(p, new Vector2(0.68f, -0.36f), new Vector2(0.68f, 0.76f), 0.07f));
+        float beam = Sdf.Capsule(p, new Vector2(-0.26f, 0.56f), new Vector2(0.68f, 0.7f), 0.13f);
+        return Math.Min(heads, Math.Min(stems, beam));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float MusicOff(Vector2 p)
+    {
+        var a = new Vector2(-0.8f, 0.8f);
+        var b = new Vector2(0.8f, -0.8f);
+        float stroke = Sdf.Capsule(p, a, b, 0.09f);
+        return Math.Min(Math.Max(MusicOn(p), -(stroke - 0.1f)), stroke);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

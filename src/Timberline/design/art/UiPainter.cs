@@ -19,6 +19,8 @@ public static class UiPainter
     public const int TOGGLE_HEIGHT = 96;
     public const int STAR_SIZE = 112;
     public const int GLOW_SIZE = 128;
+    public const int FOCUS_SIZE = 160;
+    public const int FOCUS_SLICE = 60;
 
     public static readonly Vector3 Green = Shade.Rgb(108, 190, 56);
     public static readonly Vector3 Orange = Shade.Rgb(246, 146, 40);
@@ -75,6 +77,25 @@ public static class UiPainter
         Vector3 s = Shade.Mix(frame, board, Shade.Cover(inner));
         s = Shade.Mix(s, ArtPalette.Ink, Shade.Cover(MathF.Abs(inner) - 1.2f) * 0.6f);
         return Shade.Over(c, s, Shade.Cover(d));
+    });
+
+    /// <summary>
+    /// The keyboard focus: a gilded rope of wood round a rounded box, inked on both sides so it reads on light
+    /// and dark wood alike, with a soft warm glow outside; empty inside.
+    /// </summary>
+    public static RgbaImage PaintFocusRing() => PixelPainter.Paint(FOCUS_SIZE, FOCUS_SIZE, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+    {
+        Vector2 p = new Vector2(x, y) - new Vector2(FOCUS_SIZE / 2f);
+        var half = new Vector2((FOCUS_SIZE / 2f) - 22f);
+        float d = Sdf.Box(p, half, 40f);
+        float glow = Shade.Smooth(22f, 6f, d) * Shade.Smooth(-8f, 0f, d) * 0.45f;
+        Vector4 c = Shade.Premultiply(ArtPalette.Gold, glow);
+        float band = MathF.Abs(d) - 5f;
+        // Lit from above: the top of the band is lighter, and the grain runs along it.
+        Vector3 gold = Shade.Light(ArtPalette.Gold, (-0.18f * (p.Y / half.Y)) - (0.12f * WoodGrain.Sample(p.X, p.Y, 6f, 707)));
+        gold = Shade.Light(gold, 0.25f * Shade.Smooth(-5f, 0f, -MathF.Abs(d + 1.5f)));
+        Vector3 s = Shade.Mix(ArtPalette.Ink, gold, Shade.Cover(band + 2.5f));
+        return Shade.Over(c, s, Shade.Cover(band));
     });
 
     /// <summary>A lacquered button with a lip underneath; pressed, the top sinks onto the lip.</summary>

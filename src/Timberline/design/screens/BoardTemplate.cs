@@ -12,10 +12,11 @@ internal static class BoardTemplate
 
     private const float SCORE_FONT = 44f;
 
-    public static SceneObject Build(EngineHost host, SceneObject? parent, GameArt art) => Build(host, parent, art, PlayLayout.CellSize, PlayLayout.Spacing);
+    public static SceneObject Build(EngineHost host, SceneObject? parent, GameArt art) =>
+        Build(host, parent, art, PlayLayout.CellSize, PlayLayout.Spacing, PlayLayout.MAX_BOARD_WIDTH);
 
-    /// <summary>The board screen with cells of another size and spacing.</summary>
-    public static SceneObject Build(EngineHost host, SceneObject? parent, GameArt art, Vector2 cellSize, Vector2 spacing)
+    /// <summary>The board screen with cells of another size and spacing, shrunk only past the given width.</summary>
+    public static SceneObject Build(EngineHost host, SceneObject? parent, GameArt art, Vector2 cellSize, Vector2 spacing, float maxBoardWidth = float.PositiveInfinity)
     {
         var root = new SceneObject(host, NAME, isRect: true, parent: parent) { Layer = parent?.Layer ?? Layers.UI };
         root.RectTransform!.Stretch();
@@ -34,7 +35,7 @@ internal static class BoardTemplate
 
         SceneObject scores = UiBuild.Stretched("Scores", root);
         CellObject mergeSample = CellView(scores, art, "MergeCell", cell);
-        TextLabel scoreSample = ScoreText(scores);
+        TextLabel scoreSample = ScoreText(scores, art);
         Image streakSample = StreakBadge(scores, art);
 
         BounceCellPlayer effects = root.AddComponent(new BounceCellPlayer
@@ -55,6 +56,7 @@ internal static class BoardTemplate
             CellSample = cellSample,
             CellSize = cell,
             Spacing = spacing,
+            MaxBoardWidth = maxBoardWidth,
             RootCells = cells.RectTransform,
             AimLine = aimLine,
             AimImage = aimImage,
@@ -98,7 +100,7 @@ internal static class BoardTemplate
         return obj.AddComponent(new CellObject { ObjNormal = body, ImageNextColor = nextImage, TurnObject = number });
     }
 
-    private static TextLabel ScoreText(SceneObject parent)
+    private static TextLabel ScoreText(SceneObject parent, GameArt art)
     {
         SceneObject obj = UiBuild.Node("BonusScore", parent, UiBuild.Center, Vector2.Zero, new Vector2(260f, 64f));
         obj.AddComponent<OpacityGroup>();
@@ -107,6 +109,12 @@ internal static class BoardTemplate
         text.OutlineWidth = 3f;
         text.ShadowColor = new Color(0.1f, 0.05f, 0.02f, 0.55f);
         text.ShadowOffset = new Vector2(0f, -4f);
+
+        // A dark wooden plate behind the points, so they read over light cells and the dark sky alike.
+        text.Plaque = art.GetSprite(GameArt.PANEL);
+        text.PlaqueBorder = art.SliceBorder(GameArt.PANEL);
+        text.PlaqueColor = new Color(0.3f, 0.19f, 0.12f, 0.88f);
+        text.PlaquePadding = new Vector2(14f, 6f);
         obj.SetActive(false);
         return text;
     }

@@ -13,6 +13,8 @@ internal static class FlowLook
     public static readonly Color Dim = new(0.03f, 0.02f, 0.05f, 0.62f);
     public static readonly Color PlaqueTint = new(0.86f, 0.62f, 0.4f, 1f);
     public static readonly Color ShadowInk = new(0.12f, 0.06f, 0.02f, 0.55f);
+    public static readonly Color FieldRim = new(0.56f, 0.37f, 0.22f, 1f);
+    public static readonly Color FieldFace = new(1f, 0.985f, 0.95f, 1f);
 
     public const float BUTTON_HEIGHT = 96f;
     public const float ROUND_BUTTON = 104f;
@@ -107,10 +109,14 @@ internal static class FlowLook
 
     /// <summary>A round switch button whose pictures (on or off) the screen sets, with its name under it.</summary>
     /// <summary>The sound and vibration switches side by side in a row, with their images for on and off.</summary>
-    public static SoundSwitches SoundSwitches(SceneObject row, GameArt art) => new()
+    /// <summary>The switches in a row: sound, then music when asked for, then vibration.</summary>
+    public static SoundSwitches SoundSwitches(SceneObject row, GameArt art, bool music = false) => new()
     {
         SoundButton = Switch(row, art, "SoundButton", "Sound"),
+        MusicButton = music ? Switch(row, art, "MusicButton", "Music") : null,
         VibrateButton = Switch(row, art, "VibrateButton", "Vibration"),
+        MusicOnSprites = art.ButtonStates(GameArt.MUSIC_ON),
+        MusicOffSprites = art.ButtonStates(GameArt.MUSIC_OFF),
         SfxOnSprites = art.ButtonStates(GameArt.SOUND_ON),
         SfxOffSprites = art.ButtonStates(GameArt.SOUND_OFF),
         VibrateOnSprites = art.ButtonStates(GameArt.VIBRATION_ON),
@@ -141,5 +147,33 @@ internal static class FlowLook
         SceneObject row = UiBuild.Node(name, parent, UiBuild.Center, new Vector2(0f, y), Vector2.Zero, UiBuild.Center);
         row.AddComponent(new CenteredRow { Spacing = spacing });
         return row;
+    }
+
+    /// <summary>A text field set into the wood: a pale inlay with the typed text, and a hint while it is empty.</summary>
+    public static InputField Field(SceneObject panel, string name, string hint, Vector2 position, Vector2 size, bool multiLine, InputFieldContentType content, int limit)
+    {
+        SceneObject frame = UiBuild.Node(name + "Frame", panel, UiBuild.Center, position, size + new Vector2(6f, 6f), UiBuild.Center);
+        UiBuild.AddImage(frame, null, FieldRim);
+        SceneObject obj = UiBuild.Node(name, panel, UiBuild.Center, position, size, UiBuild.Center);
+        Image face = UiBuild.AddImage(obj, null, FieldFace, raycast: true);
+        TextAnchor alignment = multiLine ? TextAnchor.UpperLeft : TextAnchor.MiddleLeft;
+        Vector2 inner = size - new Vector2(44f, 30f);
+
+        SceneObject hintObj = UiBuild.Node("Placeholder", obj, UiBuild.Center, Vector2.Zero, inner, UiBuild.Center);
+        TextLabel hintLabel = UiBuild.AddText(hintObj, hint, 30f, new Color(0.5f, 0.4f, 0.3f, 0.85f), alignment);
+
+        SceneObject textObj = UiBuild.Node("Text", obj, UiBuild.Center, Vector2.Zero, inner, UiBuild.Center);
+        TextLabel text = UiBuild.AddText(textObj, string.Empty, 30f, Ink, alignment);
+        text.WordWrap = multiLine;
+
+        InputField field = obj.AddComponent<InputField>();
+        field.TargetGraphic = face;
+        field.TextComponent = text;
+        field.Placeholder = hintLabel;
+        field.LineType = multiLine ? InputFieldLineType.MultiLine : InputFieldLineType.SingleLine;
+        field.ContentType = content;
+        field.CharacterLimit = limit;
+        field.CaretColor = Ink;
+        return field;
     }
 }

@@ -12,6 +12,7 @@ public static class FlowScreens
         templates.Register($"{baseUIPath}/{PauseUI.NAME}", (host, parent) => PauseTemplate.Build(host, parent, art));
         templates.Register($"{baseUIPath}/{ResultUI.NAME}", (host, parent) => ResultTemplate.Build(host, parent, art));
         templates.Register($"{baseUIPath}/{HighScoreUI.NAME}", (host, parent) => HighScoreTemplate.Build(host, parent, art));
+        templates.Register($"{baseUIPath}/{LeaderboardUI.NAME}", (host, parent) => LeaderboardTemplate.Build(host, parent, art));
     }
 
     /// <summary>The loading screen, inactive under the base layer until the flow shows it.</summary>

@@ -1,10 +1,9 @@
-using System.Globalization;
 using System.Numerics;
 
 /// <summary>
 /// The main menu's layout: the evening sky with a few rows of cells hanging from the wooden beam, the game's name
-/// on a wooden sign, the best score on its plaque, the big play button, the settings and leaderboard buttons and
-/// the version.
+/// on a wooden sign, the best score on its plaque, the big play button, the daily challenge's button with its line
+/// under it, the settings and leaderboard buttons and the version.
 /// </summary>
 internal static class MainMenuTemplate
 {
@@ -33,19 +32,25 @@ internal static class MainMenuTemplate
         TextLabel best = BestScore(root, art);
 
         Button play = FlowLook.WoodButton(root, art, "PlayButton", new Vector2(0f, -220f), 400f, "PLAY", icon: "play", height: 124f, fontSize: 56f);
+        play.DefaultFocus = true;
+        Button daily = FlowLook.WoodButton(root, art, "DailyButton", new Vector2(0f, -372f), 400f, "DAILY", orange: true, height: 104f, fontSize: 40f);
+        SceneObject dailyDetail = UiBuild.Node("DailyDetail", root, UiBuild.Center, new Vector2(0f, -452f), new Vector2(640f, 40f), UiBuild.Center);
         // On the beam, where the play screen has its pause button.
         float beamY = -PlayLayout.BEAM_HEIGHT / 2f;
         Button settings = FlowLook.RoundButton(root, art, "SettingButton", new Vector2(-62f, beamY), "settings", 84f, UiBuild.TopRight);
         Button leaderboard = FlowLook.RoundButton(root, art, "LeaderboardButton", new Vector2(62f, beamY), "leaderboard", 84f, UiBuild.TopLeft);
 
         SceneObject version = UiBuild.Node("Version", root, UiBuild.Bottom, new Vector2(0f, 34f), new Vector2(400f, 30f), UiBuild.Center);
-        string text = string.Format(CultureInfo.InvariantCulture, "v{0} ({1})", GameVersion.versionString, GameVersion.buildNumber);
+        string text = "v" + GameVersion.Text;
         UiBuild.AddText(version, text, 24f, new Color(1f, 0.96f, 0.87f, 0.55f));
 
         root.AddComponent(new MainMenuUI
         {
             BestScore = best,
             PlayButton = play,
+            DailyButton = daily,
+            DailyTitle = daily.SceneObject.GetComponentInChildren<TextLabel>(),
+            DailyDetail = FlowLook.Text(dailyDetail, string.Empty, 28f, FlowLook.Cream, outline: true),
             SettingButton = settings,
             LeaderboardButton = leaderboard,
         });

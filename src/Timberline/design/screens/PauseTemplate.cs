@@ -28,6 +28,7 @@ internal static class PauseTemplate
         FlowLook.Caption(leaderboard.SceneObject, "Ranks", FlowLook.ROUND_BUTTON);
         actions.GetComponent<CenteredRow>()!.Arrange();
         Button close = FlowLook.RoundButton(panel, art, "CloseButton", new Vector2(-14f, -14f), "close", 88f, UiBuild.TopRight);
+        close.DefaultFocus = true;
 
         PopupAnim popup = root.AddComponent(new PopupAnim { ImageOverlay = overlay, ObjContent = panel.Transform });
         PauseUI pause = root.AddComponent(new PauseUI

@@ -13,6 +13,9 @@ internal static class PlayLayout
     /// <summary>How far below the screen's top edge the board's first row starts; the beam covers what is above.</summary>
     public const float BOARD_TOP = 112f;
 
+    /// <summary>The widest a board may be across the 720-unit game area before its cells shrink to fit: nine columns do.</summary>
+    public const float MAX_BOARD_WIDTH = 704f;
+
     /// <summary>The beam's height, a little over the board's top so hidden rows stay hidden.</summary>
     public const float BEAM_HEIGHT = 116f;
 

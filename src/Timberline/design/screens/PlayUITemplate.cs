@@ -62,12 +62,19 @@ internal static class PlayUITemplate
 
         TextLabel best = BestScore(root, art, barY);
         Button pause = PauseButton(root, art, barY);
+
+        // What a daily game is (scored, practice, a replay), beside the hand, shown only in one.
+        SceneObject tag = UiBuild.Node("Tag", root, Vector2.Zero, new Vector2(22f, PlayLayout.HAND_Y), new Vector2(230f, 40f), new Vector2(0f, 0.5f));
+        TextLabel tagText = FlowLook.Text(tag, string.Empty, 26f, FlowLook.Cream, outline: true, alignment: TextAnchor.MiddleLeft);
+        tag.SetActive(false);
         DialogAnim goal = GoalText(root, art);
 
         SceneObject adBorder = UiBuild.Band("AdBorder", root, 0f, 0f, 12f, 0f);
         UiBuild.AddSliced(adBorder, art, GameArt.PANEL, _beamTint);
 
+        // The thrown pieces fall in front of the hand but behind the beam: they never hide the score.
         SceneObject throwLayer = UiBuild.Stretched("ThrowLayer", root);
+        throwLayer.SetSiblingIndex(shade.SiblingIndex);
         SceneObject piece = UiBuild.Node("Piece", throwLayer, UiBuild.Center, Vector2.Zero, new Vector2(picture * 0.8f));
         Image pieceImage = UiBuild.AddImage(piece, art.GetSprite(GameArt.HighlightName(1)));
         piece.SetActive(false);
@@ -88,7 +95,8 @@ internal static class PlayUITemplate
             BestScore = best,
             GoalTextAnim = goal,
             PauseButton = pause,
-            LiftAboveAdBorder = [slot0.RectTransform!, slot1.RectTransform!, hand0.SceneObject.RectTransform!, hand1.SceneObject.RectTransform!],
+            Tag = tagText,
+            LiftAboveAdBorder = [slot0.RectTransform!, slot1.RectTransform!, hand0.SceneObject.RectTransform!, hand1.SceneObject.RectTransform!, tag.RectTransform!],
         });
         return root;
     }

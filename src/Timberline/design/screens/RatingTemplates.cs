@@ -13,8 +13,6 @@ internal static class RatingTemplates
     private const float STAR_SIZE = 92f;
     private const float STAR_GAP = 10f;
 
-    private static readonly Color _fieldRim = new(0.56f, 0.37f, 0.22f, 1f);
-    private static readonly Color _fieldFace = new(1f, 0.985f, 0.95f, 1f);
 
     public static void Register(TemplateRegistry templates, GameArt art, string baseUIPath = "UI")
     {
@@ -72,8 +70,8 @@ internal static class RatingTemplates
         SceneObject root = Root(host, UserFeedbackUI.NAME, parent);
         SceneObject panel = Dialog(root, art, new Vector2(640f, 700f), "FEEDBACK", 90f);
         Message(panel, "What would make Timberline\nbetter for you?", new Vector2(0f, 232f), new Vector2(540f, 90f), 32f);
-        InputField email = Field(panel, "EmailField", "Your e-mail (optional)", new Vector2(0f, 128f), new Vector2(540f, 72f), false, InputFieldContentType.EmailAddress, EMAIL_LIMIT);
-        InputField message = Field(panel, "MessageField", "Your message", new Vector2(0f, -52f), new Vector2(540f, 212f), true, InputFieldContentType.Standard, MESSAGE_LIMIT);
+        InputField email = FlowLook.Field(panel, "EmailField", "Your e-mail (optional)", new Vector2(0f, 128f), new Vector2(540f, 72f), false, InputFieldContentType.EmailAddress, EMAIL_LIMIT);
+        InputField message = FlowLook.Field(panel, "MessageField", "Your message", new Vector2(0f, -52f), new Vector2(540f, 212f), true, InputFieldContentType.Standard, MESSAGE_LIMIT);
         UserFeedbackUI controller = root.AddComponent(new UserFeedbackUI { InputEmail = email, InputMessage = message });
         FlowLook.WoodButton(panel, art, "SendButton", new Vector2(0f, -246f), 300f, "SEND").OnClick.AddListener(controller.Send);
         CloseButton(panel, art).OnClick.AddListener(controller.Close);
@@ -117,32 +115,4 @@ internal static class RatingTemplates
 
     private static Button CloseButton(SceneObject panel, GameArt art) =>
         FlowLook.RoundButton(panel, art, "CloseButton", new Vector2(-18f, -18f), "close", 84f, UiBuild.TopRight);
-
-    /// <summary>A text field set into the wood: a pale inlay with the typed text, and a hint while it is empty.</summary>
-    private static InputField Field(SceneObject panel, string name, string hint, Vector2 position, Vector2 size, bool multiLine, InputFieldContentType content, int limit)
-    {
-        SceneObject frame = UiBuild.Node(name + "Frame", panel, UiBuild.Center, position, size + new Vector2(6f, 6f), UiBuild.Center);
-        UiBuild.AddImage(frame, null, _fieldRim);
-        SceneObject obj = UiBuild.Node(name, panel, UiBuild.Center, position, size, UiBuild.Center);
-        Image face = UiBuild.AddImage(obj, null, _fieldFace, raycast: true);
-        TextAnchor alignment = multiLine ? TextAnchor.UpperLeft : TextAnchor.MiddleLeft;
-        Vector2 inner = size - new Vector2(44f, 30f);
-
-        SceneObject hintObj = UiBuild.Node("Placeholder", obj, UiBuild.Center, Vector2.Zero, inner, UiBuild.Center);
-        TextLabel hintLabel = UiBuild.AddText(hintObj, hint, 30f, new Color(0.5f, 0.4f, 0.3f, 0.85f), alignment);
-
-        SceneObject textObj = UiBuild.Node("Text", obj, UiBuild.Center, Vector2.Zero, inner, UiBuild.Center);
-        TextLabel text = UiBuild.AddText(textObj, string.Empty, 30f, FlowLook.Ink, alignment);
-        text.WordWrap = multiLine;
-
-        InputField field = obj.AddComponent<InputField>();
-        field.TargetGraphic = face;
-        field.TextComponent = text;
-        field.Placeholder = hintLabel;
-        field.LineType = multiLine ? InputFieldLineType.MultiLine : InputFieldLineType.SingleLine;
-        field.ContentType = content;
-        field.CharacterLimit = limit;
-        field.CaretColor = FlowLook.Ink;
-        return field;
-    }
 }

@@ -3,7 +3,8 @@ using Tessra.Common.UI;
 
 /// <summary>
 /// The game-over screen's layout: the darkening overlay, the "board full" ribbon that slides through, and the
-/// result panel with the score counting up on its dark board, the best score and the play-again button.
+/// result panel with the score counting up on its dark board, the best score, a line about a daily game and the
+/// play-again button.
 /// </summary>
 internal static class ResultTemplate
 {
@@ -38,7 +39,11 @@ internal static class ResultTemplate
         SceneObject bestValue = UiBuild.Node("Value", bestRow, new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(180f, 56f), new Vector2(1f, 0.5f));
         TextLabel best = FlowLook.Text(bestValue, "0", 44f, FlowLook.Ink, alignment: TextAnchor.MiddleRight);
 
-        Button again = FlowLook.WoodButton(panel, art, "PlayAgainButton", new Vector2(0f, -170f), 400f, "PLAY AGAIN", icon: "replay", height: 110f, fontSize: 44f);
+        SceneObject noteObj = UiBuild.Node("Note", panel, UiBuild.Center, new Vector2(0f, -96f), new Vector2(540f, 40f), UiBuild.Center);
+        TextLabel note = FlowLook.Text(noteObj, string.Empty, 28f, FlowLook.Ink);
+        noteObj.SetActive(false);
+
+        Button again = FlowLook.WoodButton(panel, art, "PlayAgainButton", new Vector2(0f, -180f), 400f, "PLAY AGAIN", icon: "replay", height: 110f, fontSize: 44f);
 
         PopupAnim popup = root.AddComponent(new PopupAnim { ImageOverlay = overlay, ObjContent = panel.Transform });
         root.AddComponent(new ResultUI
@@ -51,6 +56,7 @@ internal static class ResultTemplate
             Score = score,
             PopupAnim = popup,
             PlayAgainButton = again,
+            Note = note,
         });
         return root;
     }

@@ -16,6 +16,9 @@ internal static class TutorialTemplate
     /// <summary>How far the message box's centre sits under the board's top when it is moved over the board.</summary>
     public const float MESSAGE_HIGH_BELOW_BOARD_TOP = 110f;
 
+    /// <summary>The confirm button's centre above the screen's bottom edge.</summary>
+    public const float CONFIRM_Y = 92f;
+
     /// <summary>The hint hand is drawn larger than its picture, to be seen at a glance.</summary>
     private const float HAND_SCALE = 1.4f;
 
@@ -53,6 +56,12 @@ internal static class TutorialTemplate
         box.SetActive(false);
 
         SceneObject instruction = UiBuild.Stretched("Instruction", zone);
+
+        // A dim shelf over the hand pieces, which have nothing to do while an instruction shows; the message box,
+        // which may sit on it, draws above it.
+        instruction.SetSiblingIndex(box.SiblingIndex);
+        SceneObject shelf = UiBuild.Band("Shelf", instruction, 0f, 0f, CONFIRM_Y + 84f, 0f);
+        UiBuild.AddImage(shelf, null, new Color(0.08f, 0.05f, 0.06f, 0.82f));
         instruction.SetActive(false);
 
         SceneObject hand = UiBuild.Node("HintHand", root, UiBuild.Center, Vector2.Zero, Vector2.Zero, UiBuild.Center);
@@ -74,8 +83,13 @@ internal static class TutorialTemplate
             MessageHighPosition = new Vector2(0f, (DESIGN_HEIGHT / 2f) - PlayLayout.BOARD_TOP - MESSAGE_HIGH_BELOW_BOARD_TOP),
         });
 
-        var confirmAt = new Vector2(0f, PlayLayout.HAND_Y - (DESIGN_HEIGHT / 2f));
-        FlowLook.WoodButton(instruction, art, "ConfirmButton", confirmAt, 390f, "GOT IT!", height: 118f).OnClick.AddListener(controller.ConfirmTutorial);
+        // Low over the hand pieces, leaving room above it for the message under the limit line.
+        var confirmAt = new Vector2(0f, CONFIRM_Y - (DESIGN_HEIGHT / 2f));
+        Button confirm = FlowLook.WoodButton(instruction, art, "ConfirmButton", confirmAt, 390f, "GOT IT!", height: 104f);
+        confirm.OnClick.AddListener(controller.ConfirmTutorial);
+
+        // The one thing to do when it shows: the keys go to it even while the board is up.
+        confirm.TakesFocus = true;
         var skipAt = new Vector2((DESIGN_WIDTH / 2f) - 84f, (DESIGN_HEIGHT / 2f) - (PlayLayout.BEAM_HEIGHT / 2f));
         FlowLook.WoodButton(root, art, "SkipButton", skipAt, 136f, "SKIP", orange: true, height: 72f, fontSize: 30f).OnClick.AddListener(controller.Skip);
         return root;

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Tessra.Common.UI;
 
 /// <summary>
@@ -112,7 +111,7 @@ public sealed class HighScoreUI : UIController
     {
         ContinueButton?.Interactable = false;
         _newHighScore = score;
-        _textHighScore?.Text = score.ToString(CultureInfo.InvariantCulture);
+        _textHighScore?.Text = NumberRunText.Format(score);
         Animator? animator = _objContent?.GetComponent<Animator>();
         if (animator != null && animator.Play(ANIMATION, 0f))
         {

@@ -1,8 +1,10 @@
-using System.Globalization;
 using Tessra.Common.Native;
 using Tessra.Common.UI;
 
-/// <summary>The main menu: the best score, play, settings and the leaderboard; the back key asks whether to quit.</summary>
+/// <summary>
+/// The main menu: the best score, play, the daily challenge (its date and the day's best, or why it cannot be
+/// played now), settings and the leaderboard; the back key asks whether to quit.
+/// </summary>
 public sealed class MainMenuUI : UIController, IHighScoreListener
 {
     public const string NAME = "MainMenuUI";
@@ -11,6 +13,7 @@ public sealed class MainMenuUI : UIController, IHighScoreListener
     private Action? _onPlay;
     private Action? _clickSetting;
     private Action? _onBack;
+    private Action? _onDaily;
 
     public TextLabel? BestScore
     {
@@ -19,6 +22,13 @@ public sealed class MainMenuUI : UIController, IHighScoreListener
     }
 
     public Button? PlayButton { get; init; }
+
+    public Button? DailyButton { get; init; }
+
+    public TextLabel? DailyTitle { get; init; }
+
+    /// <summary>The line under the daily button: the day's best, or why the challenge cannot be played now.</summary>
+    public TextLabel? DailyDetail { get; init; }
 
     public Button? SettingButton { get; init; }
 
@@ -32,7 +42,22 @@ public sealed class MainMenuUI : UIController, IHighScoreListener
         RefreshBestScore(bestScore);
     }
 
-    public void RefreshBestScore(int bestScore) => _bestScore?.Text = bestScore.ToString(CultureInfo.InvariantCulture);
+    public void ShowDaily(DailyButtonText text, Action onDaily)
+    {
+        _onDaily = onDaily;
+        DailyTitle?.Text = text.Title;
+        DailyDetail?.Text = text.Detail;
+        // Greyed while there is no board to play, the line under it says why, and a press tries again.
+        DailyButton?.TargetGraphic?.Color = text.Available ? Color.White : new Color(0.62f, 0.58f, 0.56f, 1f);
+    }
+
+    public void PlayDaily()
+    {
+        GameFlow.Instance?.PlaySfxTapButton();
+        _onDaily?.Invoke();
+    }
+
+    public void RefreshBestScore(int bestScore) => _bestScore?.Text = NumberRunText.Format(bestScore);
 
     public void RefreshLeaderboardScore(string leaderboardId, int score) => RefreshBestScore(score);
 
@@ -59,6 +84,7 @@ public sealed class MainMenuUI : UIController, IHighScoreListener
     protected override void Awake()
     {
         PlayButton?.OnClick.AddListener(PlayGame);
+        DailyButton?.OnClick.AddListener(PlayDaily);
         SettingButton?.OnClick.AddListener(Setting);
         LeaderboardButton?.OnClick.AddListener(ShowLeaderboard);
     }

@@ -82,6 +82,16 @@ public sealed class PauseUI : UIController
 
     public override void OnBack() => _onClose?.Invoke();
 
+    // P (and the gamepad's Start) pauses and unpauses alike, while nothing covers the popup.
+    protected override void OnUIRefresh()
+    {
+        if (SceneObject.Host.Input.GetKeyDown(Key.P) && UIManager.Instance is { IsUIInteractable: true } ui && ui.IsActiveOnTop(this))
+        {
+            SceneObject.Host.Input.State.Consume(Key.P);
+            _onClose?.Invoke();
+        }
+    }
+
     protected override void Awake()
     {
         Switches.Listen(SceneObject.Host);

@@ -117,6 +117,12 @@ public sealed class PlayUI : UIController, IPointerDownHandler, IPointerUpHandle
         init => _pauseButton = value;
     }
 
+    /// <summary>Presses on the play field pick up the piece; false while a recorded game is played back.</summary>
+    public bool TakesPointer { get; set; } = true;
+
+    /// <summary>What a daily game is, beside the hand; hidden in a normal game.</summary>
+    public TextLabel? Tag { get; init; }
+
     /// <summary>The board screen, whose columns a pointer on this screen is turned into.</summary>
     public BoardView? BoardView { get; set; }
 
@@ -157,6 +163,16 @@ public sealed class PlayUI : UIController, IPointerDownHandler, IPointerUpHandle
         else
         {
             _score.SetCurrentValue(score);
+        }
+    }
+
+    /// <summary>Shows <paramref name="text"/> as the game's tag; null hides it.</summary>
+    public void ShowTag(string? text)
+    {
+        if (Tag != null)
+        {
+            Tag.Text = text ?? string.Empty;
+            Tag.SceneObject.SetActive(text != null);
         }
     }
 
@@ -303,9 +319,21 @@ public sealed class PlayUI : UIController, IPointerDownHandler, IPointerUpHandle
         }
     }
 
-    public void OnPointerDown(PointerEventData eventData) => OnTouch();
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (TakesPointer)
+        {
+            OnTouch();
+        }
+    }
 
-    public void OnPointerUp(PointerEventData eventData) => OnEndDragCell(true);
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (TakesPointer)
+        {
+            OnEndDragCell(true);
+        }
+    }
 
     protected override void Awake()
     {
@@ -345,6 +373,10 @@ public sealed class PlayUI : UIController, IPointerDownHandler, IPointerUpHandle
     {
         if (_draggingController != null && _handCell.Length > 0 && _shootingSample != null && _aimCell != null)
         {
+            // The flying piece and its ghost take the size of the board's cells, shrunk on a wide board.
+            float fit = BoardView?.Fit ?? 1f;
+            _shootingSample.Transform.LocalScale = new Vector2(fit, fit);
+            _aimCell.Transform.LocalScale = new Vector2(fit, fit);
             _isDragging = _draggingController.TouchInColumn(column, _handCell[0], _shootingSample, _aimCell);
         }
     }

@@ -80,6 +80,9 @@ public sealed class ResultUI : UIController
 
     public Button? PlayAgainButton { get; init; }
 
+    /// <summary>A line under the best score: of a daily game, whether it was scored and its rank.</summary>
+    public TextLabel? Note { get; init; }
+
     /// <summary>The best score before the game that ended.</summary>
     public int ShownBestScore { get; private set; }
 
@@ -108,6 +111,16 @@ public sealed class ResultUI : UIController
         _content?.SetActive(false);
         _overlay?.SetActive(true);
         StartRoutine(ShowSequence(bestScore, score));
+    }
+
+    /// <summary>Shows <paramref name="text"/> under the best score; null hides the line.</summary>
+    public void ShowNote(string? text)
+    {
+        if (Note != null)
+        {
+            Note.Text = text ?? string.Empty;
+            Note.SceneObject.SetActive(text != null);
+        }
     }
 
     public void PlayAgain()

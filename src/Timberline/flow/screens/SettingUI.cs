@@ -1,6 +1,9 @@
 using Tessra.Common.UI;
 
-/// <summary>The settings popup: the sound and vibration switches (vibration only where there is haptics), the tutorial and close.</summary>
+/// <summary>
+/// The settings popup: the sound, music and vibration switches (vibration only where there is haptics), the name the
+/// player's scores carry on the leaderboard, the tutorial and close.
+/// </summary>
 public sealed class SettingUI : UIController
 {
     public const string NAME = "SettingUI";
@@ -15,6 +18,13 @@ public sealed class SettingUI : UIController
     public Button? SoundButton => Switches.SoundButton;
 
     public Button? VibrateButton => Switches.VibrateButton;
+
+    public Button? MusicButton => Switches.MusicButton;
+
+    public SpriteState MusicOffSprites => Switches.MusicOffSprites;
+
+    /// <summary>The player's name on the leaderboard; it is kept when the editing ends.</summary>
+    public InputField? NameField { get; init; }
 
     public PopupAnim? PopupAnim
     {
@@ -31,6 +41,7 @@ public sealed class SettingUI : UIController
         _onPlayTutorial = onPlayTutorial;
         _onClose = onClose;
         Switches.Refresh(SceneObject.Host);
+        NameField?.Text = GameFlow.Instance?.PlayerName ?? string.Empty;
 
         if (_popupAnim != null)
         {
@@ -41,6 +52,16 @@ public sealed class SettingUI : UIController
     public void ToggleSound() => Switches.ToggleSound();
 
     public void ToggleVibrate() => Switches.ToggleVibrate(SceneObject.Host);
+
+    /// <summary>The name as typed, tidied (trimmed, "Player" when blank) and kept for the leaderboard.</summary>
+    public void SetPlayerName(string name)
+    {
+        if (GameFlow.Instance is { } flow)
+        {
+            flow.PlayerName = name;
+            NameField?.Text = flow.PlayerName;
+        }
+    }
 
     public void PlayTutorial()
     {
@@ -57,6 +78,7 @@ public sealed class SettingUI : UIController
     protected override void Awake()
     {
         Switches.Listen(SceneObject.Host);
+        NameField?.OnEndEdit.AddListener(SetPlayerName);
         TutorialButton?.OnClick.AddListener(PlayTutorial);
         CloseButton?.OnClick.AddListener(Close);
     }

@@ -1,15 +1,22 @@
 using Timberline.Sdk;
 
 /// <summary>
-/// The sound and vibration switches that the pause and the settings popups share: each shows its position, a press
-/// flips the player's switch with a tap (unheard once the sound is off) and, for vibration, a success pattern (unfelt
-/// once it is off); the vibration switch is there only where there is haptics.
+/// The sound, music and vibration switches that the pause and the settings popups share: each shows its position, a
+/// press flips the player's switch with a tap (unheard once the sound is off) and, for vibration, a success pattern
+/// (unfelt once it is off); the vibration switch is there only where there is haptics, the music one where the
+/// popup has it.
 /// </summary>
 public sealed class SoundSwitches
 {
     public Button? SoundButton { get; init; }
 
     public Button? VibrateButton { get; init; }
+
+    public Button? MusicButton { get; init; }
+
+    public SpriteState MusicOnSprites { get; init; }
+
+    public SpriteState MusicOffSprites { get; init; }
 
     public SpriteState SfxOnSprites { get; init; }
 
@@ -23,6 +30,7 @@ public sealed class SoundSwitches
     public void Listen(EngineHost host)
     {
         SoundButton?.OnClick.AddListener(ToggleSound);
+        MusicButton?.OnClick.AddListener(ToggleMusic);
         VibrateButton?.OnClick.AddListener(() => ToggleVibrate(host));
     }
 
@@ -30,6 +38,7 @@ public sealed class SoundSwitches
     public void Refresh(EngineHost host)
     {
         RefreshSound();
+        RefreshMusic();
         bool haptics = host.Haptics().IsSupported;
         VibrateButton?.SceneObject.SetActive(haptics);
         VibrateButton?.SceneObject.Parent?.GetComponent<CenteredRow>()?.Arrange();
@@ -48,6 +57,13 @@ public sealed class SoundSwitches
         RefreshSound();
     }
 
+    public void ToggleMusic()
+    {
+        GameFlow.Instance?.PlaySfxTapButton();
+        GameFlow.Instance?.ToggleMusic();
+        RefreshMusic();
+    }
+
     public void ToggleVibrate(EngineHost host)
     {
         GameFlow.Instance?.PlaySfxTapButton();
@@ -59,6 +75,8 @@ public sealed class SoundSwitches
     }
 
     private void RefreshSound() => SwitchButton.Refresh(SoundButton, GameFlow.Instance?.IsSfxOn ?? true, SfxOnSprites, SfxOffSprites);
+
+    private void RefreshMusic() => SwitchButton.Refresh(MusicButton, GameFlow.Instance?.IsMusicOn ?? true, MusicOnSprites, MusicOffSprites);
 
     private void RefreshVibrate() => SwitchButton.Refresh(VibrateButton, GameFlow.Instance?.IsVibrateOn ?? true, VibrateOnSprites, VibrateOffSprites);
 }

@@ -17,6 +17,12 @@ public sealed class TutorialUI : UIController
     public const float HIGHLIGHT_HALF_SECONDS = 0.6f;
     public const float HIGHLIGHT_SCALE = 1.1f;
 
+    /// <summary>World units kept free above the confirm button and below the limit line round the message box.</summary>
+    public const float MESSAGE_GAP = 0.06f;
+
+    /// <summary>The message box shrinks no further than this to fit under the limit line.</summary>
+    public const float MIN_MESSAGE_SCALE = 0.66f;
+
     private Sprite?[] _spriteHintHand = [];
     private OpacityGroup? _groupScoreZone;
     private TextLabel? _helpMessageText;
@@ -28,6 +34,7 @@ public sealed class TutorialUI : UIController
     private Routine? _highlightRoutine;
     private bool _playHighlightEffect;
     private Vector2 _messageLowPosition;
+    private float _lineWorldY = float.NaN;
 
     /// <summary>The two hand pictures the touch hint alternates; the first is also the drag hint's.</summary>
     public Sprite?[] SpriteHintHand
@@ -73,6 +80,12 @@ public sealed class TutorialUI : UIController
 
     /// <summary>Where the message box goes when the board reaches down to its usual place: over the board's top rows.</summary>
     public Vector2 MessageHighPosition { get; init; }
+
+    /// <summary>
+    /// The world height the drag hint's hand must stay above: the top of the hand pieces, so the hand neither
+    /// covers the next piece nor hangs off the bottom of the screen. Negative infinity: no floor.
+    /// </summary>
+    public float DragHintFloorY { get; set; } = float.NegativeInfinity;
 
     public Action? OnSkip { get; set; }
 
@@ -151,7 +164,9 @@ public sealed class TutorialUI : UIController
 
     /// <summary>
     /// Keeps the message box clear of the cells: in its usual place under the board while the board leaves room
-    /// above <paramref name="boardBottomWorldY"/>, else over the board's top rows, away from the limit line.
+    /// above <paramref name="boardBottomWorldY"/>; else, while an instruction shows (no piece to move), between its
+    /// confirm button and the limit line, smaller if it must, so the whole board and the line stay in sight; else
+    /// over the board's top rows, away from the limit line.
     /// </summary>
     public void PlaceHelpMessage(float boardBottomWorldY)
     {
@@ -160,13 +175,39 @@ public sealed class TutorialUI : UIController
             return;
         }
 
+        box.LocalScale = Vector2.One;
         box.LocalPosition = _messageLowPosition;
         Span<Vector2> corners = stackalloc Vector2[4];
         box.GetWorldCorners(corners);
-        if (corners[1].Y > boardBottomWorldY)
+        if (corners[1].Y > boardBottomWorldY && !FitUnderTheLine(box, corners[1].Y - corners[0].Y))
         {
             box.LocalPosition = MessageHighPosition;
         }
+    }
+
+    // The room between the instruction's confirm button and the limit line, if the box fits there at two thirds of
+    // its size or more.
+    private bool FitUnderTheLine(RectTransform box, float height)
+    {
+        if (_groupInstruction is not { ActiveSelf: true } group || float.IsNaN(_lineWorldY) || height <= 0f
+            || group.GetComponentInChildren<Button>()?.RectTransform is not { } confirm)
+        {
+            return false;
+        }
+
+        Span<Vector2> corners = stackalloc Vector2[4];
+        confirm.GetWorldCorners(corners);
+        float floor = MathF.Max(corners[1].Y, corners[2].Y) + MESSAGE_GAP;
+        float room = _lineWorldY - MESSAGE_GAP - floor;
+        float scale = MathF.Min(1f, room / height);
+        if (scale < MIN_MESSAGE_SCALE)
+        {
+            return false;
+        }
+
+        box.LocalScale = new Vector2(scale, scale);
+        box.Position = new Vector2(box.Position.X, floor + (height * scale / 2f));
+        return true;
     }
 
     public bool IsHelpMessageHigh => _helpMessageText?.SceneObject.Parent?.Transform.LocalPosition == MessageHighPosition;
@@ -187,8 +228,6 @@ public sealed class TutorialUI : UIController
     {
         StopHint();
         IsDragHint = true;
-        HintFrom = fromPos;
-        HintTo = toPos;
         if (_handImage != null)
         {
             _handImage.Sprite = HandSprite(0);
@@ -196,7 +235,29 @@ public sealed class TutorialUI : UIController
             _handImage.Alpha = 1f;
         }
 
+        // The drag runs level, high enough that the whole hand clears the pieces.
+        float lift = MathF.Max(0f, DragHintFloorY + HandDepth(fromPos) - MathF.Min(fromPos.Y, toPos.Y));
+        fromPos.Y += lift;
+        toPos.Y += lift;
+        HintFrom = fromPos;
+        HintTo = toPos;
+
         _hintRoutine = StartRoutine(DragHint(fromPos, toPos));
+    }
+
+    // How far the hand's picture reaches below its fingertip when the tip is at the point, in world units.
+    private float HandDepth(Vector2 at)
+    {
+        if (_objHintHand == null || _handImage?.RectTransform is not { } rect)
+        {
+            return 0f;
+        }
+
+        _objHintHand.Transform.Position = at;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetWorldCorners(corners);
+        float lowest = MathF.Min(MathF.Min(corners[0].Y, corners[1].Y), MathF.Min(corners[2].Y, corners[3].Y));
+        return at.Y - lowest;
     }
 
     /// <summary>Hides the hand; a running hint ends at its next check.</summary>
@@ -232,6 +293,7 @@ public sealed class TutorialUI : UIController
     /// <summary>Lays the highlight over the limit line, which sits at this height in the world.</summary>
     public void PlaceGameOverLine(float worldY)
     {
+        _lineWorldY = worldY;
         if (_highlightGameOverLine != null)
         {
             Transform line = _highlightGameOverLine.Transform;

@@ -60,7 +60,7 @@ internal sealed class BonusScoreShow : DelayedEffect
         Vector2 area = Player.BonusArea;
         p.Y = MathF.Min(p.Y, area.Y);
         p.X = Math.Clamp(p.X, -area.X, area.X);
-        text.Transform.LocalPosition = p;
+        text.Transform.LocalPosition = Player.ClearOfOtherScores(text, p);
         text.SceneObject.SetAsLastSibling();
         _action.duration = APPEAR;
         _action.Reset();

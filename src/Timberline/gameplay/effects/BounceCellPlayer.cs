@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Timberline.Sdk;
+using Timberline.Sdk.Haptics;
 
 /// <summary>
 /// The board screen's effects: landed cells bounce, blocks of cells slide up into the gaps of collected ones,
@@ -11,13 +13,20 @@ using System.Numerics;
 /// </summary>
 public sealed class BounceCellPlayer : Component, ICollectEffects
 {
+
     /// <summary>How far below the collected cells' centre the streak badge appears, in display units.</summary>
     public const float OFFSET_STREAK = 1.0f;
+
+    /// <summary>Room between two chains' points stacked on each other, in the score layer's units.</summary>
+    public const float SCORE_GAP = 6f;
 
     /// <summary>The name of the badge's animation.</summary>
     public const string STREAK_ANIMATION = "Streak";
 
     // The highest a badge may appear, in display units, and how fast it falls away.
+    // Looked up once: finding the host's stand-in allocates.
+    private HapticFeedback? _haptics;
+    private BoardView? _boardView;
     private const float STREAK_TOP = 4.0f;
     private const float DROP_TIME_SCALE = 7f;
 
@@ -222,15 +231,17 @@ public sealed class BounceCellPlayer : Component, ICollectEffects
 
     public void PlaySfxStreak() => GameFlow.Instance?.PlaySfxStreak();
 
-    /// <summary>The light tap after a removal; no haptics service exists on the desktop yet, so it does nothing.</summary>
-    public void HapticLight()
-    {
-    }
+    /// <summary>The light tap after a removal, through the haptics stand-in (which keeps the vibration switch).</summary>
+    public void HapticLight() => (_haptics ??= SceneObject.Host.Haptics()).LightTap();
 
     internal Cell TakeCell()
     {
         Cell cell = _cellPool!.Get();
         _activeCells.Add(cell);
+
+        // A merge flies cells of the board's size, shrunk with it on a wide board.
+        float fit = (_boardView ??= GetComponent<BoardView>())?.Fit ?? 1f;
+        cell.Transform.LocalScale = new Vector2(fit, fit);
         return cell;
     }
 
@@ -241,6 +252,44 @@ public sealed class BounceCellPlayer : Component, ICollectEffects
             _cellPool!.Store(cell);
         }
     }
+
+    /// <summary>
+    /// Where a chain's points go so that they cover none still showing: the chains of one move stack, each new one
+    /// just above the one in its way, or below it when there is no room left above the allowed area.
+    /// </summary>
+    internal Vector2 ClearOfOtherScores(TextLabel text, Vector2 at)
+    {
+        Vector2 size = text.PlaqueRect.Size;
+        bool downwards = false;
+        for (int attempt = 0; attempt <= _activeScores.Count; attempt++)
+        {
+            TextLabel? inTheWay = null;
+            for (int i = 0; i < _activeScores.Count; i++)
+            {
+                TextLabel other = _activeScores[i];
+                if (other != text && Overlaps(at, size, other.Transform.LocalPosition, other.PlaqueRect.Size))
+                {
+                    inTheWay = other;
+                    break;
+                }
+            }
+
+            if (inTheWay == null)
+            {
+                return at;
+            }
+
+            Vector2 o = inTheWay.Transform.LocalPosition;
+            float step = ((size.Y + inTheWay.PlaqueRect.Height) / 2f) + SCORE_GAP;
+            downwards |= o.Y + step > _bonusScoreArea.Y;
+            at.Y = downwards ? o.Y - step : o.Y + step;
+        }
+
+        return at;
+    }
+
+    private static bool Overlaps(Vector2 a, Vector2 aSize, Vector2 b, Vector2 bSize) =>
+        MathF.Abs(a.X - b.X) < (aSize.X + bSize.X) / 2f && MathF.Abs(a.Y - b.Y) < (aSize.Y + bSize.Y) / 2f;
 
     internal TextLabel TakeScore()
     {

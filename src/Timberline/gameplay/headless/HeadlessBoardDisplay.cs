@@ -76,4 +76,9 @@ public sealed class HeadlessBoardDisplay : IBoardDisplay
     }
 
     public void HideTemplate() => TemplateHidden = true;
+
+    /// <summary>Nothing to fit without a screen; the widest board it was asked for.</summary>
+    public void FitWidth(float boardWidth) => FittedWidth = boardWidth;
+
+    public float FittedWidth { get; private set; }
 }

@@ -39,21 +39,28 @@ public sealed class AutoPlayer : Component
     /// <summary>Seconds the result screen stays before it plays again; negative never.</summary>
     public float PlayAgainSeconds { get; set; } = 2f;
 
+    /// <summary>Where it shoots instead of choosing (a recorded game played back); −1 waits.</summary>
+    public Func<GamePlayController, int>? Choose { get; set; }
+
     /// <summary>Pieces it has shot.</summary>
     public int Shots { get; private set; }
 
     /// <summary>Pieces every built-in player of this process has shot, for the report at the end of a run.</summary>
     public static int ShotsThisProcess { get; private set; }
 
-    public static int ChooseColumn(GamePlayController controller)
+    public static int ChooseColumn(GamePlayController controller) =>
+        ChooseColumn(controller.Board, controller.CollectController!, controller.GetCurrentHandCellColor(), controller.GameConfigs.RowLimit, controller.TutorialEventListener);
+
+    /// <summary>The same choice for a game of the rules alone, with no screen (a replayed or simulated game).</summary>
+    public static int ChooseColumn(TurnRules rules) =>
+        ChooseColumn(rules.Board, rules.CollectController, rules.HandCells[0], rules.GameConfigs.RowLimit, null);
+
+    private static int ChooseColumn(Board board, CollectController collect, CellColor color, float limit, ITutorialGamePlayEventListener? tutorial)
     {
-        Board board = controller.Board;
-        CollectController collect = controller.CollectController!;
-        CellColor color = controller.GetCurrentHandCellColor();
         int columns = board.BOARD_SIZE;
 
         // In the tutorial the step decides: the column it accepts.
-        if (controller.TutorialEventListener is { } tutorial)
+        if (tutorial != null)
         {
             for (int c = 0; c < columns; c++)
             {
@@ -65,7 +72,6 @@ public sealed class AutoPlayer : Component
         }
 
         float centre = (columns - 1) * 0.5f;
-        float limit = controller.GameConfigs.RowLimit;
         float offset = board.OffsetTopRow;
         int best = 0;
         float bestValue = float.NegativeInfinity;
@@ -169,7 +175,12 @@ public sealed class AutoPlayer : Component
 
     private void PickUp(GamePlayController controller, PlayUI playUI)
     {
-        _target = ChooseColumn(controller);
+        _target = Choose?.Invoke(controller) ?? ChooseColumn(controller);
+        if (_target < 0)
+        {
+            _timer = 0f;
+            return;
+        }
 
         // A tutorial step may take touches in its column only, so the finger goes down there.
         Vector2 start = controller.TutorialEventListener != null

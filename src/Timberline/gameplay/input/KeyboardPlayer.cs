@@ -1,13 +1,19 @@
 /// <summary>
 /// Play from the keyboard through the play screen's drag, with columns rather than a pointer: ← and → pick up the
 /// current piece and move it a column at a time, Space or Enter shoots it (picking it up first when it is still in
-/// its slot); P pauses.
+/// its slot); P pauses. While the play screen is up and the game goes on, it holds those keys against the focus.
 /// </summary>
-public sealed class KeyboardPlayer : Component
+public sealed class KeyboardPlayer : Component, IKeyClaim
 {
     private GamePlayController? _controller;
     private bool _steering;
     private int _column = -1;
+
+    public bool ClaimsKeys =>
+        (_controller ??= GetComponent<GamePlayController>()) is { IsOver: false, PlayUI: { } playUI }
+        && Tessra.Common.UI.UIManager.Instance is { } ui && ui.IsActiveOnTop(playUI);
+
+    protected override void OnEnable() => SceneObject.Host.Input.Focus.AddClaim(this);
 
     protected override void Update()
     {
@@ -27,6 +33,8 @@ public sealed class KeyboardPlayer : Component
         // P is the pause button, while nothing covers the play screen.
         if (input.GetKeyDown(Key.P) && !controller.IsOver && Tessra.Common.UI.UIManager.Instance is { IsUIInteractable: true } ui && ui.IsActiveOnTop(playUI))
         {
+            // The press is the pause screen's no more: the same P would close it again.
+            input.State.Consume(Key.P);
             playUI.Pause();
             return;
         }
@@ -51,10 +59,8 @@ public sealed class KeyboardPlayer : Component
                 return;
             }
 
-            if (_column < 0 || _column >= controller.Board.BOARD_SIZE)
-            {
-                _column = TouchPoints.ColumnOfCurrentPiece(controller);
-            }
+            // Each piece is picked up where it is drawn, not where the last one was shot.
+            _column = TouchPoints.ColumnOfCurrentPiece(controller);
 
             // A tutorial step may take the piece up in one column only: the piece comes up there.
             ITutorialGamePlayEventListener? tutorial = controller.TutorialEventListener;
@@ -87,5 +93,9 @@ public sealed class KeyboardPlayer : Component
         }
     }
 
-    protected override void OnDisable() => _steering = false;
+    protected override void OnDisable()
+    {
+        _steering = false;
+        SceneObject.Host.Input.Focus.RemoveClaim(this);
+    }
 }

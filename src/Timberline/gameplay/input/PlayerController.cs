@@ -36,7 +36,7 @@ public sealed class PlayerController : IPatternController
 
     public bool TouchInColumn(int column, HandCell pickedCell, ShootingCell cell, HandCell aimCell)
     {
-        if (!_gameController.IsNextCellReady() || _isInsertingCell || !_gameController.IsTouchAble)
+        if (!_gameController.IsNextCellReady() || _gameController.IsDealing || _isInsertingCell || !_gameController.IsTouchAble)
         {
             return false;
         }

@@ -13,7 +13,7 @@ public sealed class Board : IBoard
     private const float OFFSET_EPSILON = 0.000001f;
 
     private readonly IBoardDisplay _display;
-    private readonly IRandomSource _random;
+    private IRandomSource _random;
     private readonly List<Column> _listColumns = [];
     private readonly List<List<ICellView>> _cellViews = [];
 
@@ -53,6 +53,13 @@ public sealed class Board : IBoard
     public float BoardW { get; private set; }
 
     public IBoardDisplay Display => _display;
+
+    /// <summary>The chance countdown cells are placed by: the rules' own, so that a seeded game deals the same board.</summary>
+    public IRandomSource Random
+    {
+        get => _random;
+        set => _random = value;
+    }
 
     public bool IsMoving => _isMoving;
 
@@ -529,6 +536,7 @@ public sealed class Board : IBoard
     {
         BoardW = (CellSize.X * boardSize) + (Spacing.X * (boardSize - 1));
         _leftBoard = (CellSize.X * 0.5f) - (BoardW * 0.5f);
+        _display.FitWidth(BoardW);
     }
 
     private void CreateColumns(int boardSize)

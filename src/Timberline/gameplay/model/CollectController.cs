@@ -71,7 +71,8 @@ public sealed class CollectController
         _startRoutine = startRoutine;
         _onClearCell = onClearCell;
         _onScore = onScore;
-        _collector = collector ?? new BoardCollector();
+        // The collector keeps nothing between its calls, so one made for an earlier game serves again.
+        _collector = collector ?? (_collector as BoardCollector) ?? new BoardCollector();
         _bouncePlayer = board.Display.Effects;
     }
 

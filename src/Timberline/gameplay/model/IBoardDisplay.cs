@@ -34,6 +34,9 @@ public interface IBoardDisplay
 
     void HideTemplate();
 
+    /// <summary>A board this wide (in the cell root's units) is about to be laid out: the display fits it in.</summary>
+    void FitWidth(float boardWidth);
+
     /// <summary>The effects player of the board screen, which the collect resolution plays its effects on.</summary>
     ICollectEffects Effects { get; }
 }

@@ -36,7 +36,7 @@ public sealed class TurnRules
     private readonly GameConfigs _gameConfigs;
     private readonly IRandomSource _random;
     private readonly Board _board;
-    private readonly CollectController _collectController = new();
+    private readonly CollectController _collectController;
     private readonly IHandCellGenerator _handCellGenerator;
     private readonly IBoardCellGenerator _boardCellGenerator;
     private readonly Action<IEnumerator> _startRoutine;
@@ -63,22 +63,26 @@ public sealed class TurnRules
     /// <summary>
     /// A game on a board of its own that shows nothing and whose effects end at once: a whole move resolves inside
     /// <see cref="InsertCell"/>. Without generators of its own it deals from <paramref name="random"/> too.
+    /// <paramref name="resolution"/> is a resolution of an earlier game to reuse: its scratch lists, made up front so
+    /// that no move allocates, are most of what making a game costs, and nothing of that game stays in them.
     /// </summary>
-    public TurnRules(GameConfigs config, IRandomSource random, IHandCellGenerator? handCellGenerator = null, IBoardCellGenerator? boardCellGenerator = null)
-        : this(config, random, new Board(random), handCellGenerator ?? new BasicHandCellGenerator(random), boardCellGenerator ?? new BoardCellGenerator(random), null)
+    public TurnRules(GameConfigs config, IRandomSource random, IHandCellGenerator? handCellGenerator = null, IBoardCellGenerator? boardCellGenerator = null, CollectController? resolution = null)
+        : this(config, random, new Board(random), handCellGenerator ?? new BasicHandCellGenerator(random), boardCellGenerator ?? new BoardCellGenerator(random), null, resolution)
     {
     }
 
     /// <summary>
-    /// A game on <paramref name="board"/> (which draws from <paramref name="random"/> too), whose effect and turn
-    /// routines go through <paramref name="startRoutine"/>; without one they run to their end at once, which only
-    /// a board whose effects end at once allows.
+    /// A game on <paramref name="board"/> (which draws from <paramref name="random"/> from now on too), whose effect
+    /// and turn routines go through <paramref name="startRoutine"/>; without one they run to their end at once, which
+    /// only a board whose effects end at once allows.
     /// </summary>
-    public TurnRules(GameConfigs config, IRandomSource random, Board board, IHandCellGenerator handCellGenerator, IBoardCellGenerator boardCellGenerator, Action<IEnumerator>? startRoutine)
+    public TurnRules(GameConfigs config, IRandomSource random, Board board, IHandCellGenerator handCellGenerator, IBoardCellGenerator boardCellGenerator, Action<IEnumerator>? startRoutine, CollectController? resolution = null)
     {
+        _collectController = resolution ?? new CollectController();
         _gameConfigs = config;
         _random = random;
         _board = board;
+        board.Random = random;
         _handCellGenerator = handCellGenerator;
         _boardCellGenerator = boardCellGenerator;
         _startRoutine = startRoutine ?? new ImmediateRoutineRunner().Start;
@@ -87,6 +91,10 @@ public sealed class TurnRules
         handCellGenerator.Init(config.InitColors);
         boardCellGenerator.InitBoardGenerator(config.InitColors, config.BoardSize);
         _collectController.Init(board, config, _startRoutine, OnClearCell, OnScore);
+        if (resolution != null)
+        {
+            _collectController.Reset();
+        }
     }
 
     /// <summary>A colour has joined the game (at its turn, or from a countdown cell that ran out).</summary>
@@ -230,10 +238,16 @@ public sealed class TurnRules
     /// <summary>No pull-down is being decided, no effect of the resolution runs and the board is not moving.</summary>
     public bool IsNextCellReady() => !_isMovingDownBoard && _collectController.IsFinishEffect() && !_board.IsMoving;
 
-    /// <summary>The current piece joins <paramref name="column"/> and the turn goes on; false, and nothing done, when the board is not ready.</summary>
+    /// <summary>
+    /// The current piece joins <paramref name="column"/> and the turn goes on; false, and nothing done, when the board
+    /// is not ready, the last turn's end has not dealt yet, or the column cannot take it (there is no such column, or
+    /// it is full).
+    /// </summary>
     public bool InsertCell(int column)
     {
-        if (!IsNextCellReady())
+        // A shot before the last turn's end has dealt would change the order in which chance is drawn: a seeded game
+        // would no longer replay from its moves.
+        if (!IsNextCellReady() || _isShowingNextHandCell || (uint)column >= (uint)_board.BOARD_SIZE || IsColumnFull(column))
         {
             return false;
         }
@@ -250,6 +264,13 @@ public sealed class TurnRules
         GenerateNextHandCell(every > 0 && _currentTurn % every == 0 ? _gameConfigs.NumRowsDown : 0f);
         return true;
     }
+
+    /// <summary>
+    /// Whether <paramref name="column"/> can take no more cells: its visible cells already reach the bottom of the
+    /// screen, so a piece would land where nothing is drawn. A board within the limit line never gets there; only a
+    /// rule record with the line at the bottom does.
+    /// </summary>
+    public bool IsColumnFull(int column) => _board.GetColumnCount(column) - _board.OffsetTopRow >= BoardLimits.MAX_SCREEN_ROWS;
 
     /// <summary>Whether the current piece shot into <paramref name="column"/> would score, with the cells it would collect.</summary>
     public bool IsScoringPosition(int column, out IReadOnlyList<int> positions) =>
@@ -329,7 +350,13 @@ public sealed class TurnRules
 
     private void AddTurnColor()
     {
+        // With every colour in play there is none left to join; the empty colour must never be dealt.
         CellColor color = NextNewColor();
+        if (color == CellColor.None)
+        {
+            return;
+        }
+
         ColorAdded?.Invoke(color);
         _availableColors.Add(color);
         if (_availableColors.Count <= MAX_CURRENT_COLORS)

@@ -33,6 +33,8 @@ public sealed class BoardView : UIController, IBoardDisplay
     private int _runningMoves;
     private float _startRootTop;
     private bool _isMoving;
+    private float _fit = 1f;
+    private Vector2 _highlightSize;
 
     /// <summary>Template of the cell views; hidden once a board is built.</summary>
     public Cell? CellSample
@@ -52,6 +54,9 @@ public sealed class BoardView : UIController, IBoardDisplay
         get => _spacing;
         init => _spacing = value;
     }
+
+    /// <summary>The widest a board may be, in the cell root's units, before its cells shrink to fit.</summary>
+    public float MaxBoardWidth { get; init; } = float.PositiveInfinity;
 
     /// <summary>The cell root: every cell view is its child. A zero-size element, so children sit at its origin.</summary>
     public RectTransform? RootCells
@@ -97,17 +102,24 @@ public sealed class BoardView : UIController, IBoardDisplay
 
     public bool IsMoving => _isMoving;
 
+    /// <summary>
+    /// The cell root's height in the model's units (cells of <see cref="CellSize"/>): on a board shrunk to fit, the
+    /// root moves the shrunk distance, measured from where it started.
+    /// </summary>
     public float RootY
     {
-        get => _rootCells?.AnchoredPosition.Y ?? 0f;
+        get => _rootCells is { } root ? _startRootTop + ((root.AnchoredPosition.Y - _startRootTop) / _fit) : 0f;
         set
         {
             if (_rootCells is { } root)
             {
-                root.AnchoredPosition = new Vector2(root.AnchoredPosition.X, value);
+                root.AnchoredPosition = new Vector2(root.AnchoredPosition.X, _startRootTop + ((value - _startRootTop) * _fit));
             }
         }
     }
+
+    /// <summary>How much the cells are shrunk so that the board fits the game area: 1 up to nine columns.</summary>
+    public float Fit => _fit;
 
     public float StartRootY => _startRootTop;
 
@@ -134,7 +146,7 @@ public sealed class BoardView : UIController, IBoardDisplay
     {
         Camera? camera = SceneObject.GetComponentInParent<UIRoot>()?.EventCamera;
         Vector2 local = Transform.InverseTransformPoint(UIGeometry.ScreenToWorldPoint(camera, screenPos));
-        int column = (int)((local.X + (Board.BoardW / 2f)) / (_cellSize.X + _spacing.X));
+        int column = (int)(((local.X / _fit) + (Board.BoardW / 2f)) / (_cellSize.X + _spacing.X));
         return Math.Clamp(column, 0, Board.BOARD_SIZE - 1);
     }
 
@@ -272,9 +284,33 @@ public sealed class BoardView : UIController, IBoardDisplay
 
     public void HideTemplate() => _cellSample?.SceneObject.SetActive(false);
 
+    public void FitWidth(float boardWidth)
+    {
+        float fit = boardWidth > MaxBoardWidth ? MaxBoardWidth / boardWidth : 1f;
+        if (fit == _fit)
+        {
+            return;
+        }
+
+        // Keep the root's height in the model's units while its scale changes.
+        float rootY = RootY;
+        _fit = fit;
+        RootY = rootY;
+        if (_rootCells != null)
+        {
+            _rootCells.LocalScale = new Vector2(fit, fit);
+        }
+
+        if (_highlightColumn?.RectTransform is { } highlight)
+        {
+            highlight.SizeDelta = new Vector2(_highlightSize.X * fit, _highlightSize.Y);
+        }
+    }
+
     protected override void Awake()
     {
         _startRootTop = _rootCells?.AnchoredPosition.Y ?? 0f;
+        _highlightSize = _highlightColumn?.RectTransform?.SizeDelta ?? Vector2.Zero;
         Board = new Board(SceneObject.Host.Random, this);
         if (_cellSample is { } sample)
         {

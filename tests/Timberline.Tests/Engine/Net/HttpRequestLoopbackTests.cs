@@ -36,6 +36,25 @@ public sealed class HttpRequestLoopbackTests : IDisposable
         Assert.Equal("{\"err\":{\"code\":7}}", request.Text);
     }
 
+    [Theory]
+    [MemberData(nameof(Ops.ScriptedServer.RedirectStatuses), MemberType = typeof(Ops.ScriptedServer))]
+    public void ARedirectIsNotFollowedAndFailsTheRequest(int status)
+    {
+        int hits = 0;
+        using var server = new LoopbackServer(async (stream, token) =>
+        {
+            int hit = Interlocked.Increment(ref hits);
+            await LoopbackServer.WriteAsync(stream, $"HTTP/1.1 {status} Moved\r\nLocation: /elsewhere{hit}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n", token);
+        });
+
+        HttpRequest request = Run(HttpRequest.Post(server.Url + "feedback", "{\"text\":\"hi\"}"));
+
+        Assert.Equal(HttpResult.HttpError, request.Result);
+        Assert.Equal(status, request.StatusCode);
+        Assert.Contains(status.ToString(System.Globalization.CultureInfo.InvariantCulture), request.Error, StringComparison.Ordinal);
+        Assert.Equal(1, Volatile.Read(ref hits));
+    }
+
     [Fact]
     public void ARefusedConnectionIsANetworkError()
     {

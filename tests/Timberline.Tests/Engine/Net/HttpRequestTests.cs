@@ -79,7 +79,9 @@ public sealed class HttpRequestTests : IDisposable
 
     [Theory]
     [InlineData(204, HttpResult.Success)]
-    [InlineData(302, HttpResult.Success)]
+    [InlineData(302, HttpResult.HttpError)]
+    [InlineData(304, HttpResult.HttpError)]
+    [InlineData(307, HttpResult.HttpError)]
     [InlineData(400, HttpResult.HttpError)]
     [InlineData(401, HttpResult.HttpError)]
     [InlineData(429, HttpResult.HttpError)]

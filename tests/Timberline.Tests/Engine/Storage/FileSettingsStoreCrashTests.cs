@@ -6,7 +6,7 @@ namespace Timberline.Tests.Engine.Storage;
 /// <summary>
 /// A child process writes and flushes generation after generation and is killed (SIGKILL) at a random moment
 /// after it says a save is under way. Every time, the file must hold one whole generation, never older than the
-/// last one the child reported as on disk.
+/// last one the child reported as on disk; and with a bit of that file flipped, the generation before it.
 /// </summary>
 public sealed class FileSettingsStoreCrashTests : IDisposable
 {
@@ -89,6 +89,49 @@ public sealed class FileSettingsStoreCrashTests : IDisposable
             return $"generation {generation}: {problem}";
         }
 
-        return generation < lastDurable ? $"generation {generation} is older than the durable {lastDurable}" : null;
+        if (generation < lastDurable)
+        {
+            return $"generation {generation} is older than the durable {lastDurable}";
+        }
+
+        return BitRot(path, generation);
+    }
+
+    // The same files with a bit of the newest flipped, as a disk may leave them later: the store goes back to the
+    // generation before, whole, and is never empty while that generation is on disk.
+    private static string? BitRot(string path, int newest)
+    {
+        string folder = Path.Combine(Path.GetDirectoryName(path)!, "rot");
+        Directory.CreateDirectory(folder);
+        string copy = Path.Combine(folder, Path.GetFileName(path));
+        try
+        {
+            if (!File.Exists(path + FileSettingsStore.PREVIOUS_SUFFIX))
+            {
+                // Only the folder's very first save has no generation before it.
+                return newest == 0 ? null : $"no previous generation beside generation {newest}";
+            }
+
+            foreach (string suffix in new[] { string.Empty, FileSettingsStore.PREVIOUS_SUFFIX })
+            {
+                File.Copy(path + suffix, copy + suffix, overwrite: true);
+            }
+
+            byte[] bytes = File.ReadAllBytes(copy);
+            bytes[bytes.Length / 2] ^= 0x10;
+            File.WriteAllBytes(copy, bytes);
+            var store = new FileSettingsStore(copy);
+            (int generation, string? problem) = StoreContent.Check(store, SEED);
+            if (problem != null)
+            {
+                return $"after bit rot, generation {generation}: {problem}";
+            }
+
+            return store.RestoredPreviousGeneration && generation < newest ? null : $"after bit rot the store holds generation {generation} of {newest}";
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

@@ -15,7 +15,7 @@ public sealed class MenuScreensTests
         var calls = new List<string>();
         MainMenuUI menu = stage.Show<MainMenuUI>(MainMenuUI.NAME);
         menu.ShowMainMenu(1234, () => calls.Add("play"), () => calls.Add("settings"), () => calls.Add("back"));
-        Assert.Equal("1234", menu.BestScore!.Text);
+        Assert.Equal("1,234", menu.BestScore!.Text);
 
         stage.Press(menu.PlayButton!);
         stage.Press(menu.SettingButton!);

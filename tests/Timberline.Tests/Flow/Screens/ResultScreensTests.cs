@@ -64,7 +64,7 @@ public sealed class ResultScreensTests
         Assert.True(stage.RunUntil(() => result.HighScore != null));
         HighScoreUI high = result.HighScore!;
 
-        Assert.Equal("2475", high.TextHighScore!.Text);
+        Assert.Equal("2,475", high.TextHighScore!.Text);
         Assert.Equal((720, 1280), (ResultUI.BlurOverlayTexture!.Width, ResultUI.BlurOverlayTexture.Height));
         Assert.Same(ResultUI.BlurOverlayTexture, high.BlurMaterial!.MainTexture);
         Assert.NotSame(high.BlurOverlayMaterial, high.BlurMaterial);

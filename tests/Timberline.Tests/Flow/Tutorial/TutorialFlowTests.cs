@@ -41,10 +41,22 @@ public sealed class TutorialFlowTests : IDisposable
         Assert.Equal(1, Stage.Flow.CurrentTutorialStep!.Id);
     }
 
-    [Fact]
-    public void FollowingTheHintsPlaysTheWholeTutorialIntoTheMainMenu()
+    // The script's boards are nine columns wide whatever the stored rule record says.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    [InlineData(BoardLimits.MAX_COLUMNS)]
+    public void FollowingTheHintsPlaysTheWholeTutorialIntoTheMainMenu(int storedColumns)
     {
-        Launch();
+        var settings = new MemorySettingsStore();
+        if (storedColumns > 0)
+        {
+            GameConfigs stored = BuiltInGameConfigs.Create();
+            stored.BoardSize = storedColumns;
+            settings.SetString(GameFlow.KEY_GAME_CONFIG, JsonObjectSerializer.ToJson(stored, GameRecords.Default));
+        }
+
+        Launch(settings);
         var steps = new List<int>();
         while (Stage.Flow.CurrentState == GameFlow.GameState.Tutorial && Stage.Flow.CurrentTutorialStep is { } step)
         {
@@ -77,6 +89,7 @@ public sealed class TutorialFlowTests : IDisposable
         Assert.Equal(Stage.Flow.ConfigGamesToShowGoalText, Stage.Flow.GamesToShowGoalText);
         Assert.Equal(Stage.Flow.ConfigGamesToDelayShowingAds, Stage.Flow.GamesToDelayShowingAds);
         Assert.Equal([SignInInteractivity.CanPromptAlways], _platform.SignIns);
+        Assert.Equal(storedColumns > 0 ? storedColumns : BuiltInGameConfigs.Create().BoardSize, Stage.Flow.GameConfigs.BoardSize);
     }
 
     public static TheoryData<int, string> SkipMoments()
@@ -233,9 +246,7 @@ public sealed class TutorialFlowTests : IDisposable
     public void TheKeyboardPlaysEveryMoveStepToo()
     {
         _stage = NewStage();
-        Stage.Flow.PlayControllerCreated = game => game.AddComponent<KeyboardPlayer>();
         Stage.Settle(GameFlow.GameState.Tutorial);
-        int column = -1;
         while (Stage.Flow.CurrentTutorialStep is TutorialMoveStep step)
         {
             WaitForControl();
@@ -243,8 +254,8 @@ public sealed class TutorialFlowTests : IDisposable
             int target = game.BoardView.GetColumnAtScreenPos(Stage.Game.UICamera.WorldToScreenPoint(UI.HintTo));
             int turns = game.CurrentTurn;
 
-            // The piece comes up where the aim was left, or in the step's own column when only that one takes it.
-            column = column < 0 ? TouchPoints.ColumnOfCurrentPiece(game) : column;
+            // The piece comes up where it is drawn, or in the step's own column when only that one takes it.
+            int column = TouchPoints.ColumnOfCurrentPiece(game);
             column = step.IsValidTouch(column) ? column : target;
             for (; column != target; column += Math.Sign(target - column))
             {

@@ -91,7 +91,11 @@ public sealed class LeaderboardScreenTests : IDisposable
 
         Assert.NotNull(client.Screen);
         Assert.True(client.Screen.IsShown);
-        Assert.Equal(("1", "alice", "321", true), Assert.Single(client.Screen.Rows));
+        // The login the stand-in signs in with never shows: the player's chosen name does.
+        Assert.Equal(("1", GameServicesOptions.DEFAULT_PLAYER_NAME, "321", true), Assert.Single(client.Screen.Rows));
+        client.PlayerName = "  Woody ";
+        client.ShowLeaderboardUI(BOARD);
+        Assert.Equal(("1", "Woody", "321", true), Assert.Single(client.Screen.Rows));
     }
 
     private static LeaderboardScore Score(string name, long value, int rank) =>
