@@ -343,11 +343,14 @@ public sealed class TutorialUI : UIController
         hand.Transform.Position = pos;
         _handImage?.Alpha = 1f;
         int frame = 0;
+
+        // One wait for every step: the hint blinks for as long as the player takes, and allocates nothing meanwhile.
+        var wait = new WaitForSeconds(TOUCH_HINT_FRAME_SECONDS);
         while (hand.ActiveSelf)
         {
             _handImage?.Sprite = HandSprite(frame);
             frame = 1 - frame;
-            yield return new WaitForSeconds(TOUCH_HINT_FRAME_SECONDS);
+            yield return wait;
         }
     }
 
@@ -358,6 +361,7 @@ public sealed class TutorialUI : UIController
         var move = new ActionEaseInterval { duration = DRAG_HINT_MOVE_SECONDS, tweenType = TweenFunc.TweenType.Linear };
         var fade = new ActionEaseInterval { duration = DRAG_HINT_FADE_SECONDS, tweenType = TweenFunc.TweenType.Circ_EaseOut };
         _handImage?.Color = Color.White;
+        var hold = new WaitForSeconds(DRAG_HINT_FADE_SECONDS);
         while (hand.ActiveSelf)
         {
             hand.Transform.Position = from;
@@ -370,7 +374,7 @@ public sealed class TutorialUI : UIController
             }
 
             SetHandAlpha(1f);
-            yield return new WaitForSeconds(DRAG_HINT_FADE_SECONDS);
+            yield return hold;
 
             while (!move.IsFinished)
             {
@@ -379,7 +383,7 @@ public sealed class TutorialUI : UIController
             }
 
             hand.Transform.Position = to;
-            yield return new WaitForSeconds(DRAG_HINT_FADE_SECONDS);
+            yield return hold;
 
             fade.Reset();
             while (!fade.IsFinished)

@@ -106,6 +106,28 @@ public sealed class TutorialUITests : IDisposable
         Assert.Same(_ui.SpriteHintHand[0], hand.Sprite);
     }
 
+    // A hint waits on the player for as long as they take: once it has been round, it costs its frames nothing.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AHintThatRepeatsAllocatesNothing(bool drag)
+    {
+        if (drag)
+        {
+            _ui.ShowHintDragHand(new Vector2(-1f, -2f), new Vector2(1f, -2f));
+        }
+        else
+        {
+            _ui.ShowHintTouchHand(new Vector2(1.5f, -2f));
+        }
+
+        _stage.RunFrames(600);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _stage.RunFrames(600);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void TheLimitLinePulsesUntilItIsLetGo()
     {
