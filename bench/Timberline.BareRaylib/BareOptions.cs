@@ -14,6 +14,8 @@ internal sealed record BareOptions
           --uncapped          no frame cap (default 60 frames a second)
           --still             draw the frame once, then again only every 0.5 s (as the game redraws a still
                               screen); in between only poll input and keep the frame rate
+          --draw-every N      draw one frame in N (as often as the game drew an animation that moves in steps);
+                              in between only poll input and keep the frame rate
           --report FILE       write the frame report there
         """;
 
@@ -30,6 +32,8 @@ internal sealed record BareOptions
     public bool Uncapped { get; init; }
 
     public bool Still { get; init; }
+
+    public int DrawEvery { get; init; } = 1;
 
     public string? Report { get; init; }
 
@@ -57,6 +61,10 @@ internal sealed record BareOptions
                     break;
                 case "--report" when value != null:
                     options = options with { Report = value };
+                    i++;
+                    break;
+                case "--draw-every" when int.TryParse(value, CultureInfo.InvariantCulture, out int every) && every > 0:
+                    options = options with { DrawEvery = every };
                     i++;
                     break;
                 case "--frames" when int.TryParse(value, CultureInfo.InvariantCulture, out int frames) && frames > 0:

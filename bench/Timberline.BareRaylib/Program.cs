@@ -32,8 +32,9 @@ const double STILL_REDRAW_SECONDS = 0.5;
 double lastDrawn = double.NegativeInfinity;
 for (int i = 0; i < options.Frames && !Raylib.WindowShouldClose(); i++)
 {
-    // A still screen is drawn when it was not for a while (the game's own rule); otherwise the frame only polls input.
-    bool draw = !options.Still || Raylib.GetTime() - lastDrawn >= STILL_REDRAW_SECONDS;
+    // A still screen is drawn when it was not for a while (the game's own rule), a stepped one every few frames;
+    // otherwise the frame only polls input.
+    bool draw = options.Still ? Raylib.GetTime() - lastDrawn >= STILL_REDRAW_SECONDS : i % options.DrawEvery == 0;
     if (draw)
     {
         Raylib.BeginDrawing();

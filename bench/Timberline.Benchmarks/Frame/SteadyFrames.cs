@@ -12,6 +12,8 @@ namespace Timberline.Benchmarks.Frame;
 /// </summary>
 internal static class SteadyFrames
 {
+    private const int WORST_EXTRA_WARMUP_FRAMES = 600;
+
     /// <summary>One build's runs, each a game run beside its bare run.</summary>
     public sealed class Runs(bool native)
     {
@@ -47,32 +49,38 @@ internal static class SteadyFrames
         string tag = native ? "native" : "jit";
         if (parts.Contains("worst") || parts.Contains("uncapped"))
         {
+            // The thrower's pools grow until they hold the most bursts that are ever in the air at once, which takes
+            // this scene some 750 frames: it warms up as long as its headless test does before the frames are measured.
+            string worstFrames = (int.Parse(frames, CultureInfo.InvariantCulture) + WORST_EXTRA_WARMUP_FRAMES).ToString(CultureInfo.InvariantCulture);
             string report = runner.NewReportPath($"worst-game-{tag}");
-            RunReport game = runner.Game(native, report, null, "--bench-scene", BenchScenes.WORST, "--seed", "1", "--frames", frames);
+            RunReport game = runner.Game(native, report, null, "--bench-scene", BenchScenes.WORST, "--seed", "1", "--frames", worstFrames);
             string script = BenchRun.ScriptPath(report);
             window = game.Facts.GetValueOrDefault("window");
             if (parts.Contains("worst"))
             {
                 build.Worst.Game.Add(game);
-                build.Worst.Bare.Add(runner.Bare(native, runner.NewReportPath($"worst-bare-{tag}"), "--script", script, "--frames", frames));
+                build.Worst.Bare.Add(runner.Bare(native, runner.NewReportPath($"worst-bare-{tag}"), "--script", script, "--frames", worstFrames));
                 build.WorstDefaultThreads.Game.Add(defaultThreads.Game(native, defaultThreads.NewReportPath($"worst-default-game-{tag}"), null,
-                    "--bench-scene", BenchScenes.WORST, "--seed", "1", "--frames", frames));
-                build.WorstDefaultThreads.Bare.Add(defaultThreads.Bare(native, defaultThreads.NewReportPath($"worst-default-bare-{tag}"), "--script", script, "--frames", frames));
+                    "--bench-scene", BenchScenes.WORST, "--seed", "1", "--frames", worstFrames));
+                build.WorstDefaultThreads.Bare.Add(defaultThreads.Bare(native, defaultThreads.NewReportPath($"worst-default-bare-{tag}"), "--script", script, "--frames", worstFrames));
             }
 
             if (parts.Contains("uncapped"))
             {
-                build.Uncapped.Game.Add(runner.Game(native, runner.NewReportPath($"uncapped-game-{tag}"), null, "--bench-scene", BenchScenes.WORST, "--seed", "1", "--frames", frames, "--bench-uncapped"));
-                build.Uncapped.Bare.Add(runner.Bare(native, runner.NewReportPath($"uncapped-bare-{tag}"), "--script", script, "--frames", frames, "--uncapped"));
+                build.Uncapped.Game.Add(runner.Game(native, runner.NewReportPath($"uncapped-game-{tag}"), null, "--bench-scene", BenchScenes.WORST, "--seed", "1", "--frames", worstFrames, "--bench-uncapped"));
+                build.Uncapped.Bare.Add(runner.Bare(native, runner.NewReportPath($"uncapped-bare-{tag}"), "--script", script, "--frames", worstFrames, "--uncapped"));
             }
         }
 
         if (parts.Contains("idle"))
         {
-            // The tutorial's first board, the hint moving while it waits: drawn every frame, on both sides.
+            // The tutorial's first board, the hand tapping while it waits: the game draws a frame when the hand's
+            // picture changes, and the bare program draws the same quads as often.
             string tutorial = runner.NewReportPath($"tutorial-game-{tag}");
-            build.Tutorial.Game.Add(runner.Game(native, tutorial, null, "--bench-scene", BenchScenes.START, "--seed", "1", "--frames", frames));
-            build.Tutorial.Bare.Add(runner.Bare(native, runner.NewReportPath($"tutorial-bare-{tag}"), "--script", BenchRun.ScriptPath(tutorial), "--frames", frames));
+            RunReport tutorialGame = runner.Game(native, tutorial, null, "--bench-scene", BenchScenes.START, "--seed", "1", "--frames", frames);
+            build.Tutorial.Game.Add(tutorialGame);
+            string every = Math.Max(1, (int)Math.Round(1 / tutorialGame.Counter("drawn"))).ToString(CultureInfo.InvariantCulture);
+            build.Tutorial.Bare.Add(runner.Bare(native, runner.NewReportPath($"tutorial-bare-{tag}"), "--script", BenchRun.ScriptPath(tutorial), "--draw-every", every, "--frames", frames));
 
             foreach ((string scene, Pair pair) in (ReadOnlySpan<(string, Pair)>)[(BenchScenes.PAUSED, build.Paused), (BenchScenes.MENU, build.Menu)])
             {
@@ -119,7 +127,7 @@ internal static class SteadyFrames
 
         if (Any(builds, b => b.Tutorial))
         {
-            Section("The tutorial's first board at 60 fps, waiting for the shot (bare: the same quads and texts)");
+            Section("The tutorial's first board at 60 fps, waiting for the shot (bare: the same quads and texts, drawn as often)");
             Row("CPU per frame", builds, b => b.Tutorial, r => r.CpuPerFrameMs, "ms", 1.2, results);
             Row("  of it the main thread", builds, b => b.Tutorial, r => r.MainThreadCpuPerFrameMs, "ms", null, results);
             Row("  the X server's besides", builds, b => b.Tutorial, r => r.XServerCpuPerFrameMs, "ms", null, results);
