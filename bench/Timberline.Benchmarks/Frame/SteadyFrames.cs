@@ -12,7 +12,8 @@ namespace Timberline.Benchmarks.Frame;
 /// </summary>
 internal static class SteadyFrames
 {
-    private const int WORST_EXTRA_WARMUP_FRAMES = 600;
+    /// <summary>The worst board's warm-up beyond the other scenes'.</summary>
+    public const int WORST_EXTRA_WARMUP_FRAMES = 600;
 
     /// <summary>One build's runs, each a game run beside its bare run.</summary>
     public sealed class Runs(bool native)
