@@ -135,27 +135,33 @@ public abstract partial class OpsStore
             ("@end", session.End),
             ("@day", (int)(session.Start / 86_400_000)));
 
-    // A game's length is the playing time of the last "Difficult" sample of that game, when the game sends them.
+    // A game's length is the playing time of the latest "Difficult" sample at or before its game over, unless
+    // another game ended after that sample (a sample at the same moment as a game over is that game's). One
+    // statement settles the whole batch, each game through a few steps of events_by_install_name_time, so that
+    // a batch of game overs at one moment costs no more than as many ordinary games.
     private static void UpdateGameLengths(DbConnection connection, DbTransaction transaction, string install, List<StoredEvent> fresh)
     {
-        foreach (StoredEvent e in fresh.Where(e => e.Facts.Name == EventFacts.GAME_OVER))
+        (string, object?)[] games = fresh.Where(e => e.Facts.Name == EventFacts.GAME_OVER).Select((e, i) => ("@g" + i, (object?)e.Id)).ToArray();
+        if (games.Length == 0)
         {
-            List<(string Name, double Seconds)> previous = Rows(
-                connection,
-                transaction,
-                """
-                SELECT name, seconds FROM events
-                WHERE install = @install AND t <= @t AND id <> @id AND name IN ('Difficult', 'game_over')
-                ORDER BY t DESC, CASE WHEN name = 'Difficult' THEN 0 ELSE 1 END LIMIT 1
-                """,
-                r => (r.GetString(0), r.GetNumber(1, -1)),
-                ("@install", install),
-                ("@t", e.Facts.TimeMs),
-                ("@id", e.Id));
-            if (previous is [(EventFacts.DIFFICULT, double seconds)] && seconds >= 0)
-            {
-                Execute(connection, transaction, "UPDATE events SET seconds = @s WHERE id = @id", ("@s", seconds), ("@id", e.Id));
-            }
+            return;
         }
+
+        static string Sample(string column) =>
+            $"(SELECT d.{column} FROM events d WHERE d.install = g.install AND d.name = 'Difficult' AND d.t <= g.t ORDER BY d.t DESC, d.id DESC LIMIT 1)";
+        Execute(
+            connection,
+            transaction,
+            $"""
+            UPDATE events SET seconds = s.seconds
+            FROM (
+                SELECT g.id, g.t, {Sample("t")} AS sample_t, {Sample("seconds")} AS seconds
+                FROM events g WHERE g.id IN ({string.Join(", ", games.Select(g => g.Item1))})) s
+            WHERE events.id = s.id AND s.seconds >= 0
+              AND NOT EXISTS (
+                  SELECT 1 FROM events o
+                  WHERE o.install = @install AND o.name = 'game_over' AND o.t > s.sample_t AND o.t <= s.t AND o.id <> s.id)
+            """,
+            [("@install", install), .. games]);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Timberline.OpsServer.Api;
@@ -83,6 +84,54 @@ public abstract class OpsStoreContract : IDisposable
         Assert.Equal(1, figures.Lengths.Single(b => b.From <= 75.5 && 75.5 < b.To).Count);
         Assert.Equal(40, figures.BestScore);
         Assert.Equal(30, figures.AverageScore);
+    }
+
+    // Batches split by "|", each an installation and its events: "D1:30" a sample at minute 1 of 30 s played,
+    // "G3" a game over at minute 3, "G5*499" 499 of them at one moment (a full batch with the sample).
+    public static TheoryData<string, double[]> GameLengthCases => new()
+    {
+        { "a D1:30 D2:75.5 G3", [75.5] },
+        { "a D1:30 G2 G3", [30] },
+        { "a D5:40 G5", [40] },
+        { "a D1:30 G5 G5", [] },
+        { "a D1:30 D2:-1 G3", [] },
+        { "a D1:30 | a G3", [30] },
+        { "a D1:30 G2 | a G3", [30] },
+        { "a G3 | a D1:30", [] },
+        { "b D1:30 | a G3", [] },
+        { "a D5:40 G5*499", Enumerable.Repeat(40.0, 499).ToArray() },
+        { "a D1:30 G5*499", [] },
+        { "a D1:30 G5*499 | a D5:40 G5*499", Enumerable.Repeat(40.0, 499).ToArray() },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(GameLengthCases))]
+    public void AGamesLengthIsTheLatestSampleNoOtherGameEndedAfter(string batches, double[] lengths)
+    {
+        int next = 0;
+        foreach (string batch in batches.Split(" | "))
+        {
+            string[] words = batch.Split(' ');
+            var events = new List<(string, JsonObject)>();
+            foreach (string word in words[1..])
+            {
+                string[] parts = word[1..].Split('*', ':');
+                double minutes = double.Parse(parts[0], CultureInfo.InvariantCulture);
+                int times = word[0] == 'G' && parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : 1;
+                for (int i = 0; i < times; i++)
+                {
+                    events.Add(("e" + next++, word[0] == 'D' ? Difficult(minutes, double.Parse(parts[1], CultureInfo.InvariantCulture)) : GameOver(minutes, 10, 5)));
+                }
+            }
+
+            Store.Ingest(Batch(words[0], [.. events]), 1);
+        }
+
+        GameFigures figures = Store.Game(Day0, Day0);
+
+        Assert.Equal(lengths.Length, figures.GamesWithLength);
+        Assert.Equal(lengths.Length, figures.Lengths.Sum(b => b.Count));
+        Assert.All(figures.Lengths, b => Assert.Equal(lengths.Count(s => b.From <= s && s < b.To), b.Count));
     }
 
     [SkippableFact]
