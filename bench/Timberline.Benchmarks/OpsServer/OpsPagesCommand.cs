@@ -13,7 +13,8 @@ namespace Timberline.Benchmarks.OpsServer;
 /// <c>ops-pages [--events N] [--database CONNECTION]</c>: every console page's answer time over loopback with N
 /// stored events (1 million by default) from 5,000 installations over 90 days, the range the whole 90 days, on
 /// SQLite or the PostgreSQL named. The median and the slowest of 10 requests after 2 to warm up; the goal is
-/// under 200 ms. (Filling the store goes straight through the store's batch path, not over HTTP.)
+/// under 200 ms. (Filling the store goes straight through the store's batch path, not over HTTP; a PostgreSQL
+/// database filled by an earlier run is measured as it is, so that a change can be measured on the same data.)
 /// </summary>
 public static class OpsPagesCommand
 {
@@ -46,12 +47,19 @@ public static class OpsPagesCommand
         try
         {
             OpsStore store = app.Services.GetRequiredService<OpsStore>();
-            var fill = Stopwatch.StartNew();
-            Fill(store, events);
-            Console.WriteLine($"[{NAME}] {store.EventCount():N0} events stored on {store.Engine} in {fill.Elapsed.TotalSeconds:F0} s");
-            for (int i = 0; i < 300; i++)
+            if (store.EventCount() >= events)
             {
-                store.AddFeedback(new PlayerFeedback("player" + i + "@example.org", "Message number " + i, "1.0.2", string.Empty, "{}"), "client-" + i, (long)(OpsEvents.Start - DateTime.UnixEpoch).TotalSeconds + i, 100);
+                Console.WriteLine($"[{NAME}] {store.EventCount():N0} events on {store.Engine} already: the database is filled from an earlier run");
+            }
+            else
+            {
+                var fill = Stopwatch.StartNew();
+                Fill(store, events);
+                Console.WriteLine($"[{NAME}] {store.EventCount():N0} events stored on {store.Engine} in {fill.Elapsed.TotalSeconds:F0} s");
+                for (int i = 0; i < 300; i++)
+                {
+                    store.AddFeedback(new PlayerFeedback("player" + i + "@example.org", "Message number " + i, "1.0.2", string.Empty, "{}"), "client-" + i, (long)(OpsEvents.Start - DateTime.UnixEpoch).TotalSeconds + i, 100);
+                }
             }
 
             long first = (long)(OpsEvents.Start - DateTime.UnixEpoch).TotalDays;

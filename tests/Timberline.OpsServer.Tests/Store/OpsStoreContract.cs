@@ -151,6 +151,25 @@ public abstract class OpsStoreContract : IDisposable
     }
 
     [SkippableFact]
+    public void HistogramsSpanTheValuesTheRangeHasAndLeaveOutGamesWithoutOne()
+    {
+        Store.Ingest(Batch("i-1", ("d", Difficult(1, 95.25)), ("g1", GameOver(2, 500, 40))), 1);
+        Store.Ingest(Batch("i-2", ("g2", GameOver((24 * 60) + 5, 730, 20)), ("g3", EventBatchFixture.LogEvent(_day0.AddDays(1).AddHours(9), "game_over", []))), 1);
+
+        GameFigures figures = Store.Game(Day0, Day0 + 1);
+        GameFigures none = Store.Game(Day0 + 2, Day0 + 9);
+
+        Assert.Equal((3, 1), (figures.Games, figures.GamesWithLength));
+        Assert.Equal([new Bucket(500, 520, 1), new Bucket(720, 740, 1)], figures.Scores);
+        Assert.Equal([new Bucket(20, 22, 1), new Bucket(40, 42, 1)], figures.Moves);
+        Assert.Equal([new Bucket(95, 96, 1)], figures.Lengths);
+        Assert.Equal([new StreakCount(2, 2)], figures.Streaks);
+        Assert.Equal([500L, 730L], figures.BestScores.Select(b => b.BestSoFar));
+        Assert.Equal(0, none.Games);
+        Assert.Empty(none.BestScores);
+    }
+
+    [SkippableFact]
     public void AdvertsCountImpressionsRevenueAndFillPerFormat()
     {
         Store.Ingest(Batch(
