@@ -22,7 +22,7 @@ public abstract partial class OpsStore
             fresh.Sort((a, b) => a.Facts.TimeMs.CompareTo(b.Facts.TimeMs));
             UpdateInstall(connection, transaction, batch, fresh);
             UpdateSessions(connection, transaction, batch.Install, fresh);
-            UpdateGameLengths(connection, transaction, batch.Install, fresh);
+            UpdateGameLengths(connection, transaction, fresh);
         }
 
         return new IngestResult(fresh.Count, batch.Events.Count - fresh.Count);
@@ -137,9 +137,10 @@ public abstract partial class OpsStore
 
     // A game's length is the playing time of the latest "Difficult" sample at or before its game over, unless
     // another game ended after that sample (a sample at the same moment as a game over is that game's). One
-    // statement settles the whole batch, each game through a few steps of events_by_install_name_time, so that
-    // a batch of game overs at one moment costs no more than as many ordinary games.
-    private static void UpdateGameLengths(DbConnection connection, DbTransaction transaction, string install, List<StoredEvent> fresh)
+    // statement settles the whole batch; each lookup is the first step back in events_by_install_name_time,
+    // whatever the planner knows of the table, so that a batch of game overs at one moment costs no more than as
+    // many ordinary games, however many of them are stored already.
+    private static void UpdateGameLengths(DbConnection connection, DbTransaction transaction, List<StoredEvent> fresh)
     {
         (string, object?)[] games = fresh.Where(e => e.Facts.Name == EventFacts.GAME_OVER).Select((e, i) => ("@g" + i, (object?)e.Id)).ToArray();
         if (games.Length == 0)
@@ -147,21 +148,18 @@ public abstract partial class OpsStore
             return;
         }
 
-        static string Sample(string column) =>
-            $"(SELECT d.{column} FROM events d WHERE d.install = g.install AND d.name = 'Difficult' AND d.t <= g.t ORDER BY d.t DESC, d.id DESC LIMIT 1)";
+        static string Latest(string column, string name) =>
+            $"(SELECT e.{column} FROM events e WHERE e.install = g.install AND e.name = '{name}' AND e.t <= g.t AND e.id <> g.id ORDER BY e.t DESC LIMIT 1)";
         Execute(
             connection,
             transaction,
             $"""
             UPDATE events SET seconds = s.seconds
             FROM (
-                SELECT g.id, g.t, {Sample("t")} AS sample_t, {Sample("seconds")} AS seconds
+                SELECT g.id, {Latest("t", EventFacts.DIFFICULT)} AS sample_t, {Latest("seconds", EventFacts.DIFFICULT)} AS seconds, {Latest("t", EventFacts.GAME_OVER)} AS other_t
                 FROM events g WHERE g.id IN ({string.Join(", ", games.Select(g => g.Item1))})) s
-            WHERE events.id = s.id AND s.seconds >= 0
-              AND NOT EXISTS (
-                  SELECT 1 FROM events o
-                  WHERE o.install = @install AND o.name = 'game_over' AND o.t > s.sample_t AND o.t <= s.t AND o.id <> s.id)
+            WHERE events.id = s.id AND s.seconds >= 0 AND (s.other_t IS NULL OR s.other_t <= s.sample_t)
             """,
-            [("@install", install), .. games]);
+            games);
     }
 }

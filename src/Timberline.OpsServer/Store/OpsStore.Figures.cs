@@ -65,13 +65,20 @@ public abstract partial class OpsStore
             Rate(cohorts.Where(c => c.Day7 != null).ToList(), c => c.Day7!.Value));
     });
 
-    // The range's lowest and highest values fix the histograms' buckets; each is one step into an index of its
-    // own (0006_game_bounds.sql), so that every count of the page can then be read at once.
+    // The range's lowest and highest values fix the histograms' buckets; each is the first game of the range in
+    // an index by that value (0006_game_bounds.sql), so that every count of the page can then be read at once.
     public GameFigures Game(long fromDay, long toDay)
     {
         (string, object?)[] range = [("@from", fromDay), ("@to", toDay)];
         const string games = "FROM events WHERE name = 'game_over' AND day BETWEEN @from AND @to";
-        static string Edge(string column, string order) => $"(SELECT {column} {games} AND {column} IS NOT NULL ORDER BY {column} {order} LIMIT 1)";
+        if (Read(connection => Long(connection, null, $"SELECT COUNT(*) FROM (SELECT 1 AS game {games} LIMIT 1) first_game", range)) == 0)
+        {
+            return new GameFigures(0, 0, 0, 0, 0, [], [], [], [], []);
+        }
+
+        // "+day" keeps SQLite from taking the index by day, which would read and sort every game of the range.
+        static string Edge(string column, string order) =>
+            $"(SELECT {column} FROM events WHERE name = 'game_over' AND +day BETWEEN @from AND @to AND {column} IS NOT NULL ORDER BY {column} {order} LIMIT 1)";
         (long? MinScore, long? MaxScore, long? MinMoves, long? MaxMoves, double? MinSeconds, double? MaxSeconds) bounds = Read(connection => Rows(
             connection,
             null,
@@ -103,11 +110,6 @@ public abstract partial class OpsStore
                     .Select(b => new Bucket(b.From / 1000, b.To / 1000, b.Count)).ToList()
                 : []);
         long count = days.Sum(d => d.Games);
-        if (count == 0)
-        {
-            return new GameFigures(0, 0, 0, 0, 0, [], [], [], [], []);
-        }
-
         var bestScores = new List<BestScoreDay>();
         foreach ((long day, _, _, long bestOfDay, _, _) in days)
         {
