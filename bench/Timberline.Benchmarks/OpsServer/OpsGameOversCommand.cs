@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Timberline.OpsServer.Api;
 using Timberline.OpsServer.Hosting;
@@ -23,23 +22,12 @@ public static class OpsGameOversCommand
 
     public static int Run(string[] args)
     {
-        int batches = 100;
-        string database = string.Empty;
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        if (OpsBench.Arguments(args, $"{NAME} [--batches N] [--database CONNECTION]", "--batches", "--database") is not { } arguments)
         {
-            switch (args[i])
-            {
-                case "--batches":
-                    batches = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-                    break;
-                case "--database":
-                    database = args[i + 1];
-                    break;
-                default:
-                    Console.Error.WriteLine($"Unknown option \"{args[i]}\". Usage: {NAME} [--batches N] [--database CONNECTION]");
-                    return 2;
-            }
+            return 2;
         }
+
+        int batches = OpsBench.Number(arguments, "--batches", 100);
 
         // Ids and installations of their own, so that a PostgreSQL database used before does not change the work.
         string run = Guid.NewGuid().ToString("N")[..8];
@@ -47,10 +35,7 @@ public static class OpsGameOversCommand
         DateTime time = OpsEvents.Start;
         List<string> ordinary = Enumerable.Range(0, batches).Select(b => generator.Batch("ordinary-" + run, EventBatchReader.MAX_EVENTS, ref time, $"{run}-o{b}-")).ToList();
         List<string> hostile = Enumerable.Range(0, batches).Select(b => Hostile("hostile-" + run, $"{run}-h{b}-")).ToList();
-
-        string dir = Directory.CreateTempSubdirectory("timberline-ops-game-overs-").FullName;
-        (var app, _) = OpsBench.StartInProcess(OpsBench.Options(dir, database));
-        try
+        return OpsBench.WithServer(arguments.GetValueOrDefault("--database", string.Empty), (app, _) =>
         {
             OpsStore store = app.Services.GetRequiredService<OpsStore>();
             Console.WriteLine($"[{NAME}] {batches} batches of {EventBatchReader.MAX_EVENTS} events each way on {store.Engine}");
@@ -60,14 +45,7 @@ public static class OpsGameOversCommand
             Console.WriteLine($"[{NAME}] game overs at one moment: {hostileTotal,7:F0} ms, first tenth {hostileFirst,7:F1} ms a batch, last tenth {hostileLast,7:F1} ms");
             Console.WriteLine($"[{NAME}] hostile / ordinary: {hostileTotal / ordinaryTotal:F2}; last / first tenth of the hostile batches: {hostileLast / hostileFirst:F2}");
             return 0;
-        }
-        finally
-        {
-            app.StopAsync().GetAwaiter().GetResult();
-            ((IDisposable)app).Dispose();
-            SqliteConnection.ClearAllPools();
-            Directory.Delete(dir, recursive: true);
-        }
+        });
     }
 
     // The whole time, and the time per batch of the first and the last tenth, in milliseconds.

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Timberline.OpsServer.Api;
 using Timberline.OpsServer.Hosting;
@@ -24,27 +23,13 @@ public static class OpsPagesCommand
 
     public static int Run(string[] args)
     {
-        int events = 1_000_000;
-        string database = string.Empty;
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        if (OpsBench.Arguments(args, $"{NAME} [--events N] [--database CONNECTION]", "--events", "--database") is not { } arguments)
         {
-            switch (args[i])
-            {
-                case "--events":
-                    events = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-                    break;
-                case "--database":
-                    database = args[i + 1];
-                    break;
-                default:
-                    Console.Error.WriteLine($"Unknown option \"{args[i]}\". Usage: {NAME} [--events N] [--database CONNECTION]");
-                    return 2;
-            }
+            return 2;
         }
 
-        string dir = Directory.CreateTempSubdirectory("timberline-ops-pages-").FullName;
-        (var app, string baseUrl) = OpsBench.StartInProcess(OpsBench.Options(dir, database));
-        try
+        int events = OpsBench.Number(arguments, "--events", 1_000_000);
+        return OpsBench.WithServer(arguments.GetValueOrDefault("--database", string.Empty), (app, baseUrl) =>
         {
             OpsStore store = app.Services.GetRequiredService<OpsStore>();
             if (store.EventCount() >= events)
@@ -103,14 +88,7 @@ public static class OpsPagesCommand
 
             Console.WriteLine($"[{NAME}] goal < 200 ms for every page: {(met ? "met" : "NOT MET")}");
             return 0;
-        }
-        finally
-        {
-            app.StopAsync().GetAwaiter().GetResult();
-            ((IDisposable)app).Dispose();
-            SqliteConnection.ClearAllPools();
-            Directory.Delete(dir, recursive: true);
-        }
+        });
     }
 
     // Each installation starts on a day of the 90 and comes back on a few later days.
