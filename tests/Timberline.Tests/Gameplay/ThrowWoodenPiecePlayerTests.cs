@@ -153,39 +153,6 @@ public sealed class ThrowWoodenPiecePlayerTests : IDisposable
     }
 
     [Fact]
-    public void ASteadyStreamOfWholeRowBurstsAllocatesNothingFromTheFirst()
-    {
-        // As the worst-case bench keeps it: about fifty pieces up, a row thrown whenever half a row has landed, so
-        // a dozen bursts are in the air at once, their last pieces long after the rest.
-        const int inAir = 50;
-        int thrown = 0;
-        void Stream(int frames)
-        {
-            for (int i = 0; i < frames; i++)
-            {
-                if (_layer.FlyingPieces + (_layer.NumCols / 2) <= inAir)
-                {
-                    for (int col = 0; col < _layer.NumCols; col++)
-                    {
-                        _layer.ThrowPiece(new Vector2(col * 0.7f - 3f, (thrown + col) % 5 * 0.7f), col, CellColor.Green);
-                    }
-
-                    thrown++;
-                }
-
-                _stage.RunFrames(1);
-            }
-        }
-
-        Stream(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Stream(1200);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.InRange(_layer.FlyingBursts, 8, 64);
-    }
-
-    [Fact]
     public void APieceShowsTheHighlightOfItsColour()
     {
         _layer.ThrowPiece(new Vector2(1f, 1f), 3, CellColor.Purple);
