@@ -60,13 +60,7 @@ internal sealed record DesktopOptions
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
-            string? inlineValue = null;
-            int eq = arg.IndexOf('=', StringComparison.Ordinal);
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                inlineValue = arg[(eq + 1)..];
-                arg = arg[..eq];
-            }
+            string? inlineValue = SplitInlineValue(ref arg);
 
             switch (arg)
             {
@@ -215,6 +209,20 @@ internal sealed record DesktopOptions
 
         press = (key, frame);
         return true;
+    }
+
+    /// <summary>Splits "--name=value" into the name (left in <paramref name="arg"/>) and the value; null without one.</summary>
+    internal static string? SplitInlineValue(ref string arg)
+    {
+        int eq = arg.IndexOf('=', StringComparison.Ordinal);
+        if (!arg.StartsWith("--", StringComparison.Ordinal) || eq <= 2)
+        {
+            return null;
+        }
+
+        string value = arg[(eq + 1)..];
+        arg = arg[..eq];
+        return value;
     }
 
     internal static bool TakeValue(IReadOnlyList<string> args, ref int i, string? inlineValue, string name, out string value, out string error)

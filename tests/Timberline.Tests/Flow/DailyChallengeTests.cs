@@ -74,18 +74,7 @@ public sealed class DailyChallengeTests
         // Someone else's game, longer than the player's three moves, reaches the back end first.
         (List<GameMove> theirs, int theirScore) = PlayHeadless(challenge, maxMoves: 40);
         SubmitAs(backEnd, "bob", challenge, theirs, theirScore);
-        stage.Click(menu.DailyButton!);
-        stage.RunUntilState(GameFlow.GameState.Play);
-        stage.RunUntilInteractable();
-        for (int i = 0; i < 3; i++)
-        {
-            stage.Shoot(AutoPlayer.ChooseColumn(stage.Controller!));
-        }
-
-        stage.WaitForShot();
-        stage.Click(stage.Controller!.PlayUI!.PauseButton!);
-        stage.Click(stage.Controller.PauseUI!.HomeButton!);
-        stage.RunUntilState(GameFlow.GameState.MainMenu);
+        PlayThreeMovesAndLeave(stage, menu);
         stage.RunUntilInteractable();
         stage.RunUntil(() => stage.Flow.DailyPlayer?.Attempt == DailyAttempt.Verified, 10, "The player's game was not verified.");
 
@@ -119,19 +108,7 @@ public sealed class DailyChallengeTests
         var sent = new List<JsonElement>();
         using var stage = new AppStage(AppStage.ReturningPlayer(), answer: Scripted(sent));
         MainMenuUI menu = AtMenuWithDaily(stage);
-        stage.Click(menu.DailyButton!);
-        stage.RunUntilState(GameFlow.GameState.Play);
-        stage.RunUntilInteractable();
-        for (int i = 0; i < 3; i++)
-        {
-            stage.Shoot(AutoPlayer.ChooseColumn(stage.Controller!));
-        }
-
-        stage.WaitForShot();
-        int score = stage.Controller!.Score;
-        stage.Click(stage.Controller.PlayUI!.PauseButton!);
-        stage.Click(stage.Controller.PauseUI!.HomeButton!);
-        stage.RunUntilState(GameFlow.GameState.MainMenu);
+        int score = PlayThreeMovesAndLeave(stage, menu);
         stage.RunUntil(() => sent.Count == 1, 10, "Nothing was sent.");
 
         Assert.Equal(3, sent[0].GetProperty("moves").GetArrayLength());
@@ -270,6 +247,25 @@ public sealed class DailyChallengeTests
         request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Basic", Convert.ToBase64String(System.Text.Encoding.Latin1.GetBytes(OpsBackEnd.USER_NAME + ":" + OpsBackEnd.PASSWORD)));
         using HttpResponseMessage answer = http.Send(request);
         Assert.Equal(System.Net.HttpStatusCode.OK, answer.StatusCode);
+    }
+
+    // The day's game started from the menu, three moves played, then left through the pause's home button.
+    private static int PlayThreeMovesAndLeave(AppStage stage, MainMenuUI menu)
+    {
+        stage.Click(menu.DailyButton!);
+        stage.RunUntilState(GameFlow.GameState.Play);
+        stage.RunUntilInteractable();
+        for (int i = 0; i < 3; i++)
+        {
+            stage.Shoot(AutoPlayer.ChooseColumn(stage.Controller!));
+        }
+
+        stage.WaitForShot();
+        int score = stage.Controller!.Score;
+        stage.Click(stage.Controller.PlayUI!.PauseButton!);
+        stage.Click(stage.Controller.PauseUI!.HomeButton!);
+        stage.RunUntilState(GameFlow.GameState.MainMenu);
+        return score;
     }
 
     private static MainMenuUI AtMenuWithDaily(AppStage stage)

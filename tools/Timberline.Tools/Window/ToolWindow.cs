@@ -61,13 +61,7 @@ internal sealed record ToolWindow
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
-            string? inlineValue = null;
-            int eq = arg.IndexOf('=', StringComparison.Ordinal);
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                inlineValue = arg[(eq + 1)..];
-                arg = arg[..eq];
-            }
+            string? inlineValue = DesktopOptions.SplitInlineValue(ref arg);
 
             string value;
             switch (arg)
