@@ -15,19 +15,19 @@ namespace Timberline.Sdk;
 public static class StandIns
 {
     /// <summary>The ad network; by default it loads after random delays and calls back on thread-pool threads.</summary>
-    public static HouseAdNetwork HouseAds(this EngineHost host) => Get(host, static () => new HouseAdNetwork());
+    public static HouseAdNetwork HouseAds(this EngineHost host) => Get(host, static _ => new HouseAdNetwork());
 
     /// <summary>The analytics stand-ins; by default they write no files.</summary>
-    public static AnalyticsSdk AnalyticsSdk(this EngineHost host) => Get(host, static () => new AnalyticsSdk());
+    public static AnalyticsSdk AnalyticsSdk(this EngineHost host) => Get(host, static _ => new AnalyticsSdk());
 
     /// <summary>The game-services client; by default it keeps its boards in memory.</summary>
-    public static GameServicesClient GameServices(this EngineHost host) => Get(host, static () => new GameServicesClient());
+    public static GameServicesClient GameServices(this EngineHost host) => Get(host, static _ => new GameServicesClient());
 
     /// <summary>The remote-configuration client; by default it fetches from the local back end.</summary>
     public static RemoteConfigClient RemoteConfig(this EngineHost host) =>
-        Get(host, () => RemoteConfigClient.ForHost(host, new HttpRemoteConfigSource(RemoteConfigClient.DefaultUrl)));
+        Get(host, static h => RemoteConfigClient.ForHost(h, new HttpRemoteConfigSource(RemoteConfigClient.DefaultUrl)));
 
-    public static HapticFeedback Haptics(this EngineHost host) => Get(host, static () => new HapticFeedback());
+    public static HapticFeedback Haptics(this EngineHost host) => Get(host, static _ => new HapticFeedback());
 
     /// <summary>Gives the host its stand-in of this kind; one it had is let go.</summary>
     public static T Use<T>(this EngineHost host, T standIn)
@@ -42,12 +42,13 @@ public static class StandIns
     public static bool HasStandIn<T>(this EngineHost host)
         where T : class, IHostedStandIn => host.Services.Find<T>() != null;
 
-    private static T Get<T>(EngineHost host, Func<T> create)
+    // Static lambdas with the host passed through: the lookup of a stand-in already made allocates nothing.
+    private static T Get<T>(EngineHost host, Func<EngineHost, T> create)
         where T : class, IHostedStandIn =>
-        host.Services.GetOrAdd(() =>
+        host.Services.GetOrAdd((host, create), static s =>
         {
-            T made = create();
-            made.Attach(host);
+            T made = s.create(s.host);
+            made.Attach(s.host);
             return made;
         });
 }

@@ -1,9 +1,11 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using Timberline.OpsServer;
 
@@ -38,6 +40,48 @@ public static partial class OpsBench
         app.StartAsync().GetAwaiter().GetResult();
         return (app, OpsServerApp.ListeningAddresses(app).Single().TrimEnd('/') + "/");
     }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> against a server in this process over a data folder of its own (and the
+    /// PostgreSQL named, if one is), stopped and removed afterwards.
+    /// </summary>
+    public static T WithServer<T>(string database, Func<WebApplication, string, T> work)
+    {
+        string dir = Directory.CreateTempSubdirectory("timberline-ops-bench-").FullName;
+        (var app, string baseUrl) = StartInProcess(Options(dir, database));
+        try
+        {
+            return work(app, baseUrl);
+        }
+        finally
+        {
+            app.StopAsync().GetAwaiter().GetResult();
+            ((IDisposable)app).Dispose();
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>A command's "--name value" pairs; null, with the usage told, when a name is not one of <paramref name="names"/>.</summary>
+    public static Dictionary<string, string>? Arguments(string[] args, string usage, params string[] names)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            if (!names.Contains(args[i], StringComparer.Ordinal))
+            {
+                Console.Error.WriteLine($"Unknown option \"{args[i]}\". Usage: {usage}");
+                return null;
+            }
+
+            values[args[i]] = args[i + 1];
+        }
+
+        return values;
+    }
+
+    public static int Number(Dictionary<string, string> arguments, string name, int fallback) =>
+        arguments.TryGetValue(name, out string? value) ? int.Parse(value, CultureInfo.InvariantCulture) : fallback;
 
     /// <summary>The server as its own process on <paramref name="port"/>, as an operator runs it.</summary>
     public static Process StartProcess(string dataDir, string database, int port)

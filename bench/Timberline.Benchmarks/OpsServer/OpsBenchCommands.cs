@@ -8,6 +8,7 @@ public static class OpsBenchCommands
         OpsIngestCommand.NAME => OpsIngestCommand.Run,
         OpsPagesCommand.NAME => OpsPagesCommand.Run,
         OpsLoadCommand.NAME => OpsLoadCommand.Run,
+        OpsGameOversCommand.NAME => OpsGameOversCommand.Run,
         _ => null,
     };
 }

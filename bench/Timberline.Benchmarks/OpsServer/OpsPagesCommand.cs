@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Timberline.OpsServer.Api;
 using Timberline.OpsServer.Hosting;
@@ -13,7 +12,8 @@ namespace Timberline.Benchmarks.OpsServer;
 /// <c>ops-pages [--events N] [--database CONNECTION]</c>: every console page's answer time over loopback with N
 /// stored events (1 million by default) from 5,000 installations over 90 days, the range the whole 90 days, on
 /// SQLite or the PostgreSQL named. The median and the slowest of 10 requests after 2 to warm up; the goal is
-/// under 200 ms. (Filling the store goes straight through the store's batch path, not over HTTP.)
+/// under 200 ms. (Filling the store goes straight through the store's batch path, not over HTTP; a PostgreSQL
+/// database filled by an earlier run is measured as it is, so that a change can be measured on the same data.)
 /// </summary>
 public static class OpsPagesCommand
 {
@@ -23,35 +23,28 @@ public static class OpsPagesCommand
 
     public static int Run(string[] args)
     {
-        int events = 1_000_000;
-        string database = string.Empty;
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        if (OpsBench.Arguments(args, $"{NAME} [--events N] [--database CONNECTION]", "--events", "--database") is not { } arguments)
         {
-            switch (args[i])
-            {
-                case "--events":
-                    events = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-                    break;
-                case "--database":
-                    database = args[i + 1];
-                    break;
-                default:
-                    Console.Error.WriteLine($"Unknown option \"{args[i]}\". Usage: {NAME} [--events N] [--database CONNECTION]");
-                    return 2;
-            }
+            return 2;
         }
 
-        string dir = Directory.CreateTempSubdirectory("timberline-ops-pages-").FullName;
-        (var app, string baseUrl) = OpsBench.StartInProcess(OpsBench.Options(dir, database));
-        try
+        int events = OpsBench.Number(arguments, "--events", 1_000_000);
+        return OpsBench.WithServer(arguments.GetValueOrDefault("--database", string.Empty), (app, baseUrl) =>
         {
             OpsStore store = app.Services.GetRequiredService<OpsStore>();
-            var fill = Stopwatch.StartNew();
-            Fill(store, events);
-            Console.WriteLine($"[{NAME}] {store.EventCount():N0} events stored on {store.Engine} in {fill.Elapsed.TotalSeconds:F0} s");
-            for (int i = 0; i < 300; i++)
+            if (store.EventCount() >= events)
             {
-                store.AddFeedback(new PlayerFeedback("player" + i + "@example.org", "Message number " + i, "1.0.2", string.Empty, "{}"), "client-" + i, (long)(OpsEvents.Start - DateTime.UnixEpoch).TotalSeconds + i, 100);
+                Console.WriteLine($"[{NAME}] {store.EventCount():N0} events on {store.Engine} already: the database is filled from an earlier run");
+            }
+            else
+            {
+                var fill = Stopwatch.StartNew();
+                Fill(store, events);
+                Console.WriteLine($"[{NAME}] {store.EventCount():N0} events stored on {store.Engine} in {fill.Elapsed.TotalSeconds:F0} s");
+                for (int i = 0; i < 300; i++)
+                {
+                    store.AddFeedback(new PlayerFeedback("player" + i + "@example.org", "Message number " + i, "1.0.2", string.Empty, "{}"), "client-" + i, (long)(OpsEvents.Start - DateTime.UnixEpoch).TotalSeconds + i, 100);
+                }
             }
 
             long first = (long)(OpsEvents.Start - DateTime.UnixEpoch).TotalDays;
@@ -95,14 +88,7 @@ public static class OpsPagesCommand
 
             Console.WriteLine($"[{NAME}] goal < 200 ms for every page: {(met ? "met" : "NOT MET")}");
             return 0;
-        }
-        finally
-        {
-            app.StopAsync().GetAwaiter().GetResult();
-            ((IDisposable)app).Dispose();
-            SqliteConnection.ClearAllPools();
-            Directory.Delete(dir, recursive: true);
-        }
+        });
     }
 
     // Each installation starts on a day of the 90 and comes back on a few later days.

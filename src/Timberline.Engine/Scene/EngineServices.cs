@@ -81,10 +81,11 @@ public sealed class EngineServices
     }
 
     /// <summary>
-    /// A service from outside the engine (an SDK stand-in), by its type: the one set before, or one made now and
-    /// kept. Safe from any thread.
+    /// A service from outside the engine (an SDK stand-in), by its type: the one set before, or one made now from
+    /// <paramref name="state"/> and kept. Safe from any thread. The state spares the caller a closure, so a lookup of
+    /// one that exists allocates nothing.
     /// </summary>
-    public T GetOrAdd<T>(Func<T> create)
+    public T GetOrAdd<T, TState>(TState state, Func<TState, T> create)
         where T : class
     {
         lock (_added)
@@ -94,7 +95,7 @@ public sealed class EngineServices
                 return (T)service;
             }
 
-            T made = create();
+            T made = create(state);
             _added[typeof(T)] = made;
             return made;
         }

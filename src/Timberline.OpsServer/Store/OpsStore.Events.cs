@@ -22,7 +22,7 @@ public abstract partial class OpsStore
             fresh.Sort((a, b) => a.Facts.TimeMs.CompareTo(b.Facts.TimeMs));
             UpdateInstall(connection, transaction, batch, fresh);
             UpdateSessions(connection, transaction, batch.Install, fresh);
-            UpdateGameLengths(connection, transaction, batch.Install, fresh);
+            UpdateGameLengths(connection, transaction, fresh);
         }
 
         return new IngestResult(fresh.Count, batch.Events.Count - fresh.Count);
@@ -135,27 +135,31 @@ public abstract partial class OpsStore
             ("@end", session.End),
             ("@day", (int)(session.Start / 86_400_000)));
 
-    // A game's length is the playing time of the last "Difficult" sample of that game, when the game sends them.
-    private static void UpdateGameLengths(DbConnection connection, DbTransaction transaction, string install, List<StoredEvent> fresh)
+    // A game's length is the playing time of the latest "Difficult" sample at or before its game over, unless
+    // another game ended after that sample (a sample at the same moment as a game over is that game's). One
+    // statement settles the whole batch; each lookup is the first step back in events_by_install_name_time,
+    // whatever the planner knows of the table, so that a batch of game overs at one moment costs no more than as
+    // many ordinary games, however many of them are stored already.
+    private static void UpdateGameLengths(DbConnection connection, DbTransaction transaction, List<StoredEvent> fresh)
     {
-        foreach (StoredEvent e in fresh.Where(e => e.Facts.Name == EventFacts.GAME_OVER))
+        (string, object?)[] games = fresh.Where(e => e.Facts.Name == EventFacts.GAME_OVER).Select((e, i) => ("@g" + i, (object?)e.Id)).ToArray();
+        if (games.Length == 0)
         {
-            List<(string Name, double Seconds)> previous = Rows(
-                connection,
-                transaction,
-                """
-                SELECT name, seconds FROM events
-                WHERE install = @install AND t <= @t AND id <> @id AND name IN ('Difficult', 'game_over')
-                ORDER BY t DESC, CASE WHEN name = 'Difficult' THEN 0 ELSE 1 END LIMIT 1
-                """,
-                r => (r.GetString(0), r.GetNumber(1, -1)),
-                ("@install", install),
-                ("@t", e.Facts.TimeMs),
-                ("@id", e.Id));
-            if (previous is [(EventFacts.DIFFICULT, double seconds)] && seconds >= 0)
-            {
-                Execute(connection, transaction, "UPDATE events SET seconds = @s WHERE id = @id", ("@s", seconds), ("@id", e.Id));
-            }
+            return;
         }
+
+        static string Latest(string column, string name) =>
+            $"(SELECT e.{column} FROM events e WHERE e.install = g.install AND e.name = '{name}' AND e.t <= g.t AND e.id <> g.id ORDER BY e.t DESC LIMIT 1)";
+        Execute(
+            connection,
+            transaction,
+            $"""
+            UPDATE events SET seconds = s.seconds
+            FROM (
+                SELECT g.id, {Latest("t", EventFacts.DIFFICULT)} AS sample_t, {Latest("seconds", EventFacts.DIFFICULT)} AS seconds, {Latest("t", EventFacts.GAME_OVER)} AS other_t
+                FROM events g WHERE g.id IN ({string.Join(", ", games.Select(g => g.Item1))})) s
+            WHERE events.id = s.id AND s.seconds >= 0 AND (s.other_t IS NULL OR s.other_t <= s.sample_t)
+            """,
+            games);
     }
 }

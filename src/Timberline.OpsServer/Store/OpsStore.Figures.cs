@@ -65,54 +65,60 @@ public abstract partial class OpsStore
             Rate(cohorts.Where(c => c.Day7 != null).ToList(), c => c.Day7!.Value));
     });
 
-    public GameFigures Game(long fromDay, long toDay) => Read(connection =>
+    // The range's lowest and highest values fix the histograms' buckets; each is the first game of the range in
+    // an index by that value (0006_game_bounds.sql), so that every count of the page can then be read at once.
+    public GameFigures Game(long fromDay, long toDay)
     {
         (string, object?)[] range = [("@from", fromDay), ("@to", toDay)];
         const string games = "FROM events WHERE name = 'game_over' AND day BETWEEN @from AND @to";
-        List<(long Day, long Games, double Score, long Best, double Moves, long MinScore, long MinMoves, long MaxMoves, long Lengths, long MinMs, long MaxMs)> days = Rows(
-            connection,
-            null,
-            $"""
-            SELECT day, COUNT(*), SUM(score), MAX(score), SUM(moves), MIN(score), MIN(moves), MAX(moves),
-                COUNT(seconds), MIN(seconds), MAX(seconds)
-            {games} GROUP BY day ORDER BY day
-            """,
-            r => (r.GetLong(0), r.GetLong(1), r.GetNumber(2), r.GetLong(3), r.GetNumber(4), r.GetLong(5), r.GetLong(6), r.GetLong(7), r.GetLong(8), (long)(r.GetNumber(9) * 1000), (long)(r.GetNumber(10) * 1000)),
-            range);
-        long count = days.Sum(d => d.Games);
-        if (count == 0)
+        if (Read(connection => Long(connection, null, $"SELECT COUNT(*) FROM (SELECT 1 AS game {games} LIMIT 1) first_game", range)) == 0)
         {
             return new GameFigures(0, 0, 0, 0, 0, [], [], [], [], []);
         }
 
-        long best = days.Max(d => d.Best);
-        long lengths = days.Sum(d => d.Lengths);
-        List<Bucket> scores = [], moves = [], lengthBuckets = [];
+        // "+day" keeps SQLite from taking the index by day, which would read and sort every game of the range.
+        static string Edge(string column, string order) =>
+            $"(SELECT {column} FROM events WHERE name = 'game_over' AND +day BETWEEN @from AND @to AND {column} IS NOT NULL ORDER BY {column} {order} LIMIT 1)";
+        (long? MinScore, long? MaxScore, long? MinMoves, long? MaxMoves, double? MinSeconds, double? MaxSeconds) bounds = Read(connection => Rows(
+            connection,
+            null,
+            $"SELECT {Edge("score", "ASC")}, {Edge("score", "DESC")}, {Edge("moves", "ASC")}, {Edge("moves", "DESC")}, {Edge("seconds", "ASC")}, {Edge("seconds", "DESC")}",
+            r => (Whole(r, 0), Whole(r, 1), Whole(r, 2), Whole(r, 3), Fraction(r, 4), Fraction(r, 5)),
+            range)[0]);
+        List<(long Day, long Games, double Score, long Best, double Moves, long Lengths)> days = [];
         List<StreakCount> streaks = [];
+        List<Bucket> scores = [], moves = [], lengths = [];
         long bestSoFar = 0;
         ReadAtOnce(
-            c => scores = Histogram(c, "score", games, range, days.Min(d => d.MinScore), best),
-            c => moves = Histogram(c, "moves", games, range, days.Min(d => d.MinMoves), days.Max(d => d.MaxMoves)),
-            c => lengthBuckets = lengths == 0
-                ? []
-                : Histogram(c, "CAST(seconds * 1000 AS BIGINT)", games + " AND seconds IS NOT NULL", range, days.Min(d => d.MinMs), days.Max(d => d.MaxMs), minimumWidth: 1000)
-                    .Select(b => new Bucket(b.From / 1000, b.To / 1000, b.Count)).ToList(),
+            c => days = Rows(
+                c,
+                null,
+                $"SELECT day, COUNT(*), SUM(score), MAX(score), SUM(moves), COUNT(seconds) {games} GROUP BY day ORDER BY day",
+                r => (r.GetLong(0), r.GetLong(1), r.GetNumber(2), r.GetLong(3), r.GetNumber(4), r.GetLong(5)),
+                range),
             c => streaks = Rows(
                 c,
                 null,
-                $"SELECT streak, COUNT(*) {games} AND streak IS NOT NULL GROUP BY streak ORDER BY streak",
-                r => new StreakCount(r.GetLong(0), r.GetLong(1)),
-                range),
-            c => bestSoFar = Long(c, null, "SELECT COALESCE(MAX(score), 0) FROM events WHERE name = 'game_over' AND day < @from", ("@from", fromDay)));
+                $"SELECT streak, COUNT(*) {games} GROUP BY streak ORDER BY streak",
+                r => r.IsDBNull(0) ? null : new StreakCount(r.GetLong(0), r.GetLong(1)),
+                range).OfType<StreakCount>().ToList(),
+            c => bestSoFar = Long(c, null, "SELECT COALESCE(MAX(score), 0) FROM events WHERE name = 'game_over' AND day < @from", ("@from", fromDay)),
+            c => scores = bounds is (long low, long high, _, _, _, _) ? Histogram(c, "score", games, range, low, high) : [],
+            c => moves = bounds is (_, _, long low, long high, _, _) ? Histogram(c, "moves", games, range, low, high) : [],
+            c => lengths = bounds is (_, _, _, _, double low, double high)
+                ? Histogram(c, "CAST(seconds * 1000 AS BIGINT)", games, range, (long)(low * 1000), (long)(high * 1000), minimumWidth: 1000)
+                    .Select(b => new Bucket(b.From / 1000, b.To / 1000, b.Count)).ToList()
+                : []);
+        long count = days.Sum(d => d.Games);
         var bestScores = new List<BestScoreDay>();
-        foreach ((long day, _, _, long bestOfDay, _, _, _, _, _, _, _) in days)
+        foreach ((long day, _, _, long bestOfDay, _, _) in days)
         {
             bestSoFar = Math.Max(bestSoFar, bestOfDay);
             bestScores.Add(new BestScoreDay(day, bestOfDay, bestSoFar));
         }
 
-        return new GameFigures(count, days.Sum(d => d.Score) / count, best, days.Sum(d => d.Moves) / count, lengths, scores, moves, lengthBuckets, streaks, bestScores);
-    });
+        return new GameFigures(count, days.Sum(d => d.Score) / count, days.Max(d => d.Best), days.Sum(d => d.Moves) / count, days.Sum(d => d.Lengths), scores, moves, lengths, streaks, bestScores);
+    }
 
     public TutorialFigures Tutorial(long fromDay, long toDay) => Read(connection =>
     {
@@ -228,6 +234,10 @@ public abstract partial class OpsStore
         _ => "unknown",
     };
 
+    private static long? Whole(DbDataReader reader, int column) => reader.IsDBNull(column) ? null : reader.GetLong(column);
+
+    private static double? Fraction(DbDataReader reader, int column) => reader.IsDBNull(column) ? null : reader.GetNumber(column);
+
     private static Dictionary<long, long> Counts(DbConnection connection, string sql, (string, object?)[] parameters) =>
         Rows(connection, null, sql, r => (Key: r.GetLong(0), Count: r.GetLong(1)), parameters).ToDictionary(c => c.Key, c => c.Count);
 
@@ -237,7 +247,9 @@ public abstract partial class OpsStore
         return players == 0 ? null : (double)cohorts.Sum(returned) / players;
     }
 
-    // Integer values in at most MAX_BUCKETS buckets of a whole width, counted by the database.
+    // Integer values in at most MAX_BUCKETS buckets of a whole width, counted by the database. Games without the
+    // value fall in a bucket of their own that is left out here (so with the streaks): a condition on the value
+    // in the query would make PostgreSQL expect few of the range's games and read them all on one worker.
     private static List<Bucket> Histogram(DbConnection connection, string value, string from, (string, object?)[] range, long min, long max, long minimumWidth = 1)
     {
         long width = Math.Max(minimumWidth, NiceWidth((max - min + 1) / (double)MAX_BUCKETS));
@@ -245,9 +257,9 @@ public abstract partial class OpsStore
         return Rows(
             connection,
             null,
-            $"SELECT ({value} - @start) / @width, COUNT(*) {from} AND {value} IS NOT NULL GROUP BY ({value} - @start) / @width ORDER BY 1",
-            r => new Bucket(start + (r.GetLong(0) * width), start + ((r.GetLong(0) + 1) * width), r.GetLong(1)),
-            [.. range, ("@start", start), ("@width", width)]);
+            $"SELECT ({value} - @start) / @width, COUNT(*) {from} GROUP BY ({value} - @start) / @width ORDER BY 1",
+            r => r.IsDBNull(0) ? null : new Bucket(start + (r.GetLong(0) * width), start + ((r.GetLong(0) + 1) * width), r.GetLong(1)),
+            [.. range, ("@start", start), ("@width", width)]).OfType<Bucket>().ToList();
     }
 
     // 1, 2, 5, 10, 20, 50 ... at or above the raw width.

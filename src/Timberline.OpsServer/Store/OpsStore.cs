@@ -210,11 +210,12 @@ public abstract partial class OpsStore
     }
 
     /// <summary>Runs independent reads at once, each on a connection of its own (the console's figures of one page).</summary>
-    protected void ReadAtOnce(params Action<DbConnection>[] reads) => Parallel.ForEach(reads, read => Read(connection =>
+    /// <remarks>Each read is a task of its own: a loop over them would take them a few at a time, in turn.</remarks>
+    protected void ReadAtOnce(params Action<DbConnection>[] reads) => Parallel.Invoke(reads.Select(read => (Action)(() => Read(connection =>
     {
         read(connection);
         return 0;
-    }));
+    }))).ToArray());
 
     private string MetaValue(string name, Func<string> create) => Write((connection, transaction) =>
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Timberline.OpsServer.Api;
@@ -85,6 +86,54 @@ public abstract class OpsStoreContract : IDisposable
         Assert.Equal(30, figures.AverageScore);
     }
 
+    // Batches split by "|", each an installation and its events: "D1:30" a sample at minute 1 of 30 s played,
+    // "G3" a game over at minute 3, "G5*499" 499 of them at one moment (a full batch with the sample).
+    public static TheoryData<string, double[]> GameLengthCases => new()
+    {
+        { "a D1:30 D2:75.5 G3", [75.5] },
+        { "a D1:30 G2 G3", [30] },
+        { "a D5:40 G5", [40] },
+        { "a D1:30 G5 G5", [] },
+        { "a D1:30 D2:-1 G3", [] },
+        { "a D1:30 | a G3", [30] },
+        { "a D1:30 G2 | a G3", [30] },
+        { "a G3 | a D1:30", [] },
+        { "b D1:30 | a G3", [] },
+        { "a D5:40 G5*499", Enumerable.Repeat(40.0, 499).ToArray() },
+        { "a D1:30 G5*499", [] },
+        { "a D1:30 G5*499 | a D5:40 G5*499", Enumerable.Repeat(40.0, 499).ToArray() },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(GameLengthCases))]
+    public void AGamesLengthIsTheLatestSampleNoOtherGameEndedAfter(string batches, double[] lengths)
+    {
+        int next = 0;
+        foreach (string batch in batches.Split(" | "))
+        {
+            string[] words = batch.Split(' ');
+            var events = new List<(string, JsonObject)>();
+            foreach (string word in words[1..])
+            {
+                string[] parts = word[1..].Split('*', ':');
+                double minutes = double.Parse(parts[0], CultureInfo.InvariantCulture);
+                int times = word[0] == 'G' && parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : 1;
+                for (int i = 0; i < times; i++)
+                {
+                    events.Add(("e" + next++, word[0] == 'D' ? Difficult(minutes, double.Parse(parts[1], CultureInfo.InvariantCulture)) : GameOver(minutes, 10, 5)));
+                }
+            }
+
+            Store.Ingest(Batch(words[0], [.. events]), 1);
+        }
+
+        GameFigures figures = Store.Game(Day0, Day0);
+
+        Assert.Equal(lengths.Length, figures.GamesWithLength);
+        Assert.Equal(lengths.Length, figures.Lengths.Sum(b => b.Count));
+        Assert.All(figures.Lengths, b => Assert.Equal(lengths.Count(s => b.From <= s && s < b.To), b.Count));
+    }
+
     [SkippableFact]
     public void HistogramsCountEveryGameOnce()
     {
@@ -99,6 +148,25 @@ public abstract class OpsStoreContract : IDisposable
         Assert.All(figures.Scores, b => Assert.Equal(b.Count, events.Count(e => e.Item2["params"]!["score"]!.GetValue<int>() is int s && s >= b.From && s < b.To)));
         Assert.Equal(200, figures.Streaks.Sum(s => s.Games));
         Assert.Equal(Enumerable.Range(0, 200).Max() * 7, figures.BestScore);
+    }
+
+    [SkippableFact]
+    public void HistogramsSpanTheValuesTheRangeHasAndLeaveOutGamesWithoutOne()
+    {
+        Store.Ingest(Batch("i-1", ("d", Difficult(1, 95.25)), ("g1", GameOver(2, 500, 40))), 1);
+        Store.Ingest(Batch("i-2", ("g2", GameOver((24 * 60) + 5, 730, 20)), ("g3", EventBatchFixture.LogEvent(_day0.AddDays(1).AddHours(9), "game_over", []))), 1);
+
+        GameFigures figures = Store.Game(Day0, Day0 + 1);
+        GameFigures none = Store.Game(Day0 + 2, Day0 + 9);
+
+        Assert.Equal((3, 1), (figures.Games, figures.GamesWithLength));
+        Assert.Equal([new Bucket(500, 520, 1), new Bucket(720, 740, 1)], figures.Scores);
+        Assert.Equal([new Bucket(20, 22, 1), new Bucket(40, 42, 1)], figures.Moves);
+        Assert.Equal([new Bucket(95, 96, 1)], figures.Lengths);
+        Assert.Equal([new StreakCount(2, 2)], figures.Streaks);
+        Assert.Equal([500L, 730L], figures.BestScores.Select(b => b.BestSoFar));
+        Assert.Equal(0, none.Games);
+        Assert.Empty(none.BestScores);
     }
 
     [SkippableFact]

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using System.Text;
 using Timberline.Tools;
 
@@ -67,7 +66,7 @@ internal static class DesktopRun
             UseShellExecute = false,
         };
         // An assembly runs on the dotnet host; a native build is started as it is.
-        string[] command = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? [DotnetHost(), program] : [program];
+        string[] command = ProgramCommand.For(program);
         foreach (string arg in (string[])[.. DisplayNumbers.XvfbArguments(SCREEN), .. command, .. args])
         {
             start.ArgumentList.Add(arg);
@@ -115,23 +114,5 @@ internal static class DesktopRun
         {
             output.AppendLine(line);
         }
-    }
-
-    /// <summary>The dotnet host running these tests, so the program runs on the same runtime.</summary>
-    private static string DotnetHost()
-    {
-        string exe = OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet";
-        if (Environment.ProcessPath is string self && Path.GetFileName(self) == exe)
-        {
-            return self;
-        }
-
-        if (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host))
-        {
-            return host;
-        }
-
-        string fromRuntime = Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", "..", exe));
-        return File.Exists(fromRuntime) ? fromRuntime : exe;
     }
 }

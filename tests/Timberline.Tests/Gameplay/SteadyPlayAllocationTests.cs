@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Timberline.Tests.Gameplay;
 
 [Collection(TestCollections.ALONE)]
@@ -45,5 +47,43 @@ public sealed class SteadyPlayAllocationTests
         Assert.True(audio.Plays > playsBefore);
         Assert.True(total == 0, string.Join("\n", allocatingFrames));
         Assert.Equal(0, collected);
+    }
+
+    [Fact]
+    public void ASteadyStreamOfWholeRowBurstsAllocatesNothingFromTheFirst()
+    {
+        using var stage = new ViewStage(1);
+        stage.ShowBoard();
+        stage.ShowPlay();
+        ThrowWoodenPiecePlayer layer = ThrowWoodenPiecePlayer.Instance!;
+
+        // As the worst-case bench keeps it: about fifty pieces up, a row thrown whenever half a row has landed, so
+        // a dozen bursts are in the air at once, their last pieces long after the rest.
+        const int inAir = 50;
+        int thrown = 0;
+        void Stream(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                if (layer.FlyingPieces + (layer.NumCols / 2) <= inAir)
+                {
+                    for (int col = 0; col < layer.NumCols; col++)
+                    {
+                        layer.ThrowPiece(new Vector2((col * 0.7f) - 3f, (thrown + col) % 5 * 0.7f), col, CellColor.Green);
+                    }
+
+                    thrown++;
+                }
+
+                stage.RunFrames(1);
+            }
+        }
+
+        Stream(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Stream(2 * FRAMES);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(layer.FlyingBursts, 8, 64);
     }
 }

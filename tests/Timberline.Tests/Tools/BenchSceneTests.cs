@@ -11,7 +11,8 @@ namespace Timberline.Tests.Tools;
 public sealed class BenchSceneTests
 {
     private const float STEP = 1f / 60f;
-    private const int WARM_UP_FRAMES = 1200;
+    // As many as the frame harness gives a window run before its measured frames.
+    private const int WARM_UP_FRAMES = 600;
 
     [Fact]
     public void TheWorstCaseKeepsAFullBoardAndFiftyPiecesInTheAirWithoutAllocating()

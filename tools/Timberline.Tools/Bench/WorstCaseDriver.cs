@@ -66,8 +66,8 @@ internal sealed class WorstCaseDriver : Component
 
     // A burst is a piece from every column, as when a row is collected, thrown whenever the air holds half a burst
     // too few, so about PIECES_IN_FLIGHT are up. At most one burst a frame, always of that shape: the pieces thrown in
-    // one frame join one burst, and the thrower keeps each burst's records for reuse, so once its pools hold the
-    // bursts in flight the scene draws without allocating.
+    // one frame join one burst. The thrower's pools, made up front, hold what is in the air (a dozen bursts at once,
+    // as their last pieces linger), so the scene draws without allocating from its first frames.
     private void Throw(GamePlayController controller, int columns)
     {
         if (ThrowWoodenPiecePlayer.Instance is not { } thrower || thrower.FlyingPieces + (columns / 2) > PIECES_IN_FLIGHT)

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Timberline.Tools;
@@ -82,23 +81,6 @@ internal sealed class KillRelaunchDrill
         }
 
         return null;
-    }
-
-    private static string DotnetHost()
-    {
-        string exe = OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet";
-        if (Environment.ProcessPath is string self && Path.GetFileName(self) == exe)
-        {
-            return self;
-        }
-
-        if (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host))
-        {
-            return host;
-        }
-
-        string fromRuntime = Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", "..", exe));
-        return File.Exists(fromRuntime) ? fromRuntime : exe;
     }
 
     private string? PlayAndKill(double delaySeconds)
@@ -199,7 +181,7 @@ internal sealed class KillRelaunchDrill
             UseShellExecute = false,
         };
         // An assembly runs on the dotnet host; a native build is started as it is.
-        string[] program = _program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? [DotnetHost(), _program] : [_program];
+        string[] program = ProgramCommand.For(_program);
         foreach (string arg in (string[])[.. DisplayNumbers.XvfbArguments(SCREEN), .. program, .. args])
         {
             start.ArgumentList.Add(arg);

@@ -15,13 +15,16 @@ public sealed class ThrowWoodenPiecePlayer : Component
     private const float GROWTH = 0.4f;
     private const float GROWTH_ACCELERATION = 0.02f;
 
-    // Made up front for the largest bursts a game throws, so a burst larger than any before allocates nothing.
+    // Made up front for the most a game has in the air, so a burst larger than any before allocates nothing. A
+    // piece's record goes back to one shared pool as soon as the piece is off screen, so the records follow the
+    // pieces in the air rather than the bursts, whose last pieces can keep a dozen of them up at once.
     private const int PREWARMED_PIECES = 64;
-    private const int PREWARMED_REQUESTS = 6;
+    private const int PREWARMED_REQUESTS = 16;
     private const int PREWARMED_ELEMENTS = 8;
 
-    private readonly List<ThrowRequest> _requestPool = new(PREWARMED_REQUESTS * 2);
-    private readonly List<ThrowRequest> _flying = new(PREWARMED_REQUESTS * 2);
+    private readonly List<ThrowRequest> _requestPool = new(PREWARMED_PIECES);
+    private readonly List<ThrowRequest> _flying = new(PREWARMED_PIECES);
+    private readonly Stack<ElementInfo> _elementPool = new(PREWARMED_PIECES);
     private readonly Stack<DropMotion> _dropPool = new();
     private Action? _onDrawPhase;
     private ObjectPool<Image>? _pool;
@@ -155,7 +158,7 @@ public sealed class ThrowWoodenPiecePlayer : Component
         column.Count++;
         if (column.Elements.Count < column.Count)
         {
-            column.Elements.Add(new ElementInfo());
+            column.Elements.Add(_elementPool.TryPop(out ElementInfo? free) ? free : new ElementInfo());
         }
 
         ElementInfo element = column.Elements[column.Count - 1];
@@ -198,7 +201,14 @@ public sealed class ThrowWoodenPiecePlayer : Component
     {
         for (int c = request.ColMin; c <= request.ColMax && c < request.Columns.Count; c++)
         {
-            request.Columns[c].Count = 0;
+            Column column = request.Columns[c];
+            foreach (ElementInfo element in column.Elements)
+            {
+                _elementPool.Push(element);
+            }
+
+            column.Elements.Clear();
+            column.Count = 0;
         }
 
         request.Count = 0;
@@ -254,15 +264,17 @@ public sealed class ThrowWoodenPiecePlayer : Component
             _pool.Prewarm(PREWARMED_PIECES);
         }
 
+        for (int i = 0; i < PREWARMED_PIECES; i++)
+        {
+            _elementPool.Push(new ElementInfo());
+        }
+
         for (int i = 0; i < PREWARMED_REQUESTS; i++)
         {
             var request = new ThrowRequest(BoardLimits.MAX_COLUMNS);
             foreach (Column column in request.Columns)
             {
-                while (column.Elements.Count < PREWARMED_ELEMENTS)
-                {
-                    column.Elements.Add(new ElementInfo());
-                }
+                column.Elements.Capacity = PREWARMED_ELEMENTS;
             }
 
             StoreThrowRequest(request);
@@ -313,12 +325,14 @@ public sealed class ThrowWoodenPiecePlayer : Component
             for (int c = request.ColMin; c <= request.ColMax; c++)
             {
                 Column column = request.Columns[c];
-                for (int e = 0; e < column.Count; e++)
+                for (int e = column.Count - 1; e >= 0; e--)
                 {
                     ElementInfo element = column.Elements[e];
-                    if (!element.Stop)
+                    if (!element.Stop && StepPiece(request, element, a, growth, dt))
                     {
-                        StepPiece(request, element, a, growth, dt);
+                        column.Elements.RemoveAt(e);
+                        column.Count--;
+                        _elementPool.Push(element);
                     }
                 }
             }
@@ -327,7 +341,8 @@ public sealed class ThrowWoodenPiecePlayer : Component
 
     private EngineHost Host => SceneObject.Host;
 
-    private void StepPiece(ThrowRequest request, ElementInfo element, Vector2 a, Vector2 growth, float dt)
+    // True when the piece has left the screen and gone back to the pool.
+    private bool StepPiece(ThrowRequest request, ElementInfo element, Vector2 a, Vector2 growth, float dt)
     {
         Image piece = element.rectThrowObject!;
         Transform t = piece.Transform;
@@ -342,15 +357,18 @@ public sealed class ThrowWoodenPiecePlayer : Component
             t.LocalScale += element.scaleSpeed * dt * GROWTH;
         }
 
-        if (IsOutOfScreen(position, _worldRectSampleSize))
+        if (!IsOutOfScreen(position, _worldRectSampleSize))
         {
-            t.LocalRotation = 0f;
-            t.LocalScale = Vector2.One;
-            _pool!.Store(piece);
-            element.rectThrowObject = null;
-            element.Stop = true;
-            request.Stopped++;
+            return false;
         }
+
+        t.LocalRotation = 0f;
+        t.LocalScale = Vector2.One;
+        _pool!.Store(piece);
+        element.rectThrowObject = null;
+        element.Stop = true;
+        request.Stopped++;
+        return true;
     }
 
     // The end of the frame: every piece thrown in it has joined the burst, which now takes off.
@@ -452,7 +470,7 @@ public sealed class ThrowWoodenPiecePlayer : Component
 
     internal void Recycle(DropMotion motion) => _dropPool.Push(motion);
 
-    /// <summary>The pieces of one burst column, records kept for reuse.</summary>
+    /// <summary>The pieces of one burst column still in the air.</summary>
     public sealed class Column
     {
         public int Count { get; set; }
