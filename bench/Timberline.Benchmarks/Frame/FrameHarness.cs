@@ -65,7 +65,7 @@ internal static class FrameHarness
         }
 
         Console.WriteLine();
-        Console.WriteLine($"Frame-time harness: llvmpipe with {options.Threads} threads, window {window}, the last {FrameMeter.MEASURED_FRAMES} of {options.Frames} frames measured (of {options.Frames + SteadyFrames.WORST_EXTRA_WARMUP_FRAMES} on the worst board), median of {options.Repeat} runs");
+        Console.WriteLine($"Frame-time harness: llvmpipe with {options.Threads} threads, window {window}, the last {FrameMeter.MEASURED_FRAMES} of {options.Frames} frames measured, median of {options.Repeat} runs");
         Console.WriteLine($"Reports and saved frames: {options.Out}");
         SteadyFrames.Print(steady[0], steady[1], options.Threads, results);
         if (startup[0].Any)

@@ -12,9 +12,6 @@ namespace Timberline.Benchmarks.Frame;
 /// </summary>
 internal static class SteadyFrames
 {
-    /// <summary>The worst board's warm-up beyond the other scenes'.</summary>
-    public const int WORST_EXTRA_WARMUP_FRAMES = 600;
-
     /// <summary>One build's runs, each a game run beside its bare run.</summary>
     public sealed class Runs(bool native)
     {
@@ -50,26 +47,23 @@ internal static class SteadyFrames
         string tag = native ? "native" : "jit";
         if (parts.Contains("worst") || parts.Contains("uncapped"))
         {
-            // The thrower's pools grow until they hold the most bursts that are ever in the air at once, which takes
-            // this scene some 750 frames: it warms up as long as its headless test does before the frames are measured.
-            string worstFrames = (int.Parse(frames, CultureInfo.InvariantCulture) + WORST_EXTRA_WARMUP_FRAMES).ToString(CultureInfo.InvariantCulture);
             string report = runner.NewReportPath($"worst-game-{tag}");
-            RunReport game = runner.Game(native, report, null, "--bench-scene", BenchScenes.WORST, "--seed", "1", "--frames", worstFrames);
+            RunReport game = runner.Game(native, report, null, "--bench-scene", BenchScenes.WORST, "--seed", "1", "--frames", frames);
             string script = BenchRun.ScriptPath(report);
             window = game.Facts.GetValueOrDefault("window");
             if (parts.Contains("worst"))
             {
                 build.Worst.Game.Add(game);
-                build.Worst.Bare.Add(runner.Bare(native, runner.NewReportPath($"worst-bare-{tag}"), "--script", script, "--frames", worstFrames));
+                build.Worst.Bare.Add(runner.Bare(native, runner.NewReportPath($"worst-bare-{tag}"), "--script", script, "--frames", frames));
                 build.WorstDefaultThreads.Game.Add(defaultThreads.Game(native, defaultThreads.NewReportPath($"worst-default-game-{tag}"), null,
-                    "--bench-scene", BenchScenes.WORST, "--seed", "1", "--frames", worstFrames));
-                build.WorstDefaultThreads.Bare.Add(defaultThreads.Bare(native, defaultThreads.NewReportPath($"worst-default-bare-{tag}"), "--script", script, "--frames", worstFrames));
+                    "--bench-scene", BenchScenes.WORST, "--seed", "1", "--frames", frames));
+                build.WorstDefaultThreads.Bare.Add(defaultThreads.Bare(native, defaultThreads.NewReportPath($"worst-default-bare-{tag}"), "--script", script, "--frames", frames));
             }
 
             if (parts.Contains("uncapped"))
             {
-                build.Uncapped.Game.Add(runner.Game(native, runner.NewReportPath($"uncapped-game-{tag}"), null, "--bench-scene", BenchScenes.WORST, "--seed", "1", "--frames", worstFrames, "--bench-uncapped"));
-                build.Uncapped.Bare.Add(runner.Bare(native, runner.NewReportPath($"uncapped-bare-{tag}"), "--script", script, "--frames", worstFrames, "--uncapped"));
+                build.Uncapped.Game.Add(runner.Game(native, runner.NewReportPath($"uncapped-game-{tag}"), null, "--bench-scene", BenchScenes.WORST, "--seed", "1", "--frames", frames, "--bench-uncapped"));
+                build.Uncapped.Bare.Add(runner.Bare(native, runner.NewReportPath($"uncapped-bare-{tag}"), "--script", script, "--frames", frames, "--uncapped"));
             }
         }
 
