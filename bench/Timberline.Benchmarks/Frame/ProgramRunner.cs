@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using System.Text;
+using Timberline.Tools;
 
 namespace Timberline.Benchmarks.Frame;
 
@@ -61,7 +61,7 @@ internal sealed class ProgramRunner
         Run(Program(native, BarePath, NativeBuilds.BARE), reportPath, [.. args, "--report", reportPath]);
 
     private string[] Program(bool native, string assembly, string executable) =>
-        native ? [Path.Combine(NativeFolder ?? throw new InvalidOperationException("No native builds."), executable)] : [DotnetHost(), assembly];
+        native ? [Path.Combine(NativeFolder ?? throw new InvalidOperationException("No native builds."), executable)] : [ProgramCommand.DotnetHost(), assembly];
 
     private RunReport Run(string[] command, string reportPath, string[] args)
     {
@@ -131,22 +131,5 @@ internal sealed class ProgramRunner
                 output.AppendLine(line);
             }
         }
-    }
-
-    private static string DotnetHost()
-    {
-        string exe = OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet";
-        if (Environment.ProcessPath is string self && Path.GetFileName(self) == exe)
-        {
-            return self;
-        }
-
-        if (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host))
-        {
-            return host;
-        }
-
-        string fromRuntime = Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", "..", exe));
-        return File.Exists(fromRuntime) ? fromRuntime : exe;
     }
 }
