@@ -146,7 +146,8 @@ public sealed partial class SecretRedactor
         EscapedByte().Replace(escaped, m => m.Value.ToLower(CultureInfo.InvariantCulture));
 
     // Base64 runs broken over lines, as MIME and PEM write them: the breaks may be real or written as JSON escapes.
-    [GeneratedRegex(@"(?:[A-Za-z0-9+/_=-]|\\u00(?:2[BbFf]|3[Dd]))+(?:(?:\\r\\n|\\n|\\r|\r\n|\n|\r)(?:[A-Za-z0-9+/_=-]|\\u00(?:2[BbFf]|3[Dd]))+)+")]
+    // Without backtracking: a long run with no break in it would otherwise cost the square of its length.
+    [GeneratedRegex(@"(?:[A-Za-z0-9+/_=-]|\\u00(?:2[BbFf]|3[Dd]))+(?:(?:\\r\\n|\\n|\\r|\r\n|\n|\r)(?:[A-Za-z0-9+/_=-]|\\u00(?:2[BbFf]|3[Dd]))+)+", RegexOptions.NonBacktracking)]
     private static partial Regex WrappedBase64();
 
     [GeneratedRegex(@"\\r\\n|\\n|\\r|\r\n|\n|\r")]
