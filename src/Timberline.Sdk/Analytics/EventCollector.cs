@@ -236,11 +236,12 @@ public sealed class EventCollector : IDisposable
 
     private void Accepted(OutboxBatch batch, string answer)
     {
+        // Counted before the outbox lets go of it: whoever sees the outbox empty sees the batch counted.
+        Interlocked.Add(ref _delivered, batch.Records.Count);
         _outbox.Complete(batch);
         _retries.Succeeded();
         Interlocked.Exchange(ref _retryAtTicks, 0);
         Volatile.Write(ref _lastProblem, string.Empty);
-        Interlocked.Add(ref _delivered, batch.Records.Count);
         try
         {
             using JsonDocument document = JsonDocument.Parse(answer);
